@@ -1,0 +1,24 @@
+namespace ReflexRings.Engine;
+
+/// <summary>The world's audio sources and the output they play through.</summary>
+public sealed class AudioSystem
+{
+    private readonly World _world;
+    private readonly List<AudioSource> _sources = new();
+
+    internal AudioSystem(World world) => _world = world;
+
+    /// <summary>Set by the host; null plays nothing.</summary>
+    public IAudioOutput? Output { get; set; }
+
+    internal void Register(AudioSource source) => _sources.Add(source);
+
+    internal void Unregister(AudioSource source) => _sources.Remove(source);
+
+    internal void Update()
+    {
+        float dt = _world.Clock.UnscaledDeltaTime;
+        float now = _world.Clock.UnscaledTime;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, now);
+    }
+}

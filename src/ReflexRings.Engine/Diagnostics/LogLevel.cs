@@ -1,0 +1,8 @@
+namespace ReflexRings.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,40 @@
+namespace ReflexRings.Engine;
+
+/// <summary>Where the game keeps its own files and finds the files it ships with.</summary>
+public sealed class FileLocations
+{
+    public FileLocations(string persistentDataPath, string shippedDataPath, string resourcesPath)
+    {
+        PersistentDataPath = persistentDataPath;
+        ShippedDataPath = shippedDataPath;
+        ResourcesPath = resourcesPath;
+    }
+
+    /// <summary>The folder for the player's files (save file, log); created on demand.</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>The folder of plain data files shipped beside the program.</summary>
+    public string ShippedDataPath { get; }
+
+    /// <summary>The folder of resources found by path (text, sounds, fonts).</summary>
+    public string ResourcesPath { get; }
+
+    /// <summary>The platform's usual per-user data folder for the game.</summary>
+    public static string DefaultPersistentDataPath()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "ReflexRings");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "ReflexRings");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
+        return Path.Combine(baseDir, "reflex-rings");
+    }
+
+    /// <summary>Locations beside the running program, with the given data folder.</summary>
+    public static FileLocations BesideProgram(string persistentDataPath) =>
+        new(persistentDataPath,
+            Path.Combine(AppContext.BaseDirectory, "Data"),
+            Path.Combine(AppContext.BaseDirectory, "Resources"));
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+
+namespace ReflexRings.Engine;
+
+/// <summary>
+/// A piece of behaviour on a scene object. The world calls the handlers below at fixed moments,
+/// always on the main thread, one at a time:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when the object is first active (at once for a component
+///   added to an active object; during a scene load, object by object in build order).</item>
+/// <item><see cref="OnShown"/>: after creation, and each time the object becomes active again.</item>
+/// <item><see cref="OnStart"/>: once, at the start of the component's first frame.</item>
+/// <item><see cref="OnFrame"/>: every frame while active, in creation order.</item>
+/// <item>Routines started on the component are resumed after the per-frame handlers.</item>
+/// <item><see cref="OnLateFrame"/>, then <see cref="OnOverlay"/>: every frame while active, after tweens.</item>
+/// <item><see cref="OnHidden"/>: when the object is hidden (or removed while shown); its routines stop.</item>
+/// <item><see cref="OnRemoved"/>: at the end of the frame in which the object was removed, if it was created.</item>
+/// <item><see cref="OnQuit"/>: when the application quits, before everything is removed.</item>
+/// </list>
+/// An exception thrown by any handler is written to the log with its stack and ends only that call.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _object;
+    private bool _enabled = true;
+
+    /// <summary>The object this component is on.</summary>
+    public SceneObject Object => _object ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    /// <summary>The world this component lives in.</summary>
+    public World World => Object.World;
+
+    /// <summary>Whether the component takes part in the frame while its object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _object?.World.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => _enabled && _object is { ActiveInHierarchyFlag: true } && !IsRemoved;
+
+    public bool IsCreated { get; internal set; }
+
+    public bool IsStarted { get; internal set; }
+
+    internal bool IsShown { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    public bool IsRemoved { get; internal set; }
+
+    internal void Bind(SceneObject owner) => _object = owner;
+
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnShown() { }
+
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnLateFrame() { }
+
+    protected internal virtual void OnOverlay() { }
+
+    protected internal virtual void OnHidden() { }
+
+    protected internal virtual void OnRemoved() { }
+
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>Starts a routine on this component; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);
+
+    /// <summary>Stops one routine of this component; it never resumes.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    /// <summary>Stops every routine running on this component.</summary>
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public override string ToString() => $"{(_object?.Name ?? "?")} ({GetType().Name})";
+}

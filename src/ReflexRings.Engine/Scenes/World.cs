@@ -1,0 +1,189 @@
+namespace ReflexRings.Engine;
+
+/// <summary>
+/// Everything a running game has: scenes and their objects, time, randomness, input, audio, tweens,
+/// routines, resources, files, device settings and the log. A host drives it one frame at a time.
+///
+/// The order of one frame, written once here:
+/// <list type="number">
+/// <item>the host hands in the input snapshot of the frame (<see cref="BeginFrame"/>);</item>
+/// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
+/// <item>scene loads asked for during the last frame take effect;</item>
+/// <item>components created since the last frame get their start call, in creation order;</item>
+/// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists);</item>
+/// <item>per-frame handlers of active components, in creation order;</item>
+/// <item>routines, each resumed when its wait is over;</item>
+/// <item>tweens and delayed calls, with their completion actions; then audio play state;</item>
+/// <item>late per-frame handlers, then overlay handlers;</item>
+/// <item>the host draws the UI tree (between <see cref="BeginFrame"/> and <see cref="EndFrame"/>);</item>
+/// <item>objects asked to be removed are removed, running their destruction handlers (<see cref="EndFrame"/>).</item>
+/// </list>
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] private static World? t_current;
+
+    private readonly List<Scene> _loaded = new();
+    private readonly Scene _persistent;
+    private readonly List<(string Name, bool Additive)> _queuedLoads = new();
+    private readonly List<Action> _frameStartActions = new();
+
+    public World(FileLocations files, int? seed = null)
+    {
+        Files = files;
+        Random = new RandomSource(seed);
+        Resources = new ResourceStore(files.ResourcesPath);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new Tweener(this);
+        Audio = new AudioSystem(this);
+        Templates = new TemplateCatalog(this);
+        Ui = new UiSystem(this);
+        _persistent = new Scene("KeepAcrossScenes") { IsLoaded = true };
+        ActiveScene = new Scene("Untitled") { IsLoaded = true };
+        _loaded.Add(ActiveScene);
+        t_current = this;
+    }
+
+    /// <summary>The world running on this thread: the one most recently made or stepped here.</summary>
+    public static World? Current => t_current;
+
+    public Clock Clock { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public Device Device { get; } = new();
+
+    public FileLocations Files { get; }
+
+    public ResourceStore Resources { get; }
+
+    public SceneCatalog Scenes { get; } = new();
+
+    public TemplateCatalog Templates { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Tweener Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    public UiSystem Ui { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The scene new objects go to.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The loaded scenes, in load order (the scene of objects kept across scenes not included).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Steps 1 to 9 of the frame; the host draws after it and then calls <see cref="EndFrame"/>.</summary>
+    public void BeginFrame(InputSnapshot input, float realDeltaSeconds)
+    {
+        t_current = this;
+        Input.Set(input);
+        Clock.Advance(realDeltaSeconds);
+        ApplyQueuedLoads();
+        RunFrameStartActions();
+        Lifecycle.RunStarts();
+        Ui.DispatchPointer(input);
+        Lifecycle.RunFrame();
+        Routines.Update();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Audio.Update();
+        Lifecycle.RunLateFrame();
+        Lifecycle.RunOverlay();
+    }
+
+    /// <summary>Step 11: removals asked for during the frame take effect.</summary>
+    public void EndFrame() => Lifecycle.ProcessRemovals();
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Step(InputSnapshot input, float realDeltaSeconds)
+    {
+        BeginFrame(input, realDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Runs an action at the start of the next frame, before start calls (used by engine services).</summary>
+    public void AtNextFrameStart(Action action) => _frameStartActions.Add(action);
+
+    private void RunFrameStartActions()
+    {
+        if (_frameStartActions.Count == 0) return;
+        var batch = _frameStartActions.ToArray();
+        _frameStartActions.Clear();
+        foreach (var a in batch) Guard(a, "frame-start action");
+    }
+
+    /// <summary>Calls an action, writing an exception to the log instead of letting it escape.</summary>
+    public void Guard(Action action, string where)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, where); }
+    }
+
+    /// <summary>Runs the application-quit handlers, then removes everything with its destruction handlers.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        t_current = this;
+        Lifecycle.RunQuit();
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.RemoveNow(root);
+        Lifecycle.ProcessRemovals();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (t_current == this) t_current = null;
+    }
+
+    internal void Register(SceneObject obj, SceneObject? parent)
+    {
+        if (parent is not null)
+        {
+            parent.AddChildInternal(obj);
+            obj.SetParentInternal(parent);
+        }
+        else
+        {
+            obj.Scene.AddRoot(obj);
+        }
+        if (!obj.AwaitingLoad)
+            obj.ActiveInHierarchyFlag = parent is null ? obj.Scene.IsLoaded : parent.ActiveInHierarchyFlag;
+    }
+
+    internal SceneObject CreateDeferred(string name, SceneObject? parent, Scene scene) =>
+        new(this, name, parent, parent?.Scene ?? scene, deferred: true);
+
+    internal IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return _persistent;
+    }
+
+    internal void MoveToPersistentScene(SceneObject root)
+    {
+        if (root.KeepsAcrossScenes) return;
+        root.Scene.RemoveRoot(root);
+        _persistent.AddRoot(root);
+        root.MoveToScene(_persistent);
+        MarkKept(root);
+    }
+
+    private static void MarkKept(SceneObject obj)
+    {
+        obj.KeepsAcrossScenes = true;
+        foreach (var child in obj.Children) MarkKept(child);
+    }
+}

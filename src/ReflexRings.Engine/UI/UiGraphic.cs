@@ -1,0 +1,24 @@
+namespace ReflexRings.Engine;
+
+/// <summary>A UI element that draws something in a colour, and may take pointer input.</summary>
+public abstract class UiGraphic : UiElement, IColorTarget
+{
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Invalidate(); }
+    }
+
+    /// <summary>Whether the pointer can hit this element (and so not what lies under it).</summary>
+    public bool TakesPointer { get; set; } = true;
+
+    /// <summary>A second colour multiplied in, e.g. a button's pressed tint.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    SceneObject? IColorTarget.ColorOwner => Object;
+
+    /// <summary>The colour the host draws with: colour times tint.</summary>
+    public Color DrawColor => _color * Tint;
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace ReflexRings.Engine;
+
+/// <summary>
+/// A one-line text field. A press on it starts editing; typed characters (any the OS delivers) go in at the
+/// end, Backspace takes off one whole character, Enter or a press elsewhere ends editing and raises the
+/// end-of-edit event. The placeholder label shows while the text is empty.
+/// </summary>
+public sealed class UiInputField : Component, IPointerHandler
+{
+    private readonly List<Action> _onEndEdit = new();
+    private readonly StringBuilder _typing = new();
+    private string _text = "";
+
+    /// <summary>The label that shows the text.</summary>
+    public UiText? TextLabel { get; set; }
+
+    /// <summary>The label shown while the text is empty.</summary>
+    public UiText? Placeholder { get; set; }
+
+    /// <summary>The most characters (UTF-16 code units) the field takes; 0 means no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool IsEditing { get; private set; }
+
+    /// <summary>Seconds since editing began, for the host's caret blink.</summary>
+    public float CaretTime { get; private set; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = Limit(value ?? "");
+            Refresh();
+        }
+    }
+
+    /// <summary>Binds an operation to the end of editing, as the scene does.</summary>
+    public void BindEndEdit(Action operation) => _onEndEdit.Add(operation);
+
+    protected internal override void OnShown() => Refresh();
+
+    protected internal override void OnHidden()
+    {
+        if (IsEditing) World.Ui.Focus(null);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (IsEditing) CaretTime += World.Clock.UnscaledDeltaTime;
+    }
+
+    public void OnPointerDown(Vector2 canvasPosition) { }
+
+    public void OnPointerUp(Vector2 canvasPosition) { }
+
+    public void OnPointerClick(Vector2 canvasPosition) => BeginEdit();
+
+    public void BeginEdit()
+    {
+        if (IsEditing) return;
+        IsEditing = true;
+        CaretTime = 0;
+        World.Ui.Focus(this);
+        Refresh();
+    }
+
+    /// <summary>Ends editing and raises the end-of-edit event once.</summary>
+    public void EndEdit()
+    {
+        if (!IsEditing) return;
+        IsEditing = false;
+        if (World.Ui.Focused == this) World.Ui.Focus(null);
+        Refresh();
+        foreach (var op in _onEndEdit) World.Guard(op, $"end of edit of {this}");
+    }
+
+    internal void HandleKeys(InputSnapshot input)
+    {
+        if (!IsEditing) return;
+        if (input.TypedText.Length > 0) Type(input.TypedText);
+        foreach (var key in input.KeysPressed)
+        {
+            if (key == Key.Backspace) Backspace();
+            else if (key == Key.Enter) { EndEdit(); return; }
+        }
+    }
+
+    /// <summary>Appends typed text, dropping control characters and anything past the limit.</summary>
+    public void Type(string typed)
+    {
+        _typing.Clear().Append(_text);
+        foreach (var ch in typed)
+            if (!char.IsControl(ch)) _typing.Append(ch);
+        _text = Limit(_typing.ToString());
+        CaretTime = 0;
+        Refresh();
+    }
+
+    /// <summary>Removes the last whole character (a surrogate pair or a letter with its combining marks).</summary>
+    public void Backspace()
+    {
+        if (_text.Length == 0) return;
+        var starts = StringInfo.ParseCombiningCharacters(_text);
+        _text = _text[..starts[^1]];
+        CaretTime = 0;
+        Refresh();
+    }
+
+    private string Limit(string text)
+    {
+        if (CharacterLimit <= 0 || text.Length <= CharacterLimit) return text;
+        int cut = CharacterLimit;
+        if (char.IsHighSurrogate(text[cut - 1])) cut--; // never keep half a character
+        return text[..cut];
+    }
+
+    private void Refresh()
+    {
+        if (TextLabel is not null) TextLabel.Text = _text;
+        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsEditing;
+    }
+}
