@@ -93,7 +93,11 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public float LineHeight(float size) => size * LineSpacing;
 
     /// <summary>Horizontal advance of one character at <paramref name="size"/>.</summary>
-    public float Advance(int codepoint, float size) => _glyphs[Index(codepoint)].Advance * (size / _baseSize);
+    public float Advance(int codepoint, float size)
+    {
+        int index = Index(codepoint);
+        return _glyphs[index].Advance * (size / _baseSize);
+    }
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks a line).</summary>
     public Vector2 Measure(string text, float size)
@@ -114,7 +118,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
             if (cp != '\r')
             {
-                line += _glyphs[Index(cp, text)].Advance * scale;
+                int index = Index(cp, text); // first: a miss replaces the glyph array
+                line += _glyphs[index].Advance * scale;
             }
         }
 
@@ -142,7 +147,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 continue;
             }
 
-            ref readonly GlyphMetrics g = ref _glyphs[Index(cp, text)];
+            // The index first: a miss rebuilds and replaces the glyph array.
+            int index = Index(cp, text);
+            ref readonly GlyphMetrics g = ref _glyphs[index];
             if (g.Source.Width > 0f)
             {
                 var dest = new Rectangle(x + (g.Offset.X * scale), y + (g.Offset.Y * scale),

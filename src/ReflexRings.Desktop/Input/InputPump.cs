@@ -24,9 +24,6 @@ public sealed class InputPump
     /// <summary>Makes a pump that treats <paramref name="primary"/> as the pointer's button.</summary>
     public InputPump(MouseButton primary = MouseButton.Left) => _primary = primary;
 
-    /// <summary>Number of polls since the last snapshot; a diagnostic of how finely input is sampled.</summary>
-    public int PollsThisFrame { get; private set; }
-
     /// <summary>Asks the window system for new events, then drains them.</summary>
     public void Poll()
     {
@@ -38,7 +35,7 @@ public sealed class InputPump
     public void Drain()
     {
         long now = Stopwatch.GetTimestamp();
-        PollsThisFrame++;
+        _pending.CountPoll();
         Vector2 position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(_primary);
         if (down && !_wasDown)
@@ -71,7 +68,6 @@ public sealed class InputPump
     {
         _frame.CopyFrom(_pending);
         _pending.Clear();
-        PollsThisFrame = 0;
         return _frame;
     }
 }

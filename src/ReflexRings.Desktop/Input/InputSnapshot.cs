@@ -47,6 +47,9 @@ public sealed class InputSnapshot
     /// <summary>Vertical wheel movement summed over the frame.</summary>
     public float Wheel { get; private set; }
 
+    /// <summary>How many polls of the window system fed this snapshot: how finely input was sampled.</summary>
+    public int PollCount { get; private set; }
+
     /// <summary>The escape (back) key is down at the end of the frame.</summary>
     public bool EscapeHeld { get; private set; }
 
@@ -78,6 +81,7 @@ public sealed class InputSnapshot
         FirstDownTimestamp = 0;
         LastUpTimestamp = 0;
         Wheel = 0f;
+        PollCount = 0;
         _typedCount = 0;
         _keyCount = 0;
     }
@@ -108,6 +112,8 @@ public sealed class InputSnapshot
     }
 
     internal void AddWheel(float amount) => Wheel += amount;
+
+    internal void CountPoll() => PollCount++;
 
     // A frame can only hold so much typing; beyond the buffer the rest of the burst is dropped
     // rather than grown, which would allocate in the frame.
@@ -155,6 +161,7 @@ public sealed class InputSnapshot
         DownPosition = other.DownPosition;
         Position = other.Position;
         Wheel = other.Wheel;
+        PollCount = other.PollCount;
         EscapeHeld = other.EscapeHeld;
         other._typed.AsSpan(0, other._typedCount).CopyTo(_typed);
         _typedCount = other._typedCount;
