@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace ReflexRings.Desktop.Audio;
@@ -8,7 +9,7 @@ namespace ReflexRings.Desktop.Audio;
 /// overlapping plays cost no copy. Without an audio device a clip still knows its name and
 /// length, and nothing is loaded.
 /// </remarks>
-public sealed class AudioClip
+public sealed unsafe class AudioClip
 {
     private const int MaxOverlapping = 8;
 
@@ -16,12 +17,19 @@ public sealed class AudioClip
     private int _oneShotCount;
     private int _nextSteal;
 
-    internal AudioClip(string name, Sound sound, float seconds, bool loaded)
+    internal AudioClip(string name, Sound sound, float seconds, bool loaded, byte[]? wavBytes)
     {
         Name = name;
         Sound = sound;
         Seconds = seconds;
         IsLoaded = loaded;
+        if (loaded && wavBytes is not null)
+        {
+            // Looping plays stream from these bytes for as long as they run, so they must not move.
+            WavData = (nint)NativeMemory.Alloc((nuint)wavBytes.Length);
+            wavBytes.CopyTo(new Span<byte>((void*)WavData, wavBytes.Length));
+            WavLength = wavBytes.Length;
+        }
     }
 
     /// <summary>The clip's name: its file name without the extension.</summary>
@@ -34,6 +42,10 @@ public sealed class AudioClip
     public bool IsLoaded { get; private set; }
 
     internal Sound Sound { get; }
+
+    internal nint WavData { get; private set; }
+
+    internal int WavLength { get; private set; }
 
     /// <summary>A playback of this clip that is not sounding now, for a one-shot play. When
     /// all are busy the oldest is taken over, so a burst of plays never grows without bound.</summary>
@@ -73,6 +85,13 @@ public sealed class AudioClip
 
         _oneShotCount = 0;
         Raylib.UnloadSound(Sound);
+        if (WavData != 0)
+        {
+            NativeMemory.Free((void*)WavData);
+            WavData = 0;
+            WavLength = 0;
+        }
+
         IsLoaded = false;
     }
 }

@@ -76,11 +76,11 @@ public sealed class AudioOut : IDisposable
         if (IsAvailable)
         {
             Sound sound = Raylib.LoadSoundFromWave(wave);
-            clip = new AudioClip(name, sound, seconds, Raylib.IsSoundValid(sound));
+            clip = new AudioClip(name, sound, seconds, Raylib.IsSoundValid(sound), wavBytes);
         }
         else
         {
-            clip = new AudioClip(name, default, seconds, loaded: false);
+            clip = new AudioClip(name, default, seconds, loaded: false, wavBytes: null);
         }
 
         Raylib.UnloadWave(wave);
@@ -101,7 +101,7 @@ public sealed class AudioOut : IDisposable
         return source;
     }
 
-    /// <summary>Per-frame upkeep: restarts looping sources whose clip has run out.</summary>
+    /// <summary>Per-frame upkeep: tops up the streams of looping sources.</summary>
     public void Update()
     {
         for (int i = 0; i < _sources.Count; i++)

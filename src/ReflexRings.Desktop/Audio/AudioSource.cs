@@ -5,9 +5,9 @@ namespace ReflexRings.Desktop.Audio;
 /// <summary>A playback channel: one clip of its own, plus one-shot plays mixed over it.</summary>
 /// <remarks>
 /// Pause, resume and stop act on the source's own clip and on the one-shots it started.
-/// Looping restarts the clip from <see cref="AudioOut.Update"/>, once a frame, so a loop has a
-/// gap of up to one frame at its seam. Without an audio device every call does nothing and
-/// <see cref="IsPlaying"/> stays false.
+/// A looping play is streamed (see <see cref="MusicVoice"/>) so it has no gap at its seam;
+/// a plain play uses a sound that shares the clip's samples. Without an audio device every
+/// call does nothing and <see cref="IsPlaying"/> stays false.
 /// </remarks>
 public sealed class AudioSource
 {
@@ -20,7 +20,7 @@ public sealed class AudioSource
     private AudioClip? _clip;
     private Sound _voice;
     private bool _hasVoice;
-    private bool _playing;
+    private MusicVoice? _loop;
     private bool _paused;
     private float _volume = 1f;
 
@@ -64,6 +64,7 @@ public sealed class AudioSource
                 Raylib.SetSoundVolume(_voice, _volume);
             }
 
+            _loop?.SetVolume(_volume);
             for (int i = 0; i < MaxOneShots; i++)
             {
                 if (_oneShots[i].Stream.Buffer != IntPtr.Zero)
@@ -82,7 +83,7 @@ public sealed class AudioSource
     {
         get
         {
-            if (_hasVoice && Raylib.IsSoundPlaying(_voice))
+            if ((_hasVoice && Raylib.IsSoundPlaying(_voice)) || (_loop?.IsPlaying ?? false))
             {
                 return true;
             }
@@ -99,17 +100,27 @@ public sealed class AudioSource
         }
     }
 
-    /// <summary>Starts the clip from its beginning.</summary>
+    /// <summary>Starts the clip from its beginning; with <see cref="Loop"/> set it repeats until stopped.</summary>
     public void Play()
     {
-        if (!_hasVoice)
+        if (!_hasVoice || _clip is null)
         {
             return;
         }
 
-        Raylib.PlaySound(_voice);
-        _playing = true;
+        Raylib.StopSound(_voice);
+        _loop?.Stop();
         _paused = false;
+        if (Loop)
+        {
+            _loop ??= new MusicVoice(_clip);
+            _loop.SetVolume(_volume);
+            _loop.Play();
+        }
+        else
+        {
+            Raylib.PlaySound(_voice);
+        }
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays; it never
@@ -134,9 +145,10 @@ public sealed class AudioSource
     /// <summary>Holds the clip and its one-shots where they are.</summary>
     public void Pause()
     {
-        if (_hasVoice && _playing)
+        if (_hasVoice)
         {
             Raylib.PauseSound(_voice);
+            _loop?.Pause();
             _paused = true;
         }
 
@@ -149,6 +161,7 @@ public sealed class AudioSource
         if (_hasVoice && _paused)
         {
             Raylib.ResumeSound(_voice);
+            _loop?.Resume();
             _paused = false;
         }
 
@@ -163,23 +176,19 @@ public sealed class AudioSource
             Raylib.StopSound(_voice);
         }
 
-        _playing = false;
+        _loop?.Stop();
         _paused = false;
         ForEachOneShot(static s => Raylib.StopSound(s));
         Array.Clear(_oneShots);
     }
 
-    internal void Update()
-    {
-        if (Loop && _playing && !_paused && _hasVoice && !Raylib.IsSoundPlaying(_voice))
-        {
-            Raylib.PlaySound(_voice);
-        }
-    }
+    internal void Update() => _loop?.Update();
 
     internal void ReleaseVoice()
     {
         Stop();
+        _loop?.Unload();
+        _loop = null;
         if (_hasVoice)
         {
             Raylib.UnloadSoundAlias(_voice);
