@@ -25,10 +25,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private readonly byte[] _fontBytes;
     private readonly HashSet<int> _wanted = new();
-    private readonly int[] _ascii = new int[128];
-    private readonly Dictionary<int, int> _others = new();
-    private GlyphMetrics[] _glyphs = [];
-    private int _fallback = -1;
+    private GlyphTable _table = new([], []);
     private int _baseSize;
     private Font _font;
 
@@ -66,7 +63,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public float LineSpacing { get; set; } = 1.25f;
 
     /// <summary>Characters in the current atlas, including any the font lacks.</summary>
-    public int GlyphCount => _glyphs.Length;
+    public int GlyphCount => _table.Count;
 
     /// <summary>How many atlases have been built; a diagnostic for "never per frame".</summary>
     public int BuildCount { get; private set; }
@@ -75,7 +72,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public Texture2D Texture => _font.Texture;
 
     /// <summary>Whether the font itself has a glyph for the codepoint (loaded or not yet).</summary>
-    public bool HasGlyph(int codepoint) => TryIndex(codepoint, out int i) && _glyphs[i].Present;
+    public bool HasGlyph(int codepoint) => _table.TryIndex(codepoint, out int i) && _table[i].Present;
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas; true when it had to be rebuilt.</summary>
     public bool Ensure(string text)
@@ -95,8 +92,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Horizontal advance of one character at <paramref name="size"/>.</summary>
     public float Advance(int codepoint, float size)
     {
-        int index = Index(codepoint);
-        return _glyphs[index].Advance * (size / _baseSize);
+        return _table[_table.IndexOrFallback(codepoint)].Advance * (size / _baseSize);
     }
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks a line).</summary>
@@ -118,8 +114,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
             if (cp != '\r')
             {
-                int index = Index(cp, text); // first: a miss replaces the glyph array
-                line += _glyphs[index].Advance * scale;
+                int index = Index(cp, text); // first: a miss replaces the table
+                line += _table[index].Advance * scale;
             }
         }
 
@@ -147,9 +143,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 continue;
             }
 
-            // The index first: a miss rebuilds and replaces the glyph array.
+            // The index first: a miss rebuilds and replaces the table.
             int index = Index(cp, text);
-            ref readonly GlyphMetrics g = ref _glyphs[index];
+            ref readonly GlyphMetrics g = ref _table[index];
             if (g.Source.Width > 0f)
             {
                 var dest = new Rectangle(x + (g.Offset.X * scale), y + (g.Offset.Y * scale),
@@ -187,27 +183,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
     // the character shows from this frame on. Pending draws use the old texture: flush first.
     private int Index(int codepoint, string text)
     {
-        if (TryIndex(codepoint, out int index))
+        if (_table.TryIndex(codepoint, out int index))
         {
             return index;
         }
 
         Rlgl.DrawRenderBatchActive();
         Ensure(text);
-        return Index(codepoint);
-    }
-
-    private int Index(int codepoint) => TryIndex(codepoint, out int index) ? index : _fallback;
-
-    private bool TryIndex(int codepoint, out int index)
-    {
-        if ((uint)codepoint < 128u)
-        {
-            index = _ascii[codepoint];
-            return index >= 0;
-        }
-
-        return _others.TryGetValue(codepoint, out index);
+        return _table.IndexOrFallback(codepoint);
     }
 
     private bool AddCodepoints(string text)
@@ -216,7 +199,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp >= 32 && !TryIndex(cp, out _) && _wanted.Add(cp))
+            if (cp >= 32 && !_table.TryIndex(cp, out _) && _wanted.Add(cp))
             {
                 added = true;
             }
@@ -234,39 +217,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         Dispose();
         _font = font;
-        _glyphs = GlyphMetrics.FromFont(font, codepoints);
-        Array.Fill(_ascii, -1);
-        _others.Clear();
-        _fallback = -1;
-        for (int i = 0; i < codepoints.Length; i++)
-        {
-            if (codepoints[i] < 128)
-            {
-                _ascii[codepoints[i]] = i;
-            }
-            else
-            {
-                _others[codepoints[i]] = i;
-            }
-
-            if (codepoints[i] == '?')
-            {
-                _fallback = i;
-            }
-        }
-
-        // Characters the font lacks are drawn as its question mark.
-        if (_fallback >= 0)
-        {
-            for (int i = 0; i < _glyphs.Length; i++)
-            {
-                if (!_glyphs[i].Present && codepoints[i] != ' ')
-                {
-                    _glyphs[i] = _glyphs[_fallback] with { Present = false };
-                }
-            }
-        }
-
+        _table = new GlyphTable(GlyphMetrics.FromFont(font, codepoints), codepoints);
         BuildCount++;
     }
 }
