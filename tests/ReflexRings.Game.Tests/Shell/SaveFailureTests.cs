@@ -65,7 +65,8 @@ public class SaveFailureTests
             using var game = TestGame.Start(dataFolder: temp.Path);
             game.RunFrames(2);
 
-            Assert.Single(Errors(game), e => e.StartsWith("Cannot open the save file", StringComparison.Ordinal));
+            // One line: start-up does not try to write the default record over a file it could not read.
+            Assert.StartsWith("Cannot open the save file", Assert.Single(Errors(game)), StringComparison.Ordinal);
             Assert.Equal(("noname", 0f), (game.Main.m_User.m_YourName, game.Main.m_User.m_Score));
             Assert.True(game.IsShown("menu"));
         }
