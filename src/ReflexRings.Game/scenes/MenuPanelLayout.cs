@@ -10,16 +10,16 @@ namespace ReflexRings.Game;
 public static class MenuPanelLayout
 {
     private const float CenterX = UiSystem.ReferenceWidth / 2;
-    private const float TitleY = 210;
-    private const float RingsY = 420;
+    private const float TitleY = 230;
+    private const float RingsY = 450;
     private const float RingDiameter = 112;
     private const float RingSpacing = 132;
     private const float RingThickness = 0.24f;
-    private const float NameY = 600;
-    private const float HelpY = 700;
-    private const float PlayY = 860;
-    private const float RankY = 990;
-    private const float AdsY = 1100;
+    private const float NameY = 630;
+    private const float HelpY = 730;
+    private const float PlayY = 880;
+    private const float RankY = 1015;
+    private const float AdsY = 1125;
 
     // Left to right; a warm-to-cool run reads as one set rather than five unrelated dots.
     private static readonly Color[] RingColors =
