@@ -1,1 +1,26 @@
-Console.WriteLine("Reflex Rings");
+namespace ReflexRings.Desktop;
+
+/// <summary>The desktop program: read the options, build the host, run the game.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        try
+        {
+            DesktopOptions options = DesktopOptions.Parse(args);
+            if (options.ShowHelp)
+            {
+                Console.WriteLine(DesktopOptions.HelpText);
+                return ExitCode.Ok;
+            }
+
+            using var host = new DesktopHost(options);
+            return host.Run();
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.BadOption;
+        }
+    }
+}

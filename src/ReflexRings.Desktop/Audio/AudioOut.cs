@@ -32,7 +32,12 @@ public sealed class AudioOut : IDisposable
         }
         else
         {
-            Raylib.CloseAudioDevice();
+            // Frees whatever the failed start left; raylib warns that nothing was open, which is no news.
+            using (RaylibLog.Hush())
+            {
+                Raylib.CloseAudioDevice();
+            }
+
             log("audio: no output device could be opened; the game runs silent");
         }
     }
@@ -99,6 +104,16 @@ public sealed class AudioOut : IDisposable
         var source = new AudioSource(IsAvailable, clip);
         _sources.Add(source);
         return source;
+    }
+
+    /// <summary>Stops <paramref name="source"/> and frees what it holds; it must not be used afterwards.</summary>
+    public void DestroySource(AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (_sources.Remove(source))
+        {
+            source.ReleaseVoice();
+        }
     }
 
     /// <summary>Per-frame upkeep: tops up the streams of looping sources.</summary>

@@ -28,6 +28,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private GlyphTable _table = new([], []);
     private int _baseSize;
     private Font _font;
+    private bool _requested;
 
     /// <summary>Loads the font from its file bytes and builds the first atlas.</summary>
     public GlyphAtlas(byte[] fontBytes, int baseSize = 64, string? initialCharacters = null)
@@ -58,6 +59,33 @@ public sealed unsafe class GlyphAtlas : IDisposable
             }
         }
     }
+
+    /// <summary>The atlas texture's size in texels.</summary>
+    public Vector2 TextureSize => new(_font.Texture.Width, _font.Texture.Height);
+
+    /// <summary>Notes the characters of <paramref name="text"/> for the next <see cref="Commit"/>, without
+    /// rebuilding; lets a frame gather every new character of every label and rebuild once.</summary>
+    internal bool Request(string text)
+    {
+        bool added = AddCodepoints(text);
+        _requested |= added;
+        return added;
+    }
+
+    /// <summary>Rebuilds once if <see cref="Request"/> brought characters the atlas lacks; true when it did.</summary>
+    internal bool Commit()
+    {
+        if (!_requested)
+        {
+            return false;
+        }
+
+        Rebuild();
+        return true;
+    }
+
+    /// <summary>The character's glyph at the base size, or the stand-in when it is not in the atlas; never rebuilds.</summary>
+    internal ref readonly GlyphMetrics Glyph(int codepoint) => ref _table[_table.IndexOrFallback(codepoint)];
 
     /// <summary>Line advance as a multiple of the text size.</summary>
     public float LineSpacing { get; set; } = 1.25f;
@@ -218,6 +246,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Dispose();
         _font = font;
         _table = new GlyphTable(GlyphMetrics.FromFont(font, codepoints), codepoints);
+        _requested = false;
         BuildCount++;
     }
 }

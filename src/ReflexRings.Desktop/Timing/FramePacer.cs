@@ -12,8 +12,10 @@ namespace ReflexRings.Desktop.Timing;
 /// millisecond and a spin for the last stretch, against a deadline that advances by one
 /// period a frame, so the average rate holds even though single sleeps overshoot. A frame
 /// that overran starts the schedule afresh instead of rushing the following frames.
-/// With a vsync count above zero the buffer swap waits for the display and the target
-/// frame rate is not used, which is how a vsync count behaves on the phone as well.
+/// A vsync count above zero sets the period to that many refreshes of the display, as on the
+/// phone, and the target frame rate is not used. The buffer swap itself never waits for the
+/// display: a swap that blocks until the refresh is a stretch without polls, in which a tap
+/// would be lost just as with raylib's limiter.
 /// </remarks>
 public sealed class FramePacer
 {
@@ -23,6 +25,7 @@ public sealed class FramePacer
     private readonly InputPump _input;
     private int _targetFps;
     private int _vsync;
+    private int _refreshRate = 60;
     private long _deadline;
     private long _lastFrameEnd;
 
@@ -47,36 +50,44 @@ public sealed class FramePacer
         }
     }
 
-    /// <summary>0: the swap does not wait; 1 or more: the swap waits for the display's refresh
-    /// (raylib offers one swap interval only, so every count above zero means one).</summary>
+    /// <summary>0: frames follow <see cref="TargetFps"/>; 1 or more: one frame per that many
+    /// refreshes of the display (<see cref="RefreshRate"/>).</summary>
     public int VSyncCount
     {
         get => _vsync;
         set
         {
-            int next = Math.Max(0, value);
-            if ((next > 0) != (_vsync > 0) && Raylib.IsWindowReady())
-            {
-                if (next > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-            }
-
-            _vsync = next;
+            _vsync = Math.Max(0, value);
             _deadline = 0;
         }
     }
+
+    /// <summary>The display's refreshes per second; a vsync count paces to it. Unknown (0 or less) counts as 60.</summary>
+    public int RefreshRate
+    {
+        get => _refreshRate;
+        set
+        {
+            _refreshRate = value > 0 ? value : 60;
+            _deadline = 0;
+        }
+    }
+
+    /// <summary>Whether frames follow one another without any wait (no target rate and no vsync).</summary>
+    public bool Unpaced => _vsync <= 0 && _targetFps <= 0;
 
     /// <summary>Seconds between the ends of the last two frames.</summary>
     public double LastFrameSeconds { get; private set; }
 
     /// <summary>Stopwatch ticks when the last frame ended.</summary>
     public long LastFrameEnd => _lastFrameEnd;
+
+    /// <summary>Starts the schedule afresh from now, e.g. after a long load, so the next frame's time is its own.</summary>
+    public void Restart()
+    {
+        _lastFrameEnd = Stopwatch.GetTimestamp();
+        _deadline = 0;
+    }
 
     /// <summary>Presents the frame (<c>EndDrawing</c>), then waits for the next frame's start
     /// while polling input. Take the input snapshot after this returns.</summary>
@@ -92,12 +103,12 @@ public sealed class FramePacer
 
     private void WaitForDeadline()
     {
-        if (_targetFps <= 0 || _vsync > 0)
+        if (Unpaced)
         {
             return;
         }
 
-        long period = Stopwatch.Frequency / _targetFps;
+        long period = _vsync > 0 ? Stopwatch.Frequency * _vsync / _refreshRate : Stopwatch.Frequency / _targetFps;
         long now = Stopwatch.GetTimestamp();
         _deadline = (_deadline == 0 || now - _deadline > period) ? now + period : _deadline + period;
         long lastPoll = now;

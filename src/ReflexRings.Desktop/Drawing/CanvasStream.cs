@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Desktop.Drawing;
+
+/// <summary>A UI element's triangles placed on the canvas: three vertices per triangle, each with its
+/// canvas position, texture coordinate and colour, ready to hand to raylib's batch.</summary>
+/// <remarks>
+/// Kept per element and refilled only when the element's mesh or its transform changes, so a steady
+/// frame just replays it. The buffers grow and are reused, never shrunk.
+/// </remarks>
+internal sealed class CanvasStream
+{
+    // Well under raylib's batch (8192 quads of vertices), and a multiple of three.
+    private const int ChunkVertices = 3 * 1024;
+
+    private Vector2[] _positions = new Vector2[48];
+    private Vector2[] _uvs = new Vector2[48];
+    private Color32[] _colors = new Color32[48];
+
+    /// <summary>Vertices in the stream (three per triangle).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The smallest canvas point any vertex reaches.</summary>
+    public Vector2 Min { get; private set; }
+
+    /// <summary>The largest canvas point any vertex reaches.</summary>
+    public Vector2 Max { get; private set; }
+
+    /// <summary>Places every triangle of <paramref name="mesh"/> (local space) on the canvas through <paramref name="toCanvas"/>.</summary>
+    public void Fill(UiMesh mesh, in Matrix4x4 toCanvas)
+    {
+        var indices = mesh.Indices;
+        int count = indices.Count;
+        Reserve(count);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        int vertexCount = mesh.VertexCount;
+        int written = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int index = indices[i];
+            if ((uint)index >= (uint)vertexCount)
+            {
+                continue; // an effect that removed vertices left a dangling index: drop it rather than fail
+            }
+
+            UiVertex v = mesh.GetVertex(index);
+            var p = new Vector2(
+                (v.Position.X * toCanvas.M11) + (v.Position.Y * toCanvas.M21) + toCanvas.M41,
+                (v.Position.X * toCanvas.M12) + (v.Position.Y * toCanvas.M22) + toCanvas.M42);
+            _positions[written] = p;
+            _uvs[written] = v.Uv0;
+            _colors[written] = v.Color;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+            written++;
+        }
+
+        Count = written - (written % 3);
+        (Min, Max) = Count > 0 ? (min, max) : (Vector2.Zero, Vector2.Zero);
+    }
+
+    /// <summary>One axis-aligned quad in a single colour, replacing the stream (the caret, say).</summary>
+    public void SetQuad(Vector2 min, Vector2 max, Color32 color)
+    {
+        Reserve(6);
+        Span<Vector2> corners = [min, new Vector2(max.X, min.Y), max, min, max, new Vector2(min.X, max.Y)];
+        for (int i = 0; i < 6; i++)
+        {
+            _positions[i] = corners[i];
+            _uvs[i] = Vector2.Zero;
+            _colors[i] = color;
+        }
+
+        Count = 6;
+        Min = min;
+        Max = max;
+    }
+
+    /// <summary>Hands the triangles to raylib with <paramref name="texture"/>, each colour multiplied by <paramref name="tint"/>.</summary>
+    public void Emit(uint texture, Engine.Color tint)
+    {
+        bool tinted = tint != Engine.Color.White;
+        float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f);
+        float tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A, 0f, 1f);
+        for (int start = 0; start < Count; start += ChunkVertices)
+        {
+            int end = Math.Min(Count, start + ChunkVertices);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Begin(texture);
+            for (int i = start; i < end; i++)
+            {
+                Color32 c = _colors[i];
+                if (tinted)
+                {
+                    c = new Color32((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
+                }
+
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(_uvs[i].X, _uvs[i].Y);
+                Rlgl.Vertex2f(_positions[i].X, _positions[i].Y);
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    // raylib's batch opens a new draw call with its default texture whenever the draw mode changes, and
+    // a texture change before the mode is set leaves the new call in the wrong mode; setting the texture
+    // on both sides of Begin leaves a triangle call with this texture whatever came before.
+    private static void Begin(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+    }
+
+    private void Reserve(int count)
+    {
+        if (count <= _positions.Length)
+        {
+            return;
+        }
+
+        int size = Math.Max(count, _positions.Length * 2);
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _uvs, size);
+        Array.Resize(ref _colors, size);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using ReflexRings.Desktop.Drawing;
+using ReflexRings.Desktop.Input;
+
+namespace ReflexRings.Desktop;
+
+public sealed partial class DesktopHost
+{
+    private const int SweepEveryFrames = 300;
+
+    /// <summary>
+    /// One frame: this frame's input, the world's frame (clock, handlers, routines, tweens, overlay
+    /// handlers), drawing the UI tree, removals, then presenting and waiting for the next frame while
+    /// polling input. With <paramref name="screenshot"/> the frame is also written there as a PNG;
+    /// false when that failed.
+    /// </summary>
+    internal bool RunFrame(string? screenshot = null)
+    {
+        Input.InputSnapshot raw = _pump.TakeSnapshot();
+        UpdateScreen();
+        EngineInput.Fill(raw, _box, _input);
+        float realSeconds = _framesRun == 0 ? 0f : (float)_pacer.LastFrameSeconds;
+        World.BeginFrame(_input, realSeconds);
+        FollowClock();
+        _audio!.Update();
+        if (_framesRun % SweepEveryFrames == SweepEveryFrames - 1)
+        {
+            _audioOutput!.Sweep();
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _box.Begin();
+        _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
+        Overlay?.Draw(World, _box);
+        _box.End();
+        _box.DrawBars(Color.Black);
+        bool ok = screenshot is null || SaveScreenshot(screenshot);
+        World.EndFrame();
+        _pacer.EndFrame();
+        _framesRun++;
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            World.Log.Info("first frame drawn " + ms.ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
+        }
+
+        return ok;
+    }
+
+    // The game sets its frame rate and vsync count on the clock; the pacer follows, a frame late at most.
+    private void FollowClock()
+    {
+        int fps = Unpaced ? 0 : World.Clock.TargetFrameRate;
+        int vsync = Unpaced ? 0 : World.Clock.VSyncCount;
+        if (_pacer.TargetFps != fps)
+        {
+            _pacer.TargetFps = fps;
+        }
+
+        if (_pacer.VSyncCount != vsync)
+        {
+            _pacer.VSyncCount = vsync;
+        }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        using FramebufferShot shot = FramebufferShot.Capture();
+        if (shot.SavePng(path))
+        {
+            World.Log.Info($"screenshot written to '{path}' ({shot.Width}x{shot.Height})");
+            return true;
+        }
+
+        World.Log.Error($"the screenshot could not be written to '{path}'");
+        return false;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ReflexRings.Desktop.Audio;
+using ReflexRings.Desktop.Drawing;
+using ReflexRings.Desktop.Native;
+
+namespace ReflexRings.Desktop;
+
+public sealed partial class DesktopHost
+{
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 320;
+    private const float FirstTextSize = 48f; // canvas units; the atlas grows to the largest label it meets
+
+    /// <summary>Opens the window and everything that needs it: glyph atlas, renderer, audio device.
+    /// False (and a log line saying why) when there is no window to be had or no font.</summary>
+    internal bool OpenWindow()
+    {
+        string? font = FindFont(World.Files.ResourcesPath);
+        if (font is null)
+        {
+            World.Log.Error($"no font (*.ttf) in '{Path.Combine(World.Files.ResourcesPath, "Fonts")}'; the game cannot draw text");
+            return false;
+        }
+
+        RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            World.Log.Error("the window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY) with OpenGL 3.3?");
+            return false;
+        }
+
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.
+        _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        _onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        UpdateScreen();
+        _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit));
+        _renderer = new UiCanvasRenderer(_box, _atlas);
+
+        _audio = new AudioOut(World.Log.Info);
+        _audioOutput = new EngineAudioOutput(_audio, World.Log);
+        _audioOutput.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
+        World.Audio.Output = _audioOutput;
+        return true;
+    }
+
+    /// <summary>Builds the chosen scene; false (logged) when its builder fails.</summary>
+    internal bool LoadScene()
+    {
+        try
+        {
+            World.LoadSceneNow(_options.Scene);
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e, $"building scene '{_options.Scene}'");
+            return false;
+        }
+
+        _pacer.Restart(); // the first frame's time is not the time it took to load
+        return true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose();
+    }
+
+    private void UpdateScreen()
+    {
+        if (_box.UpdateFromWindow())
+        {
+            World.Device.ScreenWidth = (int)_box.RenderSize.X;
+            World.Device.ScreenHeight = (int)_box.RenderSize.Y;
+        }
+    }
+
+    private static string? FindFont(string resources)
+    {
+        string folder = Path.Combine(resources, "Fonts");
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        string[] fonts = Directory.GetFiles(folder, "*.ttf");
+        Array.Sort(fonts, StringComparer.Ordinal);
+        return fonts.Length > 0 ? fonts[0] : null;
+    }
+}

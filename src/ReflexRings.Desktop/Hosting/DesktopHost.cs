@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ReflexRings.Desktop.Audio;
+using ReflexRings.Desktop.Drawing;
+using ReflexRings.Desktop.Input;
+using ReflexRings.Desktop.Native;
+using ReflexRings.Desktop.Timing;
+using ReflexRings.Engine;
+using ReflexRings.Game;
+
+namespace ReflexRings.Desktop;
+
+/// <summary>
+/// The game in a desktop window: the world with the game installed, the raylib window that draws its
+/// UI, the input pump and frame pacer that feed and pace it, and the audio device it plays through.
+/// </summary>
+/// <remarks>
+/// Everything runs on the thread that calls <see cref="Run"/>: raylib's OpenGL context lives there,
+/// and so does the world. The constructor does the work that needs no window (data folder, log,
+/// language, game, scene check), so a bad option is refused before a window flashes up.
+/// </remarks>
+public sealed partial class DesktopHost : IDisposable
+{
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "reflex-rings.log";
+
+    /// <summary>The window title.</summary>
+    public const string Title = "Reflex Rings";
+
+    private readonly DesktopOptions _options;
+    private readonly Engine.InputSnapshot _input = new();
+    private readonly Letterbox _box = new();
+    private readonly InputPump _pump = new();
+    private readonly FramePacer _pacer;
+    private AudioOut? _audio;
+    private EngineAudioOutput? _audioOutput;
+    private GlyphAtlas? _atlas;
+    private UiCanvasRenderer? _renderer;
+    private PosixSignalRegistration? _onTerm, _onInt;
+    private volatile bool _closeRequested;
+    private bool _windowOpen;
+    private bool _firstFrameLogged;
+    private long _framesRun;
+
+    /// <summary>Makes the world and installs the game; throws <see cref="OptionException"/> for a
+    /// data folder that cannot be used or a scene that does not exist.</summary>
+    public DesktopHost(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        string data = options.DataDir ?? FileLocations.DefaultPersistentDataPath();
+        World = new World(FileLocations.BesideProgram(data));
+        World.Log.Capture = false;
+        World.Log.WriteToConsole = true;
+        try
+        {
+            Directory.CreateDirectory(data);
+            World.Log.OpenFile(Path.Combine(data, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            World.Dispose();
+            throw new OptionException($"--data-dir: the folder '{data}' cannot be used: {e.Message}");
+        }
+
+        if (options.Language is { } language)
+        {
+            World.Device.SystemLanguage = language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
+        }
+
+        GameInstaller.Install(World, new GameSettings { RankServer = options.RankServer ?? GameSettings.DefaultRankServer });
+        if (!World.Scenes.Contains(options.Scene))
+        {
+            World.Dispose();
+            throw new OptionException($"--scene: no scene named '{options.Scene}'; the scenes are {string.Join(", ", World.Scenes.Names)}.");
+        }
+
+        _pacer = new FramePacer(_pump, World.Clock.TargetFrameRate, World.Clock.VSyncCount);
+    }
+
+    /// <summary>The world the game runs in.</summary>
+    public World World { get; }
+
+    /// <summary>Overlay drawing after the UI canvas; null draws none.</summary>
+    public IOverlayPass? Overlay { get; set; }
+
+    /// <summary>When set, frames follow one another without waiting (benchmarks); the game's frame rate is ignored.</summary>
+    internal bool Unpaced { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun => _framesRun;
+
+    /// <summary>Opens the window, runs the scene until the window closes or the frame count is reached, then
+    /// runs the quit handlers; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!OpenWindow())
+        {
+            return ExitCode.Failed;
+        }
+
+        LoadScene();
+        int result = ExitCode.Ok;
+        while (true)
+        {
+            bool closing = _closeRequested || Raylib.WindowShouldClose();
+            bool last = closing || (_options.Frames is { } n && _framesRun + 1 >= n);
+            // A screenshot is of the last frame: when the window is closed, one more frame is drawn for it.
+            string? shot = last ? _options.Screenshot : null;
+            if (closing && shot is null)
+            {
+                World.Log.Info("window closed");
+                break;
+            }
+
+            if (!RunFrame(shot))
+            {
+                result = ExitCode.Failed;
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        World.Quit();
+        return result;
+    }
+
+    /// <summary>Asks the running loop to end after the current frame, as closing the window does.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Frees the window, the audio device and the log.</summary>
+    public void Dispose()
+    {
+        _onTerm?.Dispose();
+        _onInt?.Dispose();
+        if (!World.IsQuitting)
+        {
+            World.Quit();
+        }
+
+        World.Audio.Output = null;
+        _audio?.Dispose();
+        _atlas?.Dispose();
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+
+        World.Dispose();
+    }
+}
