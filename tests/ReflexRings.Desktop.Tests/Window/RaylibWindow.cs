@@ -10,7 +10,8 @@ namespace ReflexRings.Desktop.Tests.Window;
 /// raylib is one global window per process, and its OpenGL context belongs to the thread that
 /// created it, while xunit may run consecutive tests on different threads. So every call that
 /// touches the window goes through <see cref="Run"/>, which executes it on the window thread.
-/// Without an X display (or when the window cannot be opened) the tests that need it skip.
+/// Without an X display of its own (DISPLAY unset) it starts one (<see cref="VirtualDisplay"/>); when
+/// none can be had, or the window cannot be opened, the tests that need it skip.
 /// </remarks>
 public sealed class RaylibWindow : IDisposable
 {
@@ -23,9 +24,9 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (VirtualDisplay.SkipReason is { } noDisplay)
         {
-            SkipReason = "no X display: run the window tests under xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test";
+            SkipReason = noDisplay;
             _thread = new Thread(() => { });
             return;
         }
