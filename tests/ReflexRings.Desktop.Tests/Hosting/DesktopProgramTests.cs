@@ -6,7 +6,9 @@ using Xunit.Abstractions;
 
 namespace ReflexRings.Desktop.Tests.Hosting;
 
-[Collection(DesktopProgramCollection.Name)]
+// In the window collection: a child window on the same display would take the synthetic input
+// that the in-process window tests send.
+[Collection(WindowCollection.Name)]
 public sealed class DesktopProgramTests(ITestOutputHelper output)
 {
     private const float PixelsPerUnit = 540f / 720f; // the default window over the canvas
