@@ -1,6 +1,13 @@
 using System.Reflection;
 using BenchmarkDotNet.Running;
+using ReflexRings.Bench.Desktop;
+
+if (args.Length > 0 && args[0] == DesktopFigures.Command)
+{
+    return DesktopFigures.Run(args[1..]);
+}
 
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types
 // are visible here too (InternalsVisibleTo), and naming one would be ambiguous.
 BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);
+return 0;

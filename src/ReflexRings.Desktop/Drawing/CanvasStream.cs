@@ -79,8 +79,10 @@ internal sealed class CanvasStream
         Max = max;
     }
 
-    /// <summary>Hands the triangles to raylib with <paramref name="texture"/>, each colour multiplied by <paramref name="tint"/>.</summary>
-    public void Emit(uint texture, Engine.Color tint)
+    /// <summary>Hands the triangles to raylib with <paramref name="texture"/>, each colour multiplied by
+    /// <paramref name="tint"/>; with <paramref name="solid"/> every vertex samples <paramref name="solidUv"/>
+    /// instead of its own coordinate.</summary>
+    public void Emit(uint texture, Engine.Color tint, bool solid, Vector2 solidUv)
     {
         bool tinted = tint != Engine.Color.White;
         float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f);
@@ -99,7 +101,8 @@ internal sealed class CanvasStream
                 }
 
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(_uvs[i].X, _uvs[i].Y);
+                Vector2 uv = solid ? solidUv : _uvs[i];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
                 Rlgl.Vertex2f(_positions[i].X, _positions[i].Y);
             }
 

@@ -60,6 +60,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    /// <summary>A texture coordinate of opaque white in the atlas: shapes drawn with it take their vertex colours,
+    /// from the same texture as the text.</summary>
+    public Vector2 SolidUv { get; private set; }
+
     /// <summary>The atlas texture's size in texels.</summary>
     public Vector2 TextureSize => new(_font.Texture.Width, _font.Texture.Height);
 
@@ -241,10 +245,11 @@ public sealed unsafe class GlyphAtlas : IDisposable
         int[] codepoints = new int[_wanted.Count];
         _wanted.CopyTo(codepoints);
         Array.Sort(codepoints);
-        Font font = GlyphRasteriser.Build(_fontBytes, _baseSize, codepoints, Padding);
+        Font font = GlyphRasteriser.Build(_fontBytes, _baseSize, codepoints, Padding, out Vector2 solid);
         Rlgl.DrawRenderBatchActive();
         Dispose();
         _font = font;
+        SolidUv = new Vector2(solid.X / font.Texture.Width, solid.Y / font.Texture.Height);
         _table = new GlyphTable(GlyphMetrics.FromFont(font, codepoints), codepoints);
         _requested = false;
         BuildCount++;

@@ -10,8 +10,12 @@ namespace ReflexRings.Desktop.Drawing;
 /// </remarks>
 internal static unsafe class GlyphRasteriser
 {
-    /// <summary>Builds a raylib font holding exactly <paramref name="codepoints"/>, in that order.</summary>
-    public static Font Build(byte[] fontBytes, int pixelSize, int[] codepoints, int padding)
+    private const int SolidGap = 4;  // clear rows between the glyphs and the solid strip, against mipmap bleed
+    private const int SolidRows = 8;
+
+    /// <summary>Builds a raylib font holding exactly <paramref name="codepoints"/>, in that order, with a solid
+    /// opaque white strip below the glyphs whose middle is <paramref name="solidTexel"/>.</summary>
+    public static Font Build(byte[] fontBytes, int pixelSize, int[] codepoints, int padding, out System.Numerics.Vector2 solidTexel)
     {
         GlyphInfo* glyphs;
         Rectangle* recs = null;
@@ -33,6 +37,12 @@ internal static unsafe class GlyphRasteriser
             atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
         }
 
+        // A solid strip below the glyphs lets shapes be drawn from the same texture as text, so a
+        // whole canvas of images and labels goes to the GPU as one draw call instead of one per switch.
+        int glyphRows = atlas.Height;
+        Raylib.ImageResizeCanvas(ref atlas, atlas.Width, glyphRows + SolidGap + SolidRows, 0, 0, Color.Blank);
+        Raylib.ImageDrawRectangle(ref atlas, 0, glyphRows + SolidGap, atlas.Width, SolidRows, Color.White);
+        solidTexel = new System.Numerics.Vector2(atlas.Width * 0.5f, glyphRows + SolidGap + (SolidRows * 0.5f));
         Texture2D texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.GenTextureMipmaps(&texture);

@@ -58,11 +58,12 @@ public sealed class UiCanvasRenderer
         PrepareText(items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding
-        uint white = Rlgl.GetTextureIdDefault();
+        uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
+        Vector2 solid = _atlas.SolidUv;
         UiText? caretLabel = editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
             ? editing.TextLabel
             : null;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = Backdrop(items); i < items.Count; i++)
         {
             UiDrawItem item = items[i];
             UiGraphic graphic = item.Graphic;
@@ -73,17 +74,17 @@ public sealed class UiCanvasRenderer
                 continue; // a cleared fade overlay covers the screen; drawing nothing costs nothing
             }
 
-            uint texture;
+            bool isImage;
             Matrix4x4 toCanvas = graphic.Object.LocalToWorld;
             if (graphic is UiImage image)
             {
                 UpdateImage(image, entry, toCanvas);
-                texture = white;
+                isImage = true;
             }
             else if (graphic is UiText label)
             {
                 UpdateText(label, entry, toCanvas);
-                texture = _atlas.Texture.Id;
+                isImage = false;
             }
             else
             {
@@ -92,18 +93,54 @@ public sealed class UiCanvasRenderer
 
             if (entry.Stream.Count > 0 && Clip(item, entry.Stream.Min, entry.Stream.Max))
             {
-                entry.Stream.Emit(texture, tint);
+                entry.Stream.Emit(texture, tint, isImage, solid);
             }
 
             if (ReferenceEquals(graphic, caretLabel))
             {
-                DrawCaret(caretLabel, entry, toCanvas, white);
+                DrawCaret(caretLabel, entry, toCanvas, texture, solid);
             }
         }
 
         SetScissor(false, default, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+
+    // An opaque rectangle over the whole canvas (a panel's background, a fade at full black) hides
+    // everything drawn before it: clearing to its colour instead saves a blended pass over every pixel,
+    // which is most of a frame's cost on a software renderer. Returns the index to draw from.
+    private int Backdrop(IReadOnlyList<UiDrawItem> items)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i].Clipped || items[i].Graphic is not UiImage { Shape: ImageShape.Rectangle } image)
+            {
+                continue;
+            }
+
+            Engine.Color color = image.DrawColor;
+            if (color.A < 1f || image.Size.X < UiSystem.ReferenceWidth || image.Size.Y < UiSystem.ReferenceHeight)
+            {
+                continue;
+            }
+
+            Matrix4x4 m = image.Object.LocalToWorld;
+            Vector2 min = Transform(m, image.LocalRect.Min), max = Transform(m, image.LocalRect.Max);
+            if (m.M12 != 0f || m.M21 != 0f || min.X > 0f || min.Y > 0f
+                || max.X < UiSystem.ReferenceWidth || max.Y < UiSystem.ReferenceHeight || HasEffects(image))
+            {
+                continue;
+            }
+
+            Color32 c = Color32.FromColor(color);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
+            return i + 1;
+        }
+
+        return 0;
     }
 
     private void UpdateImage(UiImage image, GraphicEntry entry, in Matrix4x4 toCanvas)
@@ -183,13 +220,13 @@ public sealed class UiCanvasRenderer
         _atlas.Commit();
     }
 
-    private void DrawCaret(UiText label, GraphicEntry entry, in Matrix4x4 toCanvas, uint white)
+    private void DrawCaret(UiText label, GraphicEntry entry, in Matrix4x4 toCanvas, uint texture, Vector2 solid)
     {
         Vector2 top = Transform(toCanvas, entry.CaretLocal);
         Vector2 bottom = Transform(toCanvas, entry.CaretLocal + new Vector2(0f, label.FontSize));
         float half = CaretWidthPixels * 0.5f / MathF.Max(_pixelsPerUnit, 1e-4f);
         _caret.SetQuad(new Vector2(top.X - half, top.Y), new Vector2(top.X + half, bottom.Y), Color32.FromColor(label.DrawColor));
-        _caret.Emit(white, Engine.Color.White);
+        _caret.Emit(texture, Engine.Color.White, true, solid);
     }
 
     // Scroll lists clip their rows: the scissor follows each item's clip rectangle, and an item wholly

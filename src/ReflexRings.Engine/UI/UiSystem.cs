@@ -106,12 +106,16 @@ public sealed class UiSystem
         else if (input.PointerHeld && _drag is not null) Drag(pos);
 
         if (input.PointerWentUp) Release(pos);
-        if (input.Wheel != 0)
-        {
-            var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
-            if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(input.Wheel), "wheel");
-        }
+        if (input.Wheel != 0) Wheel(pos, input.Wheel);
         Focused?.HandleKeys(input);
+    }
+
+    // Handlers are called through lambdas in methods of their own: a lambda's captured variables are
+    // allocated on entry to the method that declares them, and the dispatch runs every frame.
+    private void Wheel(Vector2 pos, float amount)
+    {
+        var target = FindHandler<IDragHandler>(HitTest(pos));
+        if (target is not null) Guard(() => target.OnWheel(amount), "wheel");
     }
 
     private void Press(Vector2 pos)
@@ -133,9 +137,10 @@ public sealed class UiSystem
         var delta = pos - _lastDragPosition;
         _lastDragPosition = pos;
         if (delta == Vector2.Zero || !_movedBeyondSlop) return;
-        var drag = _drag!;
-        Guard(() => drag.OnDrag(pos, delta), "drag");
+        SendDrag(_drag!, pos, delta);
     }
+
+    private void SendDrag(IDragHandler drag, Vector2 pos, Vector2 delta) => Guard(() => drag.OnDrag(pos, delta), "drag");
 
     private void Release(Vector2 pos)
     {
