@@ -29,9 +29,17 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private int _baseSize;
     private Font _font;
     private bool _requested;
+    private bool _built;
 
     /// <summary>Loads the font from its file bytes and builds the first atlas.</summary>
     public GlyphAtlas(byte[] fontBytes, int baseSize = 64, string? initialCharacters = null)
+        : this(fontBytes, baseSize, initialCharacters, buildNow: true)
+    {
+    }
+
+    /// <summary>Loads the font; with <paramref name="buildNow"/> false the first atlas is built at its
+    /// first use, so a host that learns the characters and size of its first frame builds it once.</summary>
+    internal GlyphAtlas(byte[] fontBytes, int baseSize, string? initialCharacters, bool buildNow)
     {
         ArgumentNullException.ThrowIfNull(fontBytes);
         _fontBytes = fontBytes;
@@ -42,7 +50,36 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
 
         AddCodepoints(initialCharacters ?? string.Empty);
-        Rebuild();
+        if (buildNow)
+        {
+            Rebuild();
+        }
+    }
+
+    private GlyphTable Table
+    {
+        get
+        {
+            if (!_built)
+            {
+                Rebuild();
+            }
+
+            return _table;
+        }
+    }
+
+    private Font BuiltFont
+    {
+        get
+        {
+            if (!_built)
+            {
+                Rebuild();
+            }
+
+            return _font;
+        }
     }
 
     /// <summary>Pixel height glyphs are rasterised at; setting a different value rebuilds.</summary>
@@ -55,7 +92,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (size != _baseSize)
             {
                 _baseSize = size;
-                Rebuild();
+                if (_built)
+                {
+                    Rebuild();
+                }
             }
         }
     }
@@ -65,7 +105,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public Vector2 SolidUv { get; private set; }
 
     /// <summary>The atlas texture's size in texels.</summary>
-    public Vector2 TextureSize => new(_font.Texture.Width, _font.Texture.Height);
+    public Vector2 TextureSize => new(BuiltFont.Texture.Width, BuiltFont.Texture.Height);
 
     /// <summary>Notes the characters of <paramref name="text"/> for the next <see cref="Commit"/>, without
     /// rebuilding; lets a frame gather every new character of every label and rebuild once.</summary>
@@ -79,7 +119,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Rebuilds once if <see cref="Request"/> brought characters the atlas lacks; true when it did.</summary>
     internal bool Commit()
     {
-        if (!_requested)
+        if (_built && !_requested)
         {
             return false;
         }
@@ -89,22 +129,22 @@ public sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>The character's glyph at the base size, or the stand-in when it is not in the atlas; never rebuilds.</summary>
-    internal ref readonly GlyphMetrics Glyph(int codepoint) => ref _table[_table.IndexOrFallback(codepoint)];
+    internal ref readonly GlyphMetrics Glyph(int codepoint) => ref Table[Table.IndexOrFallback(codepoint)];
 
     /// <summary>Line advance as a multiple of the text size.</summary>
     public float LineSpacing { get; set; } = 1.25f;
 
     /// <summary>Characters in the current atlas, including any the font lacks.</summary>
-    public int GlyphCount => _table.Count;
+    public int GlyphCount => Table.Count;
 
     /// <summary>How many atlases have been built; a diagnostic for "never per frame".</summary>
     public int BuildCount { get; private set; }
 
     /// <summary>The atlas texture.</summary>
-    public Texture2D Texture => _font.Texture;
+    public Texture2D Texture => BuiltFont.Texture;
 
     /// <summary>Whether the font itself has a glyph for the codepoint (loaded or not yet).</summary>
-    public bool HasGlyph(int codepoint) => _table.TryIndex(codepoint, out int i) && _table[i].Present;
+    public bool HasGlyph(int codepoint) => Table.TryIndex(codepoint, out int i) && Table[i].Present;
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas; true when it had to be rebuilt.</summary>
     public bool Ensure(string text)
@@ -124,7 +164,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Horizontal advance of one character at <paramref name="size"/>.</summary>
     public float Advance(int codepoint, float size)
     {
-        return _table[_table.IndexOrFallback(codepoint)].Advance * (size / _baseSize);
+        return Table[Table.IndexOrFallback(codepoint)].Advance * (size / _baseSize);
     }
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks a line).</summary>
@@ -147,7 +187,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (cp != '\r')
             {
                 int index = Index(cp, text); // first: a miss replaces the table
-                line += _table[index].Advance * scale;
+                line += Table[index].Advance * scale;
             }
         }
 
@@ -177,12 +217,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
             // The index first: a miss rebuilds and replaces the table.
             int index = Index(cp, text);
-            ref readonly GlyphMetrics g = ref _table[index];
+            ref readonly GlyphMetrics g = ref Table[index];
             if (g.Source.Width > 0f)
             {
                 var dest = new Rectangle(x + (g.Offset.X * scale), y + (g.Offset.Y * scale),
                     g.Source.Width * scale, g.Source.Height * scale);
-                Raylib.DrawTexturePro(_font.Texture, g.Source, dest, Vector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(BuiltFont.Texture, g.Source, dest, Vector2.Zero, 0f, color);
             }
 
             x += g.Advance * scale;
@@ -215,14 +255,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
     // the character shows from this frame on. Pending draws use the old texture: flush first.
     private int Index(int codepoint, string text)
     {
-        if (_table.TryIndex(codepoint, out int index))
+        if (Table.TryIndex(codepoint, out int index))
         {
             return index;
         }
 
         Rlgl.DrawRenderBatchActive();
         Ensure(text);
-        return _table.IndexOrFallback(codepoint);
+        return Table.IndexOrFallback(codepoint);
     }
 
     private bool AddCodepoints(string text)
@@ -252,6 +292,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         SolidUv = new Vector2(solid.X / font.Texture.Width, solid.Y / font.Texture.Height);
         _table = new GlyphTable(GlyphMetrics.FromFont(font, codepoints), codepoints);
         _requested = false;
+        _built = true;
         BuildCount++;
     }
 }

@@ -43,9 +43,11 @@ internal static unsafe class GlyphRasteriser
         Raylib.ImageResizeCanvas(ref atlas, atlas.Width, glyphRows + SolidGap + SolidRows, 0, 0, Color.Blank);
         Raylib.ImageDrawRectangle(ref atlas, 0, glyphRows + SolidGap, atlas.Width, SolidRows, Color.White);
         solidTexel = new System.Numerics.Vector2(atlas.Width * 0.5f, glyphRows + SolidGap + (SolidRows * 0.5f));
+        // The mipmaps are made here rather than by the GPU: a software renderer compiles a shader of its
+        // own for that the first time, which costs more than the whole rest of the start-up drawing.
+        Raylib.ImageMipmaps(ref atlas);
         Texture2D texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new Font

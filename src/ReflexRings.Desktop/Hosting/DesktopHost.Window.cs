@@ -41,7 +41,8 @@ public sealed partial class DesktopHost
         _onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         UpdateScreen();
-        _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit));
+        // Built at the first frame, once its labels have said which characters and which size they need.
+        _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
 
         _audio = new AudioOut(World.Log.Info);
