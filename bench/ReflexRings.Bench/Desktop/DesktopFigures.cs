@@ -71,8 +71,8 @@ internal static class DesktopFigures
 
         // Short rounds alternate and are compared pair by pair, so a drift in the machine's speed
         // (other work on a shared machine, say) touches both sides alike.
-        var gallery = new List<double>();
-        var bare = new List<double>();
+        var gallery = new List<double>(Rounds);
+        var bare = new List<double>(Rounds);
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -83,8 +83,9 @@ internal static class DesktopFigures
                 host.RunFrame();
             }
 
-            gallery.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            long end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            gallery.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds / FramesPerRound);
 
             start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++)

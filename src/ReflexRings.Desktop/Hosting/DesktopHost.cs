@@ -100,7 +100,11 @@ public sealed partial class DesktopHost : IDisposable
             return ExitCode.Failed;
         }
 
-        LoadScene();
+        if (!LoadScene())
+        {
+            return ExitCode.Failed;
+        }
+
         int result = ExitCode.Ok;
         while (true)
         {
