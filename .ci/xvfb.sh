@@ -6,45 +6,56 @@
 # library (the audio layer opens it; with no sound card the game runs silent).
 #
 # Idempotent and non-interactive: packages already present are not fetched again.
-# Usage: bash .ci/xvfb.sh            (then: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test)
-set -euo pipefail
+# Usage: bash .ci/xvfb.sh, then dotnet test. The window tests start their own Xvfb
+# when DISPLAY is unset (or use the display DISPLAY names), and skip with a message
+# when none can be had. Sourcing this file is safe as well: it never exits the
+# calling shell, it only returns.
 
-packages=(
-  xvfb            # Xvfb and xvfb-run
-  xauth           # xvfb-run hands the server a cookie through xauth
-  x11-xkb-utils   # xkbcomp: Xvfb compiles its keymap with it at start
-  libgl1          # libGL.so.1 (GLVND dispatch)
-  libglx-mesa0    # Mesa's GLX vendor library
-  libgl1-mesa-dri # llvmpipe, the software rasteriser
-  libx11-6
-  libx11-xcb1
-  libxrandr2
-  libxinerama1
-  libxcursor1
-  libxi6
-  libxext6
-  libxrender1
-  libxxf86vm1
-  libxtst6        # XTest: synthetic input in the window tests
-  libasound2
-)
+install_window_packages() {
+  local packages=(
+    xvfb            # Xvfb (and xvfb-run, for running the game by hand)
+    xauth           # xvfb-run hands the server a cookie through xauth
+    x11-xkb-utils   # xkbcomp: Xvfb compiles its keymap with it at start
+    libgl1          # libGL.so.1 (GLVND dispatch)
+    libglx-mesa0    # Mesa's GLX vendor library
+    libgl1-mesa-dri # llvmpipe, the software rasteriser
+    libx11-6
+    libx11-xcb1
+    libxrandr2
+    libxinerama1
+    libxcursor1
+    libxi6
+    libxext6
+    libxrender1
+    libxxf86vm1
+    libxtst6        # XTest: synthetic input in the window tests
+    libasound2
+  )
 
-missing=()
-for p in "${packages[@]}"; do
-  if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then
-    missing+=("$p")
+  local missing=()
+  local p
+  for p in "${packages[@]}"; do
+    if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then
+      missing+=("$p")
+    fi
+  done
+
+  if [ "${#missing[@]}" -eq 0 ]; then
+    echo "xvfb.sh: all ${#packages[@]} packages already installed"
+    return 0
   fi
-done
 
-if [ "${#missing[@]}" -eq 0 ]; then
-  echo "xvfb.sh: all ${#packages[@]} packages already installed"
-  exit 0
+  echo "xvfb.sh: installing ${missing[*]}"
+  local sudo=""
+  if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get update -qq || return 1
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null || return 1
+  echo "xvfb.sh: done"
+}
+
+if [ "${BASH_SOURCE[0]}" = "$0" ]; then
+  set -euo pipefail
+  install_window_packages
+else
+  install_window_packages
 fi
-
-echo "xvfb.sh: installing ${missing[*]}"
-SUDO=""
-if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
-export DEBIAN_FRONTEND=noninteractive
-$SUDO apt-get update -qq
-$SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-echo "xvfb.sh: done"
