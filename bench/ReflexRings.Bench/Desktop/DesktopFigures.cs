@@ -40,6 +40,11 @@ internal static class DesktopFigures
                 Frames(data);
             }
 
+            if (all || parts.Contains("menu"))
+            {
+                Menu(data);
+            }
+
             if (all || parts.Contains("start"))
             {
                 FirstFrames(data);
@@ -107,6 +112,37 @@ internal static class DesktopFigures
         Console.WriteLine($"frame, bare raylib clear + swap:           median {F(b)} ms (rounds {F(bare.Min())} … {F(bare.Max())})");
         Console.WriteLine($"frame ratio gallery / bare: median of {Rounds} paired rounds {Median(ratios):F2} (target below 1.3)");
         Console.WriteLine($"managed bytes allocated per steady gallery frame: {allocated / (double)(Rounds * FramesPerRound):F1} (target 0) over {Rounds * FramesPerRound} frames");
+    }
+
+    // The game's menu animates five rings every frame, so their meshes are rebuilt every frame: the
+    // real steady state of the game, beside the gallery's still one.
+    private static void Menu(string data)
+    {
+        var options = DesktopOptions.Parse(["--scene", "game", "--lang", "en", "--data-dir", data]);
+        using var host = new DesktopHost(options) { Unpaced = true };
+        host.World.Log.WriteToConsole = false;
+        if (!host.OpenWindow() || !host.LoadScene())
+        {
+            throw new InvalidOperationException("the desktop host could not open its window");
+        }
+
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            host.RunFrame();
+        }
+
+        const int frames = 2000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"frame, game menu with its rings filling: mean {F(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds / frames)} ms, "
+            + $"{allocated / (double)frames:F1} managed bytes per frame (the game's tweens included)");
     }
 
     private static void BareFrame()

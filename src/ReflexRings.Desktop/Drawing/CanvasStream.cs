@@ -33,7 +33,7 @@ internal sealed class CanvasStream
     {
         var indices = mesh.Indices;
         int count = indices.Count;
-        Reserve(count);
+        Reserve(Math.Max(count, mesh.IndexCapacity)); // as large as the mesh may grow: no step-by-step growth
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         int vertexCount = mesh.VertexCount;

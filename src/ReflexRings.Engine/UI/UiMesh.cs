@@ -15,6 +15,17 @@ public sealed class UiMesh
 
     public IReadOnlyList<int> Indices => _indices;
 
+    /// <summary>Indices the mesh holds without growing.</summary>
+    public int IndexCapacity => _indices.Capacity;
+
+    /// <summary>Makes room for at least this many vertices and indices, so a mesh rebuilt every frame
+    /// (a ring whose fill is animated) grows once to its largest shape rather than step by step.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        _vertices.EnsureCapacity(vertices);
+        _indices.EnsureCapacity(indices);
+    }
+
     public void Clear()
     {
         _vertices.Clear();

@@ -84,12 +84,15 @@ internal readonly struct UiShapeWriter
         bool full = fill >= 1f;
         bool hole = inner > 0f;
         float sweep = fill * MathF.Tau;
-        int segments = Math.Max(1, (int)MathF.Ceiling(UiMeshBuilder.SegmentsPerCircle(outer, _px) * fill));
+        int circle = UiMeshBuilder.SegmentsPerCircle(outer, _px);
+        int segments = Math.Max(1, (int)MathF.Ceiling(circle * fill));
         int spokes = full ? segments : segments + 1;
         float bodyOut = MathF.Max(outer - f, 0f);
         float bodyIn = hole ? MathF.Min(inner + f, bodyOut) : 0f;
         float featherIn = MathF.Max(inner - f, 0f);
         int perSpoke = hole ? 4 : 2;
+        // Room for the whole ring and both cut fringes, whatever this fill needs.
+        _mesh.Reserve(_mesh.VertexCount + ((circle + 1) * perSpoke) + 9, _mesh.IndexCount + (circle * (hole ? 18 : 9)) + 12);
 
         int middle = hole ? -1 : Add(centre, _color);
         int first = _mesh.VertexCount;
