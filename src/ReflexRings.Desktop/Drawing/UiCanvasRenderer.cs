@@ -23,11 +23,10 @@ public sealed class UiCanvasRenderer
     private readonly Letterbox _box;
     private readonly GlyphAtlas _atlas;
     private readonly CanvasStream _caret = new();
+    private readonly CanvasScissor _scissor;
     private float _pixelsPerUnit;
     private int _epoch;
     private float _largestTextPixels;
-    private bool _scissor;
-    private Vector2 _clipMin, _clipMax;
 
     /// <summary>Draws through <paramref name="box"/> with text from <paramref name="atlas"/>.</summary>
     public UiCanvasRenderer(Letterbox box, GlyphAtlas atlas)
@@ -36,6 +35,7 @@ public sealed class UiCanvasRenderer
         ArgumentNullException.ThrowIfNull(atlas);
         _box = box;
         _atlas = atlas;
+        _scissor = new CanvasScissor(box);
     }
 
     /// <summary>Image meshes built so far; a diagnostic for "only when the element changed".</summary>
@@ -63,7 +63,7 @@ public sealed class UiCanvasRenderer
         UiText? caretLabel = editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
             ? editing.TextLabel
             : null;
-        for (int i = Backdrop(items); i < items.Count; i++)
+        for (int i = CanvasBackdrop.Clear(items); i < items.Count; i++)
         {
             UiDrawItem item = items[i];
             UiGraphic graphic = item.Graphic;
@@ -91,7 +91,7 @@ public sealed class UiCanvasRenderer
                 continue;
             }
 
-            if (entry.Stream.Count > 0 && Clip(item, entry.Stream.Min, entry.Stream.Max))
+            if (entry.Stream.Count > 0 && _scissor.Admit(item, entry.Stream.Min, entry.Stream.Max))
             {
                 entry.Stream.Emit(texture, tint, isImage, solid);
             }
@@ -102,45 +102,9 @@ public sealed class UiCanvasRenderer
             }
         }
 
-        SetScissor(false, default, default);
+        _scissor.Reset();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-
-    // An opaque rectangle over the whole canvas (a panel's background, a fade at full black) hides
-    // everything drawn before it: clearing to its colour instead saves a blended pass over every pixel,
-    // which is most of a frame's cost on a software renderer. Returns the index to draw from.
-    private int Backdrop(IReadOnlyList<UiDrawItem> items)
-    {
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            if (items[i].Clipped || items[i].Graphic is not UiImage { Shape: ImageShape.Rectangle } image)
-            {
-                continue;
-            }
-
-            Engine.Color color = image.DrawColor;
-            if (color.A < 1f || image.Size.X < UiSystem.ReferenceWidth || image.Size.Y < UiSystem.ReferenceHeight)
-            {
-                continue;
-            }
-
-            Matrix4x4 m = image.Object.LocalToWorld;
-            Vector2 min = Transform(m, image.LocalRect.Min), max = Transform(m, image.LocalRect.Max);
-            if (m.M12 != 0f || m.M21 != 0f || min.X > 0f || min.Y > 0f
-                || max.X < UiSystem.ReferenceWidth || max.Y < UiSystem.ReferenceHeight || HasEffects(image))
-            {
-                continue;
-            }
-
-            Color32 c = Color32.FromColor(color);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
-            return i + 1;
-        }
-
-        return 0;
     }
 
     private void UpdateImage(UiImage image, GraphicEntry entry, in Matrix4x4 toCanvas)
@@ -229,52 +193,6 @@ public sealed class UiCanvasRenderer
         _caret.Emit(texture, Engine.Color.White, true, solid);
     }
 
-    // Scroll lists clip their rows: the scissor follows each item's clip rectangle, and an item wholly
-    // outside its clip is not drawn at all.
-    private bool Clip(in UiDrawItem item, Vector2 min, Vector2 max)
-    {
-        if (!item.Clipped)
-        {
-            SetScissor(false, default, default);
-            return true;
-        }
-
-        if (max.X < item.ClipMin.X || max.Y < item.ClipMin.Y || min.X > item.ClipMax.X || min.Y > item.ClipMax.Y)
-        {
-            return false;
-        }
-
-        SetScissor(true, item.ClipMin, item.ClipMax);
-        return true;
-    }
-
-    private void SetScissor(bool on, Vector2 min, Vector2 max)
-    {
-        if (on == _scissor && (!on || (min == _clipMin && max == _clipMax)))
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        _scissor = on;
-        _clipMin = min;
-        _clipMax = max;
-        if (!on)
-        {
-            Rlgl.DisableScissorTest();
-            return;
-        }
-
-        // The scissor works in framebuffer pixels with y up.
-        float toPixels = _box.RenderSize.X / _box.ScreenSize.X;
-        Vector2 a = _box.CanvasToScreen(min) * toPixels;
-        Vector2 b = _box.CanvasToScreen(max) * toPixels;
-        int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y);
-        int x1 = (int)MathF.Ceiling(b.X), y1 = (int)MathF.Ceiling(b.Y);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, (int)_box.RenderSize.Y - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
     private float PixelSize(in Matrix4x4 toCanvas) => PixelSize(toCanvas, _pixelsPerUnit);
 
     // Local units per framebuffer pixel: the transform's area scale, through the letterbox.
@@ -285,7 +203,7 @@ public sealed class UiCanvasRenderer
         return scale > 1e-6f ? 1f / scale : 1f;
     }
 
-    private static bool HasEffects(UiGraphic graphic)
+    internal static bool HasEffects(UiGraphic graphic)
     {
         var components = graphic.Object.Components;
         for (int i = 0; i < components.Count; i++)
@@ -299,6 +217,6 @@ public sealed class UiCanvasRenderer
         return false;
     }
 
-    private static Vector2 Transform(in Matrix4x4 m, Vector2 p) =>
+    internal static Vector2 Transform(in Matrix4x4 m, Vector2 p) =>
         new((p.X * m.M11) + (p.Y * m.M21) + m.M41, (p.X * m.M12) + (p.Y * m.M22) + m.M42);
 }
