@@ -1,0 +1,15 @@
+namespace ReflexRings.Engine;
+
+/// <summary>How a rendered object's surface looks; for now its main colour.</summary>
+public sealed class Material
+{
+    public Material(string name = "Material") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>The main colour the surface is drawn with.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>A separate material with the same settings.</summary>
+    public Material Copy() => new(Name) { Color = Color };
+}
