@@ -7,6 +7,7 @@ namespace ReflexRings.Bench.Framework2;
 [MemoryDiagnoser]
 public class OverlayFrameBenchmarks
 {
+    private HeadlessHost _plain = null!;
     private HeadlessHost _fps = null!;
     private HeadlessHost _fading = null!;
     private HeadlessHost _changing = null!;
@@ -15,6 +16,10 @@ public class OverlayFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        _plain = new HeadlessHost();
+        new SceneObject(_plain.World, "plain"); // what the host's own frame costs with one object in the scene
+        _plain.RunFrames(600);
+
         _fps = new HeadlessHost();
         new SceneObject(_fps.World, "fps").AddComponent<FwCFps>();
         _fps.RunFrames(600); // settle the smoothed reading so the label reads the same every frame
@@ -32,12 +37,16 @@ public class OverlayFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _plain.Dispose();
         _fps.Dispose();
         _fading.Dispose();
         _changing.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "frame with a steady frame-time label")]
+    [Benchmark(Baseline = true, Description = "frame with one plain object")]
+    public void PlainFrame() => _plain.RunFrame();
+
+    [Benchmark(Description = "frame with a steady frame-time label")]
     public void SteadyLabel() => _fps.RunFrame();
 
     [Benchmark(Description = "frame with the label under a screen fade step")]

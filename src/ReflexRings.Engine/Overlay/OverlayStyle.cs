@@ -9,6 +9,7 @@ public sealed class OverlayStyle
     /// <summary>Text height in pixels; 0 leaves it to the host's default size.</summary>
     public int FontSize { get; set; }
 
+    /// <summary>The colour the text is drawn in.</summary>
     public Color TextColor { get; set; } = Color.White;
 
     /// <summary>Stretched over the label's rectangle behind its text; null draws no background.</summary>

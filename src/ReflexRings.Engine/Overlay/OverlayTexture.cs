@@ -20,8 +20,10 @@ public sealed class OverlayTexture
         _uploaded = new Color[width * height];
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Counts the uploads, so a host knows when its copy of the picture is out of date.</summary>

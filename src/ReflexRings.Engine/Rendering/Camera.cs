@@ -18,6 +18,7 @@ public sealed class Camera : Component
     /// <summary>The nearest distance drawn; nearer objects are not drawn and cannot be pressed.</summary>
     public float NearClip { get; set; } = 0.3f;
 
+    /// <summary>The farthest distance drawn.</summary>
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>The width of the camera's view in pixels: the window's.</summary>
@@ -26,6 +27,7 @@ public sealed class Camera : Component
     /// <summary>The height of the camera's view in pixels: the window's.</summary>
     public int PixelHeight => World.Device.ScreenHeight;
 
+    /// <summary>Where the camera is, in world space.</summary>
     public Vector3 Position => Object.WorldPosition;
 
     /// <summary>The unit direction the camera looks in.</summary>

@@ -10,8 +10,10 @@ public sealed class Gradient
     private ColorKey[] _colorKeys = { new(Color.White, 0f), new(Color.White, 1f) };
     private AlphaKey[] _alphaKeys = { new(1f, 0f), new(1f, 1f) };
 
+    /// <summary>Opaque white all along.</summary>
     public Gradient() { }
 
+    /// <summary>A gradient with the given keys (see <see cref="SetKeys"/>).</summary>
     public Gradient(ColorKey[] colorKeys, AlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
 
     /// <summary>The colour keys, ordered by position.</summary>

@@ -6,7 +6,9 @@ namespace ReflexRings.Engine;
 /// </summary>
 public interface IWorldPointerHandler
 {
+    /// <summary>The primary pointer went down over the object.</summary>
     void OnPointerPressed();
 
+    /// <summary>The primary pointer that pressed the object went up.</summary>
     void OnPointerReleased();
 }

@@ -3,8 +3,10 @@ namespace ReflexRings.Engine;
 /// <summary>How a rendered object's surface looks; for now its main colour.</summary>
 public sealed class Material
 {
+    /// <summary>A white material with a name.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>A name for the log and for debugging.</summary>
     public string Name { get; set; }
 
     /// <summary>The main colour the surface is drawn with.</summary>

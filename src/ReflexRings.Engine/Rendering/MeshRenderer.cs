@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Component
     private Material _material = new();
     private bool _ownsMaterial;
 
+    /// <summary>The solid drawn.</summary>
     public MeshShape Shape { get; set; } = MeshShape.Cube;
 
     /// <summary>The solid's extent along the object's local axes, before the object's scale.</summary>

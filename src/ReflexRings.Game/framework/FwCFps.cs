@@ -1,12 +1,9 @@
 using System.Globalization;
-using System.Text;
 using ReflexRings.Engine;
 
 /// <summary>Shows the smoothed frame time and frame rate in the top-left corner of the overlay.</summary>
 public class FwCFps : Component
 {
-    private static readonly CompositeFormat s_Format = CompositeFormat.Parse("{0:0.0} ms ({1:0.} fps)");
-
     private float m_DeltaTime;
 
     // The label's text is formatted into a buffer and only becomes a new string when it reads differently,
@@ -28,12 +25,30 @@ public class FwCFps : Component
         World.Overlay.Label(new ScreenRect(0, 0, w, s), FormatText(), m_Style);
     }
 
+    // The text of "{0:0.0} ms ({1:0.} fps)", written piece by piece: the composite-format writer allocates on every call.
     private string FormatText()
     {
+        var culture = CultureInfo.CurrentCulture;
         var span = m_Buffer.AsSpan();
-        if (!span.TryWrite(CultureInfo.CurrentCulture, s_Format, out int written, m_DeltaTime * 1000f, 1f / m_DeltaTime))
-            return m_Text = string.Format(CultureInfo.CurrentCulture, s_Format, m_DeltaTime * 1000f, 1f / m_DeltaTime);
-        if (!span[..written].SequenceEqual(m_Text)) m_Text = new string(span[..written]);
+        int n = 0;
+        if (!Append(span, ref n, m_DeltaTime * 1000f, "0.0", culture) || !Append(span, ref n, " ms (")
+            || !Append(span, ref n, 1f / m_DeltaTime, "0.", culture) || !Append(span, ref n, " fps)"))
+            return m_Text = string.Format(culture, "{0:0.0} ms ({1:0.} fps)", m_DeltaTime * 1000f, 1f / m_DeltaTime);
+        if (!span[..n].SequenceEqual(m_Text)) m_Text = new string(span[..n]);
         return m_Text;
+    }
+
+    private static bool Append(Span<char> into, ref int at, float value, string format, CultureInfo culture)
+    {
+        if (!value.TryFormat(into[at..], out int written, format, culture)) return false;
+        at += written;
+        return true;
+    }
+
+    private static bool Append(Span<char> into, ref int at, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(into[at..])) return false;
+        at += text.Length;
+        return true;
     }
 }
