@@ -11,6 +11,8 @@ public class FwCFps : Component
     private readonly char[] m_Buffer = new char[64];
     private readonly OverlayStyle m_Style = new() { Alignment = TextAlign.UpperLeft, TextColor = Color.White };
     private string m_Text = "";
+    private float m_TextDeltaTime = float.NaN;
+    private CultureInfo? m_TextCulture;
 
     protected override void OnFrame()
     {
@@ -29,6 +31,9 @@ public class FwCFps : Component
     private string FormatText()
     {
         var culture = CultureInfo.CurrentCulture;
+        if (m_DeltaTime.Equals(m_TextDeltaTime) && ReferenceEquals(culture, m_TextCulture)) return m_Text;
+        m_TextDeltaTime = m_DeltaTime;
+        m_TextCulture = culture;
         var span = m_Buffer.AsSpan();
         int n = 0;
         if (!Append(span, ref n, m_DeltaTime * 1000f, "0.0", culture) || !Append(span, ref n, " ms (")

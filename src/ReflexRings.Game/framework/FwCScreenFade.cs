@@ -39,6 +39,8 @@ public class FwCScreenFade : Component
                 // One whose object goes at the end of this frame would take a new fade down with it.
                 if (found.Object.IsRemovalPending) continue;
                 m_Instance = found;
+                // A second fade placed while another was the instance never set itself up.
+                if (found.m_FadeTexture is null) found.Init();
                 break;
             }
             if (m_Instance is null)

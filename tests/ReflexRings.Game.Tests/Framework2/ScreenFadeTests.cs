@@ -174,6 +174,26 @@ public sealed class ScreenFadeTests : IDisposable
     }
 
     [Fact]
+    public void A_second_placed_fade_taken_on_when_the_first_goes_can_draw()
+    {
+        World.Scenes.Register("two-fades", b =>
+        {
+            b.Create("first").AddComponent<FwCScreenFade>();
+            b.Create("second").AddComponent<FwCScreenFade>();
+        });
+        _host.Load("two-fades");
+        Assert.Same(_host.Get<FwCScreenFade>("first"), FwCScreenFade.Instance);
+        _host.Find("first").Destroy();
+        _host.RunFrame();
+
+        FwCScreenFade.Instance.Fade(Color.Black, EFadeStatus.eFadeOut, 1f);
+        _host.RunFrame();
+
+        Assert.Same(_host.Get<FwCScreenFade>("second"), FwCScreenFade.Instance);
+        Assert.Equal(0.25f, Drawn()?.A);
+    }
+
+    [Fact]
     public void A_fade_asked_for_in_the_frame_the_instance_goes_lands_on_a_new_instance()
     {
         FwCScreenFade.Instance.Fade(Color.Black, EFadeStatus.eFadeOut, 0.25f);
