@@ -37,10 +37,17 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         _drawList.Clear();
-        foreach (var scene in _world.AllScenes())
-            foreach (var root in scene.RootObjects)
-                Collect(root, false, default, default);
+        // Indexed loops: the host calls this every frame, and enumerators over the interfaces would allocate.
+        var loaded = _world.LoadedScenes;
+        for (int s = 0; s < loaded.Count; s++) CollectScene(loaded[s]);
+        CollectScene(_world.PersistentScene);
         return _drawList;
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], false, default, default);
     }
 
     private void Collect(SceneObject obj, bool clipped, Vector2 clipMin, Vector2 clipMax)
@@ -103,12 +110,15 @@ public sealed class UiSystem
         else if (input.PointerHeld && _drag is not null) Drag(pos);
 
         if (input.PointerWentUp) Release(pos);
-        if (input.Wheel != 0)
-        {
-            var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
-            if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(input.Wheel), "wheel");
-        }
+        if (input.Wheel != 0) Wheel(pos, input.Wheel);
         Focused?.HandleKeys(input);
+    }
+
+    // Apart from the dispatch so that its closure is made only when the wheel moved, not every frame.
+    private void Wheel(Vector2 pos, float amount)
+    {
+        var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
+        if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(amount), "wheel");
     }
 
     private void Press(Vector2 pos)
