@@ -14,7 +14,7 @@ public static class PlayPanelLayout
     public const string DRAIN_SOUND = "Sounds/EFF/Drain";
 
     private const int RING_COUNT = 5;
-    private const float RING_X = 250f;
+    private const float RING_X = 180f;
     private const float RING_TOP = 370f;
     private const float RING_STEP = 150f;
     private const float RING_DIAMETER = 124f;
@@ -81,11 +81,11 @@ public static class PlayPanelLayout
         backdrop.Pivot = Vector2.Zero;
 
         // A small emblem whose arc keeps turning while the result is shown.
-        UiFactory.Rect(b, "emblem", gameOver, 360, 380, 44, 44, Palette.Accent, ImageShape.Disc);
-        var spinner = UiFactory.Ring(b, "spinner", gameOver, 360, 380, 96, 0.14f, Palette.Accent, fill: 0.3f);
+        UiFactory.Rect(b, "emblem", gameOver, 360, 350, 44, 44, Palette.Accent, ImageShape.Disc);
+        var spinner = UiFactory.Ring(b, "spinner", gameOver, 360, 350, 96, 0.14f, Palette.Accent, fill: 0.3f);
         spinner.Object.AddComponent<CoCRotate>();
 
-        var (continueButton, continueCaption) = UiFactory.Button(b, "continue", gameOver, 360, 640, 230, 230, Palette.AccentWarm, play.OnContinue, 36f);
+        var (continueButton, continueCaption) = UiFactory.Button(b, "continue", gameOver, 360, 600, 230, 230, Palette.AccentWarm, play.OnContinue, 36f);
         continueButton.Object.GetComponent<UiImage>()!.Shape = ImageShape.Disc;
         UiFactory.Ring(b, "timer-track", continueButton.Object, 0, 0, 280, 0.07f, Palette.RingTrack);
         var timer = UiFactory.Ring(b, "timer", continueButton.Object, 0, 0, 280, 0.07f, Palette.AccentWarm);
@@ -93,7 +93,7 @@ public static class PlayPanelLayout
         play.m_ButtonContinue = continueButton.Object;
         play.m_Continue = continueCaption;
 
-        play.m_Retry = UiFactory.Button(b, "retry", gameOver, 360, 900, 420, 110, Palette.Button, play.OnRetry).Caption;
-        play.m_Exit = UiFactory.Button(b, "exit", gameOver, 360, 1040, 420, 110, Palette.SurfaceHigh, play.OnExit, 40f, Palette.Text).Caption;
+        play.m_Retry = UiFactory.Button(b, "retry", gameOver, 360, 870, 420, 110, Palette.Button, play.OnRetry).Caption;
+        play.m_Exit = UiFactory.Button(b, "exit", gameOver, 360, 1010, 420, 110, Palette.SurfaceHigh, play.OnExit, 40f, Palette.Text).Caption;
     }
 }
