@@ -44,11 +44,25 @@ public static class PlayPanelLayout
         play.m_EffectImage = flash;
 
         var sound = UiFactory.Node(b, "drain-sound", panel).AddComponent<AudioSource>();
-        sound.Clip = b.World.Resources.LoadAudioClip(DRAIN_SOUND);
+        sound.Clip = LoadDrainSound(b.World);
         play.m_Audio = sound;
 
         BuildGameOver(b, panel, play);
         return panel;
+    }
+
+    // A missing or unreadable cue leaves the drain silent; it must not keep the scene from loading.
+    private static AudioClip? LoadDrainSound(World world)
+    {
+        try
+        {
+            return world.Resources.LoadAudioClip(DRAIN_SOUND);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        {
+            world.Log.Error($"The drain sound '{DRAIN_SOUND}' cannot be read: {e.Message}");
+            return null;
+        }
     }
 
     private static void BuildRings(SceneBuilder b, SceneObject panel, CoCPlay play)

@@ -35,7 +35,7 @@ public sealed class PlayDriver : IDisposable
     /// record left by an earlier run; <paramref name="culture"/> "" is the invariant culture.
     /// </summary>
     public static PlayDriver Start(float frameTime = Tick, string? rankServer = null, CoCUser? save = null,
-        string lang = "en", Action<World>? beforeLoad = null, string culture = "")
+        string lang = "en", Action<World>? beforeLoad = null, string culture = "", string? resourcesFolder = null)
     {
         string? folder = null;
         if (save is not null)
@@ -46,7 +46,7 @@ public sealed class PlayDriver : IDisposable
         }
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        var game = TestGame.Start(lang: lang, dataFolder: folder, rankServer: rankServer, beforeLoad: beforeLoad);
+        var game = TestGame.Start(lang: lang, dataFolder: folder, rankServer: rankServer, beforeLoad: beforeLoad, resourcesFolder: resourcesFolder);
         game.Host.FrameTime = frameTime;
         return new PlayDriver(game, previous, folder);
     }
