@@ -82,6 +82,9 @@ public sealed partial class World : IDisposable
     /// <summary>The loaded scenes, in load order (the scene of objects kept across scenes not included).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>The scene that holds the objects kept across scenes.</summary>
+    internal Scene PersistentScene => _persistent;
+
     public bool IsQuitting { get; private set; }
 
     /// <summary>Steps 1 to 9 of the frame; the host draws after it and then calls <see cref="EndFrame"/>.</summary>

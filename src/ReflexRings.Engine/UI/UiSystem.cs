@@ -37,10 +37,17 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         _drawList.Clear();
-        foreach (var scene in _world.AllScenes())
-            foreach (var root in scene.RootObjects)
-                Collect(root, false, default, default);
+        // Indexed loops: this runs every frame, and enumerating the scenes through interfaces allocates.
+        var scenes = _world.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) CollectScene(scenes[i]);
+        CollectScene(_world.PersistentScene);
         return _drawList;
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], false, default, default);
     }
 
     private void Collect(SceneObject obj, bool clipped, Vector2 clipMin, Vector2 clipMax)
@@ -103,12 +110,15 @@ public sealed class UiSystem
         else if (input.PointerHeld && _drag is not null) Drag(pos);
 
         if (input.PointerWentUp) Release(pos);
-        if (input.Wheel != 0)
-        {
-            var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
-            if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(input.Wheel), "wheel");
-        }
+        if (input.Wheel != 0) Wheel(pos, input.Wheel);
         Focused?.HandleKeys(input);
+    }
+
+    // Kept apart from DispatchPointer: a lambda there would capture its parameter and allocate on every frame.
+    private void Wheel(Vector2 pos, float amount)
+    {
+        var target = FindHandler<IDragHandler>(HitTest(pos));
+        if (target is not null) Guard(() => target.OnWheel(amount), "wheel");
     }
 
     private void Press(Vector2 pos)
