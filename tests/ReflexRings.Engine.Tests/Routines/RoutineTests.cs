@@ -134,6 +134,34 @@ public class RoutineTests
             Calls.Take(host.World).FindAll(c => c.Contains('@')));
     }
 
+    [Fact]
+    public void Iterators_nested_two_deep_each_run_to_their_end()
+    {
+        var (host, p) = Started();
+        using var _ = host;
+
+        var routine = p.StartRoutine(Outermost(p));
+        host.RunFrames(6);
+
+        Assert.Equal(["r.before@1", "r.nested@1", "r.nested.end@2", "r.middle.after@2", "r.outer.after@3"],
+            Calls.Take(host.World).FindAll(c => c.Contains('@')));
+        Assert.True(routine.IsDone);
+    }
+
+    private static IEnumerator Outermost(Probe p)
+    {
+        yield return Middle(p);
+        p.Note($"outer.after@{p.World.Clock.FrameCount}");
+    }
+
+    private static IEnumerator Middle(Probe p)
+    {
+        p.Note($"before@{p.World.Clock.FrameCount}");
+        yield return Frames(p, "nested", 1);
+        p.Note($"middle.after@{p.World.Clock.FrameCount}");
+        yield return null;
+    }
+
     private static IEnumerator WithNested(Probe p)
     {
         p.Note($"before@{p.World.Clock.FrameCount}");
