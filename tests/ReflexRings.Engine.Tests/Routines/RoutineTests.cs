@@ -95,7 +95,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Waiting_for_an_asynchronous_step_resumes_after_it_completes_on_another_thread()
+    public async Task Waiting_for_an_asynchronous_step_resumes_after_it_completes_on_another_thread()
     {
         var (host, p) = Started();
         using var _ = host;
@@ -112,7 +112,7 @@ public class RoutineTests
             step.Complete();
         });
         Assert.True(host.RunUntil(() => resumed, maxFrames: 400));
-        worker.Wait();
+        await worker;
     }
 
     private static IEnumerator WaitFor(IAsyncStep step, Action then)

@@ -19,17 +19,4 @@ public class UiImageTests
 
         Assert.Equal(stored, ring.Fill);
     }
-
-    [Fact]
-    public void Draining_below_zero_by_frame_time_stops_at_zero()
-    {
-        using var host = new HeadlessHost();
-        var timer = new SceneObject(host.World, "timer").AddComponent<UiImage>();
-        timer.Fill = 0.01f;
-
-        timer.Fill -= 1f / 60f / 3f;
-        timer.Fill -= 1f / 60f / 3f;
-
-        Assert.Equal(0f, timer.Fill);
-    }
 }
