@@ -8,7 +8,7 @@ namespace ReflexRings.Engine;
 /// <list type="number">
 /// <item>the host hands in the input snapshot of the frame (<see cref="BeginFrame"/>);</item>
 /// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
-/// <item>scene loads asked for during the last frame take effect;</item>
+/// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists);</item>
 /// <item>per-frame handlers of active components, in creation order;</item>
@@ -91,6 +91,7 @@ public sealed partial class World : IDisposable
         Input.Set(input);
         Clock.Advance(realDeltaSeconds);
         ApplyQueuedLoads();
+        AdvanceSceneLoads();
         RunFrameStartActions();
         Lifecycle.RunStarts();
         Ui.DispatchPointer(input);
