@@ -52,9 +52,9 @@ public sealed class AudioSource : Component
 
     private IAudioOutput? Output => World.Audio.Output;
 
-    protected internal override void OnCreate() => World.Audio.Register(this);
+    protected override void OnCreate() => World.Audio.Register(this);
 
-    protected internal override void OnRemoved() => World.Audio.Unregister(this);
+    protected override void OnRemoved() => World.Audio.Unregister(this);
 
     /// <summary>Plays the clip from its beginning.</summary>
     public void Play()

@@ -4,7 +4,7 @@ public sealed partial class HeadlessHost
 {
     /// <summary>
     /// Finds an object by a path of names ("menu/play/label"), hidden objects included. The first name
-    /// may be a top-level object or any object in the scenes; each later name is a direct child.
+    /// may be a top-level object or the shallowest object of that name; each later name is a direct child.
     /// </summary>
     public SceneObject Find(string path) => TryFind(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
 
@@ -24,13 +24,16 @@ public sealed partial class HeadlessHost
         return null;
     }
 
+    /// <summary>The shallowest object of that name under (and including) obj, breadth first.</summary>
     private static SceneObject? FindByName(SceneObject obj, string name)
     {
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.Children)
+        var queue = new Queue<SceneObject>();
+        queue.Enqueue(obj);
+        while (queue.Count > 0)
         {
-            var found = FindByName(child, name);
-            if (found is not null) return found;
+            var current = queue.Dequeue();
+            if (current.Name == name) return current;
+            foreach (var child in current.Children) queue.Enqueue(child);
         }
         return null;
     }

@@ -57,23 +57,39 @@ public abstract class Component
 
     internal void Bind(SceneObject owner) => _object = owner;
 
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnShown() { }
+    protected virtual void OnShown() { }
 
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
-    protected internal virtual void OnOverlay() { }
+    protected virtual void OnOverlay() { }
 
-    protected internal virtual void OnHidden() { }
+    protected virtual void OnHidden() { }
 
-    protected internal virtual void OnRemoved() { }
+    protected virtual void OnRemoved() { }
 
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
+
+    internal void RunHook(Lifecycle.Hook hook)
+    {
+        switch (hook)
+        {
+            case Lifecycle.Hook.Create: OnCreate(); break;
+            case Lifecycle.Hook.Shown: OnShown(); break;
+            case Lifecycle.Hook.Start: OnStart(); break;
+            case Lifecycle.Hook.Frame: OnFrame(); break;
+            case Lifecycle.Hook.LateFrame: OnLateFrame(); break;
+            case Lifecycle.Hook.Overlay: OnOverlay(); break;
+            case Lifecycle.Hook.Hidden: OnHidden(); break;
+            case Lifecycle.Hook.Removed: OnRemoved(); break;
+            case Lifecycle.Hook.Quit: OnQuit(); break;
+        }
+    }
 
     /// <summary>Starts a routine on this component; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);

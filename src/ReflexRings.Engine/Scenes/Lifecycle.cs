@@ -6,7 +6,7 @@ namespace ReflexRings.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private enum Hook { Create, Shown, Start, Frame, LateFrame, Overlay, Hidden, Removed, Quit }
+    internal enum Hook { Create, Shown, Start, Frame, LateFrame, Overlay, Hidden, Removed, Quit }
 
     private readonly World _world;
     private readonly List<Component> _live = new();
@@ -208,18 +208,7 @@ internal sealed class Lifecycle
     {
         try
         {
-            switch (hook)
-            {
-                case Hook.Create: c.OnCreate(); break;
-                case Hook.Shown: c.OnShown(); break;
-                case Hook.Start: c.OnStart(); break;
-                case Hook.Frame: c.OnFrame(); break;
-                case Hook.LateFrame: c.OnLateFrame(); break;
-                case Hook.Overlay: c.OnOverlay(); break;
-                case Hook.Hidden: c.OnHidden(); break;
-                case Hook.Removed: c.OnRemoved(); break;
-                case Hook.Quit: c.OnQuit(); break;
-            }
+            c.RunHook(hook);
         }
         catch (Exception e)
         {

@@ -76,6 +76,14 @@ public sealed partial class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Makes a host-provided service (settings, say) reachable by its type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The service of that type, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     /// <summary>The scene new objects go to.</summary>
     public Scene ActiveScene { get; private set; }
 

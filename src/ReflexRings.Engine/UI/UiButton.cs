@@ -27,9 +27,9 @@ public sealed class UiButton : Component, IPointerHandler
         foreach (var op in _operations) World.Guard(op, $"click of {this}");
     }
 
-    protected internal override void OnCreate() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
+    protected override void OnCreate() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
 
-    protected internal override void OnHidden() => SetPressed(false);
+    protected override void OnHidden() => SetPressed(false);
 
     public void OnPointerDown(Vector2 canvasPosition) => SetPressed(Interactable);
 

@@ -14,6 +14,12 @@ public abstract class UiGraphic : UiElement, IColorTarget
     /// <summary>Whether the pointer can hit this element (and so not what lies under it).</summary>
     public bool TakesPointer { get; set; } = true;
 
+    /// <summary>When set, the pointer passes through while the colour is fully transparent (a fade overlay, say).</summary>
+    public bool PassesPointerWhenClear { get; set; }
+
+    /// <summary>Whether the pointer can hit this graphic now.</summary>
+    public bool IsPointerTarget => TakesPointer && !(PassesPointerWhenClear && _color.A <= 0f);
+
     /// <summary>A second colour multiplied in, e.g. a button's pressed tint.</summary>
     public Color Tint { get; set; } = Color.White;
 

@@ -42,14 +42,14 @@ public sealed class UiInputField : Component, IPointerHandler
     /// <summary>Binds an operation to the end of editing, as the scene does.</summary>
     public void BindEndEdit(Action operation) => _onEndEdit.Add(operation);
 
-    protected internal override void OnShown() => Refresh();
+    protected override void OnShown() => Refresh();
 
-    protected internal override void OnHidden()
+    protected override void OnHidden()
     {
         if (IsEditing) World.Ui.Focus(null);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (IsEditing) CaretTime += World.Clock.UnscaledDeltaTime;
     }

@@ -30,13 +30,13 @@ public sealed class UiScrollList : Component, IDragHandler
 
     private UiElement? Viewport => Object.GetComponent<UiElement>();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var view = Viewport;
         if (view is not null) view.ClipsChildren = true;
     }
 
-    protected internal override void OnLateFrame() => Layout();
+    protected override void OnLateFrame() => Layout();
 
     /// <summary>Places the rows under each other; runs every frame after the game's handlers.</summary>
     public void Layout()

@@ -76,7 +76,7 @@ public sealed class UiSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.Graphic.TakesPointer && item.IsInsideClip(point) && item.Graphic.ContainsCanvasPoint(point))
+            if (item.Graphic.IsPointerTarget && item.IsInsideClip(point) && item.Graphic.ContainsCanvasPoint(point))
                 return item.Graphic;
         }
         return null;

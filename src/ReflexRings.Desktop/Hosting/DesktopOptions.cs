@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace ReflexRings.Desktop;
+
+/// <summary>The desktop host's command-line options. A bad value is refused at start with a message naming it.</summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultScene = "game";
+
+    public string? DataDir { get; private set; }
+
+    /// <summary>"ko" or "en"; null follows the OS.</summary>
+    public string? Language { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    public string Scene { get; private set; } = DefaultScene;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    /// <summary>A ranking server to use instead of starting one in-process.</summary>
+    public string? RankServer { get; private set; }
+
+    /// <summary>"test" (default), "off" or "fail".</summary>
+    public string Ads { get; private set; } = "test";
+
+    public bool ShowHelp { get; private set; }
+
+    public static string HelpText => """
+        Reflex Rings — a reaction-timing game.
+
+        Usage: ReflexRings.Desktop [options]
+
+          --data-dir DIR       folder for the save file, the log and the local ranking
+                               (default: the platform's per-user data folder)
+          --lang ko|en         the system language the game sees (default: the OS language)
+          --window WxH         window size in pixels, e.g. 540x960 (default 540x960)
+          --scene NAME         which registered scene to start (default: game; also ui-gallery,
+                               framework-sandbox)
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame before quitting
+          --rank-server URL    use this ranking server (http://host:port) and start none in-process
+          --ads test|off|fail  simulated adverts: shown (default), never loaded, or every load fails
+          --help               show this text
+        """;
+
+    /// <summary>Reads the options; throws <see cref="OptionException"/> naming the option that is wrong.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Path.GetFullPath(Value());
+                    break;
+                case "--lang":
+                    var lang = Value();
+                    if (lang is not ("ko" or "en")) throw new OptionException($"--lang must be ko or en, not '{lang}'.");
+                    o.Language = lang;
+                    break;
+                case "--window":
+                    (o.WindowWidth, o.WindowHeight) = ParseSize(Value());
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new OptionException($"--frames must be a whole number of at least 1, not '{frames}'.");
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Path.GetFullPath(Value());
+                    break;
+                case "--rank-server":
+                    var url = Value().TrimEnd('/');
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                        throw new OptionException($"--rank-server must be an http:// address, not '{url}'.");
+                    o.RankServer = url;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (ads is not ("test" or "off" or "fail")) throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
+                    o.Ads = ads;
+                    break;
+                default:
+                    throw new OptionException($"Unknown option '{arg}'. Try --help.");
+            }
+        }
+        return o;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 120 and <= 8192 && h is >= 120 and <= 8192)
+            return (w, h);
+        throw new OptionException($"--window must be WIDTHxHEIGHT (120 to 8192 each), not '{text}'.");
+    }
+}

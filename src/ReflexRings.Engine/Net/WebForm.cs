@@ -1,0 +1,18 @@
+namespace ReflexRings.Engine;
+
+/// <summary>An HTML form: fields in the order they were added, sent URL-encoded in UTF-8.</summary>
+public sealed class WebForm
+{
+    private readonly List<KeyValuePair<string, string>> _fields = new();
+
+    public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
+
+    public void AddField(string name, string value) => _fields.Add(new(name, value));
+
+    /// <summary>The body as it goes on the wire: name=value pairs joined by "&amp;".</summary>
+    public string Encode()
+    {
+        using var content = new FormUrlEncodedContent(_fields);
+        return content.ReadAsStringAsync().GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Collections;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+/// <summary>
+/// The ranking server client. Each request is a routine that the calling screen runs on its own component;
+/// it hands exactly one text to the callback when the request has ended: the body, or the error description.
+/// </summary>
+public class CoCNetworkManager : Component
+{
+    /// <summary>Receives the answer's body, or the HTTP client's error description.</summary>
+    public delegate void OnComplete(string _ResponseData);
+
+    private CoCMain? m_Main;
+    private readonly string RANK_SERVER = GameSettings.Of(World.Current).RankServer;
+
+    /// <summary>The server's base address this client was built with.</summary>
+    public string RankServer => RANK_SERVER;
+
+    protected override void OnCreate() => m_Main = CoCMain.Find(World);
+
+    /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
+    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) =>
+        Run(WebRequest.Post(RANK_SERVER + _Url, _Form), _Callback);
+
+    /// <summary>A routine that GETs the server's address + _Url.</summary>
+    public IEnumerator GetRequest(string _Url, OnComplete _Callback) =>
+        Run(WebRequest.Get(RANK_SERVER + _Url), _Callback);
+
+    private static IEnumerator Run(WebRequest request, OnComplete callback)
+    {
+        yield return request.Send();
+        if (request.IsNetworkError || request.IsHttpError) callback(request.Error ?? WebRequest.CannotConnect);
+        else callback(request.Text);
+    }
+
+    public void Response(string _Data) => World.Log.Info("Response : " + _Data);
+
+    public bool GetInternetStatus() => World.Device.InternetReachability != NetworkReachability.NotReachable;
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+/// <summary>
+/// A scene that shows every UI element, so the drawing can be looked at and tested on its own:
+/// rings at fills 0, 0.25, 0.5, 0.75 and 1, Korean and English text, a button, an input field and a
+/// scroll list of 60 rows. The positions are fixed so window tests can look at known pixels.
+/// </summary>
+public static class UiGalleryScene
+{
+    public const string NAME = "ui-gallery";
+
+    /// <summary>Centres of the five rings, left to right, and their outer diameter.</summary>
+    public static readonly float[] RingFills = [0f, 0.25f, 0.5f, 0.75f, 1f];
+    public const float RingY = 200f;
+    public const float RingDiameter = 112f;
+    public static float RingX(int index) => 88f + index * 136f;
+
+    /// <summary>The Korean label's rectangle (centre and size).</summary>
+    public static readonly Vector2 KoreanLabelCentre = new(360, 340);
+    public static readonly Vector2 KoreanLabelSize = new(640, 70);
+
+    public static void Build(SceneBuilder b)
+    {
+        var canvas = UiFactory.Node(b, "canvas", null);
+        var panel = UiFactory.Panel(b, "gallery", canvas, Palette.Background);
+        UiFactory.Label(b, "title", panel, 360, 80, 680, 80, "UI gallery", 56, Palette.Text);
+
+        for (int i = 0; i < RingFills.Length; i++)
+        {
+            UiFactory.Ring(b, $"track-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.RingTrack);
+            UiFactory.Ring(b, $"ring-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.Accent, RingFills[i]);
+            UiFactory.Label(b, $"fill-{i}", panel, RingX(i), RingY + 84, 130, 40,
+                RingFills[i].ToString("0.00", CultureInfo.InvariantCulture), 26, Palette.TextDim);
+        }
+
+        UiFactory.Label(b, "korean", panel, KoreanLabelCentre.X, KoreanLabelCentre.Y, KoreanLabelSize.X, KoreanLabelSize.Y,
+            "반응 속도 게임 — 한글 글자", 48, Palette.Text);
+        UiFactory.Label(b, "english", panel, 360, 410, 640, 60, "Reflex Rings — tap when it drains", 36, Palette.TextDim);
+
+        var (button, caption) = UiFactory.Button(b, "button", panel, 190, 510, 300, 96, Palette.Button, () => { });
+        caption.Text = "Button";
+        UiFactory.Rect(b, "disc", panel, 470, 510, 96, 96, Palette.AccentWarm, ImageShape.Disc);
+        UiFactory.Rect(b, "square", panel, 600, 510, 96, 96, Palette.Positive);
+        _ = button;
+
+        var fieldBack = UiFactory.Rect(b, "field", panel, 360, 640, 560, 90, Palette.SurfaceHigh, ImageShape.RoundedRectangle);
+        var field = fieldBack.Object.AddComponent<UiInputField>();
+        field.TextLabel = UiFactory.Label(b, "text", fieldBack.Object, 0, 0, 520, 80, "", 40, Palette.Text);
+        field.Placeholder = UiFactory.Label(b, "placeholder", fieldBack.Object, 0, 0, 520, 80, "이름을 입력하세요 / your name", 36, Palette.TextDim);
+        field.CharacterLimit = 16;
+
+        var listBack = UiFactory.Rect(b, "list", panel, 360, 970, 640, 480, Palette.Surface);
+        var list = listBack.Object.AddComponent<UiScrollList>();
+        var content = UiFactory.Node(b, "content", listBack.Object);
+        list.Content = content;
+        list.Spacing = 4;
+        for (int i = 0; i < 60; i++)
+        {
+            var row = UiFactory.Rect(b, $"row-{i + 1}", content, 0, 0, 620, 64, i % 2 == 0 ? Palette.SurfaceHigh : Palette.Surface);
+            UiFactory.Label(b, "text", row.Object, -200, 0, 200, 60, (i + 1).ToString(CultureInfo.InvariantCulture), 32, Palette.Text);
+            UiFactory.Label(b, "name", row.Object, 60, 0, 360, 60, i % 3 == 0 ? $"플레이어 {i + 1}" : $"Player {i + 1}", 32, Palette.Text, TextAlign.MiddleLeft);
+            UiFactory.Ring(b, "ring", row.Object, 260, 0, 44, 0.3f, Palette.AccentWarm, (i % 5) / 4f);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Security.Cryptography;
+using System.Text;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+public partial class CoCMain
+{
+    /// <summary>The save file's name in the persistent data folder.</summary>
+    public const string SAVE_FILE = "data.sav";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Reads the record from the save file; true when a whole record was read.</summary>
+    public bool Load()
+    {
+        var path = PathForDocumentsFile(SAVE_FILE);
+        if (!File.Exists(path)) return false;
+
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Cannot open the save file '{path}': {e.Message}");
+            return false;
+        }
+
+        using (stream)
+        using (var reader = new BinaryReader(stream, Utf8NoBom))
+        {
+            try
+            {
+                m_User.m_YourName = reader.ReadString();
+                m_User.m_Platform = reader.ReadString();
+                m_User.m_Score = reader.ReadSingle();
+            }
+            catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the record, stamped with this device's platform. The bytes are those of writing the record
+    /// over the start of the old file without truncating it, but they reach the disk through a temporary
+    /// file that replaces the old one, so a crash or a full disk never leaves a torn record.
+    /// A save that fails is logged; the record in memory stays as it is.
+    /// </summary>
+    public void Save()
+    {
+        var path = PathForDocumentsFile(SAVE_FILE);
+        m_User.m_Platform = GetPlatform();
+        var record = EncodeRecord(m_User);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            byte[] old = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            var bytes = old.Length > record.Length ? old : new byte[record.Length];
+            record.CopyTo(bytes, 0);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes, 0, bytes.Length);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Cannot write the save file '{path}': {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    /// <summary>The record's bytes: length-prefixed UTF-8 name and platform, then the score as little-endian binary32.</summary>
+    public static byte[] EncodeRecord(CoCUser user)
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new BinaryWriter(memory, Utf8NoBom, leaveOpen: true))
+        {
+            writer.Write(user.m_YourName);
+            writer.Write(user.m_Platform);
+            writer.Write(user.m_Score);
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>The platform text of this device: "Windows", "iOS", "Android" or "Simulator".</summary>
+    public string GetPlatform() => World.Device.Platform switch
+    {
+        RuntimePlatform.WindowsDesktop => "Windows",
+        RuntimePlatform.IPhone => "iOS",
+        RuntimePlatform.Android => "Android",
+        _ => "Simulator",
+    };
+
+    private string PathForDocumentsFile(string _FileName) => Path.Combine(World.Files.PersistentDataPath, _FileName);
+
+    private string GetMD5Hash(string _FileName)
+    {
+        var digest = MD5.HashData(File.ReadAllBytes(PathForDocumentsFile(_FileName)));
+        var hex = Convert.ToHexStringLower(digest);
+        World.Log.Info("MD5 : " + hex);
+        return hex;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,98 @@
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+/// <summary>
+/// The game root on the object tagged "MAIN": owns the player record, holds the sibling components and
+/// the three panels, and switches panels through a fade to black and back.
+/// </summary>
+public partial class CoCMain : Component
+{
+    /// <summary>The tag of the one object that carries the game root.</summary>
+    public const string MAIN_TAG = "MAIN";
+
+    private const float FADE_TIME = 0.4f;
+
+    public CoCUser m_User = new();
+    public CoCNetworkManager? m_NetworkManager;
+    public CoCLanguageManager? m_LanguageManager;
+    public CoCAdMob? m_AdMob;
+    public SceneObject m_PanelMenu = null!;
+    public SceneObject m_PanelPlay = null!;
+    public SceneObject m_PanelRank = null!;
+    public UiText? m_YourName;
+    private EMainState m_State = EMainState.MENU;
+    private EMainState m_PrevState;
+    private SceneObject m_PrevPanel = null!;
+    private SceneObject m_CurrentPanel = null!;
+    public UiImage m_Blend = null!;
+
+    /// <summary>The game root of a world: the CoCMain on the object tagged "MAIN".</summary>
+    public static CoCMain? Find(World world) => world.FindWithTag(MAIN_TAG)?.GetComponent<CoCMain>();
+
+    protected override void OnCreate()
+    {
+        World.Input.MultiTouchEnabled = false;
+        World.Clock.TargetFrameRate = 60;
+
+        m_AdMob = Object.GetComponent<CoCAdMob>();
+        m_NetworkManager = Object.GetComponent<CoCNetworkManager>();
+        m_LanguageManager = Object.GetComponent<CoCLanguageManager>();
+
+        m_PanelMenu.LocalPosition = System.Numerics.Vector3.Zero;
+        m_PanelPlay.LocalPosition = System.Numerics.Vector3.Zero;
+        m_PanelRank.LocalPosition = System.Numerics.Vector3.Zero;
+
+        m_PanelRank.SetActive(false);
+        m_PanelPlay.SetActive(false);
+
+        m_PrevState = EMainState.MENU;
+        m_PrevPanel = m_PanelMenu;
+        m_CurrentPanel = m_PanelMenu;
+
+        if (!Load())
+        {
+            m_User.m_YourName = "noname";
+            m_User.m_Score = 0;
+            Save();
+        }
+    }
+
+    protected override void OnStart() => SetState(EMainState.MENU);
+
+    public void SetState(EMainState _State)
+    {
+        m_PrevState = m_State;
+        m_State = _State;
+
+        switch (_State)
+        {
+            case EMainState.MENU: m_CurrentPanel = m_PanelMenu; break;
+            case EMainState.PLAY: m_CurrentPanel = m_PanelPlay; break;
+            case EMainState.RANK: m_CurrentPanel = m_PanelRank; break;
+        }
+
+        if (m_CurrentPanel == m_PrevPanel) return;
+
+        World.Tweens.Color(m_Blend, new Color(0, 0, 0, 1), FADE_TIME).OnComplete(OnFadeOutComplete);
+    }
+
+    public EMainState GetState() => m_State;
+
+    private void OnFadeOutComplete()
+    {
+        m_PrevPanel.SetActive(false);
+        m_PrevPanel = m_CurrentPanel;
+        m_PrevPanel.SetActive(true);
+        World.Tweens.Color(m_Blend, new Color(0, 0, 0, 0), FADE_TIME).OnComplete(OnFadeInComplete);
+    }
+
+    private void OnFadeInComplete()
+    {
+        if (m_State != EMainState.PLAY) return;
+        var play = m_PanelPlay.GetComponent<CoCPlay>();
+        if (play is null) return;
+        play.m_ContinueUseFlag = false;
+        play.SetState(EPlayState.INIT);
+    }
+}
