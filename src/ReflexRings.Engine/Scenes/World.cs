@@ -25,6 +25,8 @@ public sealed partial class World : IDisposable
 
     private readonly List<Scene> _loaded = new();
     private readonly Scene _persistent;
+    private readonly List<Scene> _allScenes = new();
+    private bool _allScenesStale = true;
     private readonly List<(string Name, bool Additive)> _queuedLoads = new();
     private readonly List<Action> _frameStartActions = new();
 
@@ -175,10 +177,17 @@ public sealed partial class World : IDisposable
     internal SceneObject CreateDeferred(string name, SceneObject? parent, Scene scene) =>
         new(this, name, parent, parent?.Scene ?? scene, deferred: true);
 
-    internal IEnumerable<Scene> AllScenes()
+    /// <summary>The loaded scenes followed by the scene of objects kept across scenes; kept in a list so walking it allocates nothing.</summary>
+    internal IReadOnlyList<Scene> AllScenes()
     {
-        foreach (var s in _loaded) yield return s;
-        yield return _persistent;
+        if (_allScenesStale)
+        {
+            _allScenes.Clear();
+            _allScenes.AddRange(_loaded);
+            _allScenes.Add(_persistent);
+            _allScenesStale = false;
+        }
+        return _allScenes;
     }
 
     internal void MoveToPersistentScene(SceneObject root)

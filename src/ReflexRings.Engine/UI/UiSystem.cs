@@ -37,9 +37,12 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         _drawList.Clear();
-        foreach (var scene in _world.AllScenes())
-            foreach (var root in scene.RootObjects)
-                Collect(root, false, default, default);
+        var scenes = _world.AllScenes();
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], false, default, default);
+        }
         return _drawList;
     }
 
