@@ -135,7 +135,19 @@ internal sealed class Lifecycle
 
     public void RunLateFrame() => RunEach(Hook.LateFrame);
 
-    public void RunOverlay() => RunEach(Hook.Overlay);
+    public void RunOverlay()
+    {
+        var overlay = _world.Overlay;
+        overlay.BeginPass();
+        int count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (!c.IsStarted || !c.IsShown || c.IsRemoved || !c.Object.ActiveInHierarchyFlag) continue;
+            overlay.BeginHandler(); // a depth set by one handler does not leak into the next
+            Call(c, Hook.Overlay);
+        }
+    }
 
     private void RunEach(Hook hook)
     {

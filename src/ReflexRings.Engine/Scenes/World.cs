@@ -10,11 +10,12 @@ namespace ReflexRings.Engine;
 /// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
 /// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
-/// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists);</item>
+/// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
+///   world objects hear presses and releases over their rendered bounds;</item>
 /// <item>per-frame handlers of active components, in creation order;</item>
 /// <item>routines, each resumed when its wait is over;</item>
 /// <item>tweens and delayed calls, with their completion actions; then audio play state;</item>
-/// <item>late per-frame handlers, then overlay handlers;</item>
+/// <item>late per-frame handlers, then overlay handlers (the overlay's commands of the last frame are dropped first);</item>
 /// <item>the host draws the UI tree (between <see cref="BeginFrame"/> and <see cref="EndFrame"/>);</item>
 /// <item>objects asked to be removed are removed, running their destruction handlers (<see cref="EndFrame"/>).</item>
 /// </list>
@@ -105,6 +106,7 @@ public sealed partial class World : IDisposable
         RunFrameStartActions();
         Lifecycle.RunStarts();
         Ui.DispatchPointer(input);
+        DispatchWorldPointer(input);
         Lifecycle.RunFrame();
         Routines.Update();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
