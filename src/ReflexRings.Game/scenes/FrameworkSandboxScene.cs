@@ -50,14 +50,14 @@ public static class FrameworkSandboxScene
         var cube = b.Create("cube");
         cube.LocalPosition = CubePosition;
         cube.LocalRotation = new Vector3(20f, 35f, 0f);
-        cube.AddComponent<MeshRenderer>().Size = new Vector3(1.6f, 1.6f, 1.6f);
+        cube.AddComponent<MeshRenderer>().Size = new Vector3(1.3f, 1.3f, 1.3f);
         cube.AddComponent<FwCDragObject>();
         var objectFade = cube.AddComponent<FwCObjectFade>();
 
         var canvas = UiFactory.Node(b, "canvas", null);
         UiFactory.Label(b, "title", canvas, 360, 64, 680, 64, "Framework sandbox", 44, Palette.Text);
         var rootState = Status(b, "root-state", canvas, 360, 112, 680, "");
-        UiFactory.Label(b, "drag-hint", canvas, 360, 440, 680, 36, "Drag the cube", 26, Palette.TextDim);
+        UiFactory.Label(b, "drag-hint", canvas, 360, 430, 680, 32, "Drag the cube", 26, Palette.TextDim);
         b.AfterLoad(() => rootState.Text = root.m_EventHandlerManager is not null
             ? "Root: started up"
             : "Root: start-up already ran this run");
