@@ -13,7 +13,7 @@ public partial class CoCRank
         ["count_1", "count_2", "count_3", "count_4", "count_5", "count_6", "count_7", "count_8", "count_9", "count_10"];
 
     /// <summary>The list request's callback: one row per entry of the answer, then "-" rows up to the minimum.</summary>
-    private void RankUpdate(string _Data)
+    internal void RankUpdate(string _Data)
     {
         if (_Data == WebRequest.CannotConnect)
         {
