@@ -21,8 +21,8 @@ public static class RankPanelLayout
     private const float ListHeight = 970f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
-    private const float NameY = 42f;
-    private const float ScoreY = 86f;
+    private const float NameY = 40f;
+    private const float ScoreY = 88f;
     private const float RingX = 530f;
     private const float RingStep = 32f;
     private const float RingDiameter = 26f;
@@ -100,6 +100,7 @@ public static class RankPanelLayout
         rank.m_PanelRingInfo = sheet.Object;
 
         var card = UiFactory.Rect(b, "card", sheet.Object, 360, 640, 600, 440, Palette.Surface, ImageShape.RoundedRectangle);
+        card.CornerRadius = 36f;
         rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -95f, -220f, 110f, 84f, 0.24f, Palette.Accent);
         rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 20f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
 
