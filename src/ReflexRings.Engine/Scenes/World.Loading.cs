@@ -17,6 +17,7 @@ public sealed partial class World
         if (!additive) UnloadAll();
         var scene = new Scene(name);
         _loaded.Add(scene);
+        _allScenesStale = true;
         if (!additive) ActiveScene = scene;
         var builder = new SceneBuilder(this, scene);
         build(builder);
@@ -45,6 +46,7 @@ public sealed partial class World
             scene.IsLoaded = false;
         }
         _loaded.Clear();
+        _allScenesStale = true;
         Lifecycle.ProcessRemovals();
     }
 

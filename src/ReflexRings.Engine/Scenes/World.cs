@@ -8,13 +8,14 @@ namespace ReflexRings.Engine;
 /// <list type="number">
 /// <item>the host hands in the input snapshot of the frame (<see cref="BeginFrame"/>);</item>
 /// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
-/// <item>scene loads asked for during the last frame take effect;</item>
+/// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
-/// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists);</item>
+/// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
+///   world objects hear presses and releases over their rendered bounds;</item>
 /// <item>per-frame handlers of active components, in creation order;</item>
 /// <item>routines, each resumed when its wait is over;</item>
 /// <item>tweens and delayed calls, with their completion actions; then audio play state;</item>
-/// <item>late per-frame handlers, then overlay handlers;</item>
+/// <item>late per-frame handlers, then overlay handlers (the overlay's commands of the last frame are dropped first);</item>
 /// <item>the host draws the UI tree (between <see cref="BeginFrame"/> and <see cref="EndFrame"/>);</item>
 /// <item>objects asked to be removed are removed, running their destruction handlers (<see cref="EndFrame"/>).</item>
 /// </list>
@@ -25,6 +26,8 @@ public sealed partial class World : IDisposable
 
     private readonly List<Scene> _loaded = new();
     private readonly Scene _persistent;
+    private readonly List<Scene> _allScenes = new();
+    private bool _allScenesStale = true;
     private readonly List<(string Name, bool Additive)> _queuedLoads = new();
     private readonly List<Action> _frameStartActions = new();
 
@@ -99,9 +102,11 @@ public sealed partial class World : IDisposable
         Input.Set(input);
         Clock.Advance(realDeltaSeconds);
         ApplyQueuedLoads();
+        AdvanceSceneLoads();
         RunFrameStartActions();
         Lifecycle.RunStarts();
         Ui.DispatchPointer(input);
+        DispatchWorldPointer(input);
         Lifecycle.RunFrame();
         Routines.Update();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
@@ -174,10 +179,17 @@ public sealed partial class World : IDisposable
     internal SceneObject CreateDeferred(string name, SceneObject? parent, Scene scene) =>
         new(this, name, parent, parent?.Scene ?? scene, deferred: true);
 
-    internal IEnumerable<Scene> AllScenes()
+    /// <summary>The loaded scenes followed by the scene of objects kept across scenes; kept in a list so walking it allocates nothing.</summary>
+    internal IReadOnlyList<Scene> AllScenes()
     {
-        foreach (var s in _loaded) yield return s;
-        yield return _persistent;
+        if (_allScenesStale)
+        {
+            _allScenes.Clear();
+            _allScenes.AddRange(_loaded);
+            _allScenes.Add(_persistent);
+            _allScenesStale = false;
+        }
+        return _allScenes;
     }
 
     internal void MoveToPersistentScene(SceneObject root)

@@ -37,9 +37,12 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         _drawList.Clear();
-        foreach (var scene in _world.AllScenes())
-            foreach (var root in scene.RootObjects)
-                Collect(root, false, default, default);
+        var scenes = _world.AllScenes();
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], false, default, default);
+        }
         return _drawList;
     }
 
@@ -103,12 +106,15 @@ public sealed class UiSystem
         else if (input.PointerHeld && _drag is not null) Drag(pos);
 
         if (input.PointerWentUp) Release(pos);
-        if (input.Wheel != 0)
-        {
-            var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
-            if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(input.Wheel), "wheel");
-        }
+        if (input.Wheel != 0) Wheel(pos, input.Wheel);
         Focused?.HandleKeys(input);
+    }
+
+    // Apart from the dispatch so that its closure is made only when the wheel moved, not every frame.
+    private void Wheel(Vector2 pos, float amount)
+    {
+        var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
+        if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(amount), "wheel");
     }
 
     private void Press(Vector2 pos)

@@ -14,11 +14,12 @@ public class CoCLanguageManager : Component
 
     private Dictionary<string, CoCLanguagePack>? m_Data;
 
-    /// <summary>The caption of the current language for a key; "" when the file or the key is missing.</summary>
+    /// <summary>The caption of the current language for a key; "" when the file, the pack or the key is missing.</summary>
     public string Text(string _Tag)
     {
         if (m_Data is null)
         {
+            // Made before reading so that a broken file is reported once and never read again.
             m_Data = new Dictionary<string, CoCLanguagePack>(StringComparer.Ordinal);
             LoadXML(LANGUAGE_FILE);
         }
@@ -27,36 +28,56 @@ public class CoCLanguageManager : Component
 
     private void LoadXML(string _FileName)
     {
+        string? text;
+        XmlDocument document;
         try
         {
-            var text = World.Resources.LoadText(_FileName);
+            text = World.Resources.LoadText(_FileName);
             if (text is null)
             {
                 World.Log.Error($"The language file '{_FileName}' is missing; captions stay blank.");
                 return;
             }
-            var document = new XmlDocument { XmlResolver = null };
-            using (var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit }))
-                document.Load(reader);
-            var packs = document.SelectNodes("resource/language");
-            if (packs is null) return;
-            foreach (XmlNode language in packs)
-            {
-                var pack = new CoCLanguagePack();
-                string code = "";
-                foreach (XmlNode child in language.ChildNodes)
-                {
-                    if (child.Name == "pack") code = child.InnerText;
-                    else pack.Add(child.Name, child.InnerText.Replace("\\n", "\n"));
-                }
-                if (!m_Data!.TryAdd(code, pack))
-                    World.Log.Error($"The language file '{_FileName}' holds the pack '{code}' twice; the first is used.");
-            }
+            document = Parse(text);
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
-            World.Log.Error($"The language file '{_FileName}' is not well-formed XML: {e.Message}");
+            World.Log.Error($"The language file '{_FileName}' cannot be read; captions stay blank: {e.Message}");
+            return;
         }
+
+        var languages = document.SelectNodes("resource/language");
+        if (languages is null) return;
+        foreach (XmlNode language in languages) ReadPack(_FileName, language);
+    }
+
+    private void ReadPack(string _FileName, XmlNode _Language)
+    {
+        var pack = new CoCLanguagePack();
+        string code = "";
+        foreach (XmlNode child in _Language.ChildNodes)
+        {
+            if (child.Name == "pack")
+            {
+                code = child.InnerText;
+                continue;
+            }
+            if (pack.m_Text.ContainsKey(child.Name))
+                World.Log.Error($"The language file '{_FileName}' holds the caption '{child.Name}' twice in one pack; the first is used.");
+            pack.Add(child.Name, child.InnerText.Replace("\\n", "\n"));
+        }
+        if (!m_Data!.TryAdd(code, pack))
+            World.Log.Error($"The language file '{_FileName}' holds the pack '{code}' twice; the first is used.");
+    }
+
+    // The file is shipped with the game, but it is still outside text: no DTDs, no external entities.
+    private static XmlDocument Parse(string text)
+    {
+        var document = new XmlDocument { XmlResolver = null };
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        document.Load(reader);
+        return document;
     }
 
     private string GetLanguage() => World.Device.SystemLanguage == SystemLanguage.Korean ? "ko" : "en";

@@ -2,14 +2,103 @@ using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
 
-/// <summary>The menu panel's controller.</summary>
+/// <summary>
+/// The menu panel's controller: captions, the player's name entry, the play, ranking and advert buttons,
+/// and five decorative rings that fill and empty endlessly at random speeds while the panel is shown.
+/// </summary>
 public class CoCMenu : Component
 {
-    private CoCMain? m_Main;
+    /// <summary>How many rings are animated; the scene binds at least this many.</summary>
+    public const int RING_COUNT = 5;
 
-    protected override void OnCreate() => m_Main = CoCMain.Find(World);
+    private const float MIN_RING_TIME = 5f;
+    private const float MAX_RING_TIME = 10f;
+    private const int MIN_NAME_LENGTH = 4;
+    private const string DEFAULT_NAME = "noname";
 
-    public void Play() => m_Main?.SetState(EMainState.PLAY);
+    private CoCMain m_Main = null!;
+    public UiText m_TextTitle = null!;
+    public UiText m_TextPlay = null!;
+    public UiText m_TextRank = null!;
+    public UiInputField m_InputFieldYourName = null!;
+    public UiText m_TextHelpYourName = null!;
+    public UiImage[] m_Ring = [];
 
-    public void Rank() => m_Main?.SetState(EMainState.RANK);
+    // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
+    private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
+    private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
+
+    protected override void OnCreate()
+    {
+        m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("No game root tagged \"MAIN\" in the scene.");
+        for (int i = 0; i < RING_COUNT; i++)
+        {
+            int a_RingIndex = i;
+            m_RingSetters[i] = _Value => m_Ring[a_RingIndex].Fill = _Value;
+            m_RingCompletes[i] = () => OnRingComplte(a_RingIndex);
+        }
+    }
+
+    // The start handler runs after every component of the scene was created, so the record is loaded.
+    protected override void OnStart() => m_InputFieldYourName.Text = m_Main.m_User.m_YourName;
+
+    protected override void OnShown()
+    {
+        SetLangeuage();
+        for (int i = 0; i < RING_COUNT; i++)
+        {
+            // No curve is set: the first cycle takes the facility's default, quadratic ease-out.
+            StartRingTween(i).OnComplete(m_RingCompletes[i]);
+        }
+    }
+
+    // Ends the ring chains; it relies on the menu being hidden inside the fade-out completion, before the
+    // fade back starts, so the fade back is never stopped.
+    protected override void OnHidden() => World.Tweens.StopAll();
+
+    /// <summary>The play button: switches to the play screen.</summary>
+    public void Play() => m_Main.SetState(EMainState.PLAY);
+
+    /// <summary>The ranking button: switches to the ranking screen.</summary>
+    public void Rank() => m_Main.SetState(EMainState.RANK);
+
+    /// <summary>The advert button: shows an interstitial when the scene carries an advert controller.</summary>
+    public void Ads() => m_Main.m_AdMob?.ShowInterstitial();
+
+    /// <summary>The end of editing the name: four characters or more are kept and saved, anything shorter is refused.</summary>
+    public void OnEndEdit()
+    {
+        var name = m_InputFieldYourName.Text;
+        if (name.Length < MIN_NAME_LENGTH)
+        {
+            m_InputFieldYourName.Text = DEFAULT_NAME;
+            return;
+        }
+        m_Main.m_User.m_YourName = name;
+        m_Main.Save();
+    }
+
+    private void SetLangeuage()
+    {
+        var language = m_Main.m_LanguageManager
+                       ?? throw new InvalidOperationException("The game root carries no CoCLanguageManager.");
+        m_TextTitle.Text = language.Text(CoCText.TITLE);
+        m_TextPlay.Text = language.Text(CoCText.MENU_PLAY);
+        m_TextRank.Text = language.Text(CoCText.MENU_RANK);
+        if (m_InputFieldYourName.Placeholder is { } placeholder) placeholder.Text = language.Text(CoCText.YOUR_NAME);
+        m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
+    }
+
+    private void OnRingComplte(int _Index)
+    {
+        StartRingTween(_Index).SetEase(Ease.OutCubic).OnComplete(m_RingCompletes[_Index]);
+    }
+
+    // One cycle: from empty to full over a fresh random duration, then back to empty over the same.
+    private Tween StartRingTween(int _Index)
+    {
+        float duration = World.Random.Range(MIN_RING_TIME, MAX_RING_TIME);
+        return World.Tweens.Float(0f, 1f, duration, m_RingSetters[_Index], m_Ring[_Index].Object)
+            .SetLoops(2, LoopKind.Yoyo);
+    }
 }

@@ -73,4 +73,17 @@ public static class UiFactory
         var caption = Label(b, "label", image.Object, 0, 0, w - 24, h, "", fontSize, textColor ?? Palette.ButtonText);
         return (button, caption);
     }
+
+    /// <summary>
+    /// A one-line text field on a rounded background, with its text label "text" and its placeholder label
+    /// "placeholder" as children; both fill the field and share the font size.
+    /// </summary>
+    public static UiInputField InputField(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Color background, float fontSize, Color textColor, Color placeholderColor)
+    {
+        var image = Rect(b, name, parent, x, y, w, h, background, ImageShape.RoundedRectangle);
+        var field = image.Object.AddComponent<UiInputField>();
+        field.TextLabel = Label(b, "text", image.Object, 0, 0, w - 32, h, "", fontSize, textColor);
+        field.Placeholder = Label(b, "placeholder", image.Object, 0, 0, w - 32, h, "", fontSize, placeholderColor);
+        return field;
+    }
 }

@@ -11,9 +11,14 @@ public partial class CoCMain
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Set when the last Load found a save file it could not open (locked, no permission). Start-up then
+    // keeps the file as it is: a record we could not read is not a record we know to be broken.
+    private bool m_SaveFileUnopenable;
+
     /// <summary>Reads the record from the save file; true when a whole record was read.</summary>
     public bool Load()
     {
+        m_SaveFileUnopenable = false;
         var path = PathForDocumentsFile(SAVE_FILE);
         if (!File.Exists(path)) return false;
 
@@ -24,6 +29,7 @@ public partial class CoCMain
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            m_SaveFileUnopenable = true;
             World.Log.Error($"Cannot open the save file '{path}': {e.Message}");
             return false;
         }
@@ -33,11 +39,12 @@ public partial class CoCMain
         {
             try
             {
+                // Each field is stored as soon as it is read: a file cut short keeps what came before the cut.
                 m_User.m_YourName = reader.ReadString();
                 m_User.m_Platform = reader.ReadString();
                 m_User.m_Score = reader.ReadSingle();
             }
-            catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 return false;
             }
@@ -111,6 +118,13 @@ public partial class CoCMain
 
     private static void TryDelete(string path)
     {
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to add: the failed save is already logged, and the next save replaces the leftover.
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
@@ -39,9 +40,9 @@ public partial class CoCMain : Component
         m_NetworkManager = Object.GetComponent<CoCNetworkManager>();
         m_LanguageManager = Object.GetComponent<CoCLanguageManager>();
 
-        m_PanelMenu.LocalPosition = System.Numerics.Vector3.Zero;
-        m_PanelPlay.LocalPosition = System.Numerics.Vector3.Zero;
-        m_PanelRank.LocalPosition = System.Numerics.Vector3.Zero;
+        m_PanelMenu.LocalPosition = Vector3.Zero;
+        m_PanelPlay.LocalPosition = Vector3.Zero;
+        m_PanelRank.LocalPosition = Vector3.Zero;
 
         m_PanelRank.SetActive(false);
         m_PanelPlay.SetActive(false);
@@ -54,12 +55,16 @@ public partial class CoCMain : Component
         {
             m_User.m_YourName = "noname";
             m_User.m_Score = 0;
-            Save();
+            if (!m_SaveFileUnopenable) Save();
         }
     }
 
     protected override void OnStart() => SetState(EMainState.MENU);
 
+    /// <summary>
+    /// Asks for a screen: the state changes at once, the panels follow when the screen is black (0.4 s),
+    /// and the screen is clear again 0.4 s later. A fade already running is never cancelled.
+    /// </summary>
     public void SetState(EMainState _State)
     {
         m_PrevState = m_State;
@@ -72,11 +77,12 @@ public partial class CoCMain : Component
             case EMainState.RANK: m_CurrentPanel = m_PanelRank; break;
         }
 
-        if (m_CurrentPanel == m_PrevPanel) return;
+        if (ReferenceEquals(m_CurrentPanel, m_PrevPanel)) return;
 
         World.Tweens.Color(m_Blend, new Color(0, 0, 0, 1), FADE_TIME).OnComplete(OnFadeOutComplete);
     }
 
+    /// <summary>The latest requested screen state, also while its fade is still running.</summary>
     public EMainState GetState() => m_State;
 
     private void OnFadeOutComplete()
@@ -90,8 +96,8 @@ public partial class CoCMain : Component
     private void OnFadeInComplete()
     {
         if (m_State != EMainState.PLAY) return;
-        var play = m_PanelPlay.GetComponent<CoCPlay>();
-        if (play is null) return;
+        var play = m_PanelPlay.GetComponent<CoCPlay>()
+                   ?? throw new InvalidOperationException("The play panel carries no CoCPlay; no game can start.");
         play.m_ContinueUseFlag = false;
         play.SetState(EPlayState.INIT);
     }

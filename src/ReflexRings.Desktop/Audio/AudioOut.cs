@@ -1,0 +1,139 @@
+using Raylib_cs;
+using ReflexRings.Desktop.Native;
+
+namespace ReflexRings.Desktop.Audio;
+
+/// <summary>The audio device and everything played on it.</summary>
+/// <remarks>
+/// A machine without a sound card (a build server, a test run under a virtual display) is a
+/// normal case, not an error: the game then runs silent, says so in one log line, and every
+/// clip and source works as a no-op. Call <see cref="Update"/> once a frame.
+/// </remarks>
+public sealed class AudioOut : IDisposable
+{
+    private readonly List<AudioClip> _clips = new();
+    private readonly List<AudioSource> _sources = new();
+    private bool _disposed;
+
+    /// <summary>Opens the default output device; the outcome is written to <paramref name="log"/> in one line.</summary>
+    public AudioOut(Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        AlsaErrorSilencer.Install();
+        using (RaylibLog.Hush())
+        {
+            Raylib.InitAudioDevice();
+        }
+
+        IsAvailable = Raylib.IsAudioDeviceReady();
+        if (IsAvailable)
+        {
+            log("audio: output device open");
+        }
+        else
+        {
+            Raylib.CloseAudioDevice();
+            log("audio: no output device could be opened; the game runs silent");
+        }
+    }
+
+    /// <summary>Whether sound is actually heard; false means every call is a silent no-op.</summary>
+    public bool IsAvailable { get; }
+
+    /// <summary>Volume over all sources, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => IsAvailable ? Raylib.GetMasterVolume() : 1f;
+        set
+        {
+            if (IsAvailable)
+            {
+                Raylib.SetMasterVolume(float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>Decodes a WAV file held in memory.</summary>
+    public AudioClip LoadWav(string name, byte[] wavBytes)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(wavBytes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Wave wave;
+        using (RaylibLog.Hush())
+        {
+            wave = Raylib.LoadWaveFromMemory(".wav", wavBytes);
+        }
+
+        if (!Raylib.IsWaveValid(wave))
+        {
+            throw new InvalidDataException($"sound '{name}' is not a readable WAV file");
+        }
+
+        // raylib counts frames here (one per instant, whatever the channel count).
+        float seconds = wave.SampleRate > 0 ? wave.SampleCount / (float)wave.SampleRate : 0f;
+        AudioClip clip;
+        if (IsAvailable)
+        {
+            Sound sound = Raylib.LoadSoundFromWave(wave);
+            clip = new AudioClip(name, sound, seconds, Raylib.IsSoundValid(sound), wavBytes);
+        }
+        else
+        {
+            clip = new AudioClip(name, default, seconds, loaded: false, wavBytes: null);
+        }
+
+        Raylib.UnloadWave(wave);
+        _clips.Add(clip);
+        return clip;
+    }
+
+    /// <summary>Reads and decodes a WAV file; the clip is named after the file, without extension.</summary>
+    public AudioClip LoadWavFile(string path) =>
+        LoadWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    /// <summary>A new playback channel, optionally holding <paramref name="clip"/>.</summary>
+    public AudioSource CreateSource(AudioClip? clip = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var source = new AudioSource(IsAvailable, clip);
+        _sources.Add(source);
+        return source;
+    }
+
+    /// <summary>Per-frame upkeep: tops up the streams of looping sources.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            _sources[i].Update();
+        }
+    }
+
+    /// <summary>Stops and frees every source and clip, then closes the device.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (AudioSource source in _sources)
+        {
+            source.ReleaseVoice();
+        }
+
+        foreach (AudioClip clip in _clips)
+        {
+            clip.Unload();
+        }
+
+        _sources.Clear();
+        _clips.Clear();
+        if (IsAvailable)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace ReflexRings.Desktop.Input;
+
+/// <summary>Collects input between frames so that nothing is lost, and hands each frame one snapshot.</summary>
+/// <remarks>
+/// raylib keeps only the state of its latest poll: every poll empties the typed-character and
+/// key queues and the wheel, and a button's down state is just its value now. A press that
+/// starts and ends between two frame-rate polls would vanish. The frame pacer therefore polls
+/// about once a millisecond while it waits, and after every poll (also the one inside
+/// <c>EndDrawing</c>) <see cref="Drain"/> moves what raylib saw into an accumulating record,
+/// comparing the button with its state at the previous poll to catch each transition.
+/// A press and release both inside one poll (under a millisecond) is the one thing not seen.
+/// </remarks>
+public sealed class InputPump
+{
+    private readonly InputSnapshot _pending = new();
+    private readonly InputSnapshot _frame = new();
+    private readonly MouseButton _primary;
+    private bool _wasDown;
+
+    /// <summary>Makes a pump that treats <paramref name="primary"/> as the pointer's button.</summary>
+    public InputPump(MouseButton primary = MouseButton.Left) => _primary = primary;
+
+    /// <summary>Asks the window system for new events, then drains them.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Drain();
+    }
+
+    /// <summary>Moves what raylib's latest poll saw into the record for the coming snapshot.</summary>
+    public void Drain()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _pending.CountPoll();
+        Vector2 position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(_primary);
+        if (down && !_wasDown)
+        {
+            _pending.AddPress(now, position);
+        }
+        else if (!down && _wasDown)
+        {
+            _pending.AddRelease(now);
+        }
+
+        _wasDown = down;
+        _pending.SetState(down, position, Raylib.IsKeyDown(KeyboardKey.Escape));
+        _pending.AddWheel(Raylib.GetMouseWheelMove());
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            _pending.AddCodepoint(cp);
+        }
+
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            _pending.AddKey((KeyboardKey)key);
+        }
+    }
+
+    /// <summary>Returns the input gathered since the previous snapshot and starts a new record.
+    /// The returned object is reused: it is valid until the next call.</summary>
+    public InputSnapshot TakeSnapshot()
+    {
+        _frame.CopyFrom(_pending);
+        _pending.Clear();
+        return _frame;
+    }
+}
