@@ -25,6 +25,7 @@ public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly WebApplication _app;
     private readonly ConcurrentQueue<ReceivedRequest> _received = new();
+    private int _replied;
 
     private LoopbackHttpServer(Func<ReceivedRequest, Task<ServerReply>> respond)
     {
@@ -43,6 +44,8 @@ public sealed class LoopbackHttpServer : IDisposable
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = reply.ContentType;
             await context.Response.WriteAsync(reply.Body);
+            await context.Response.CompleteAsync();
+            Interlocked.Increment(ref _replied);
         });
         // Started off the test's thread so no synchronisation context can hold up the start.
         Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
@@ -64,6 +67,9 @@ public sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>The requests seen so far, in arrival order.</summary>
     public IReadOnlyList<ReceivedRequest> Received => _received.ToArray();
+
+    /// <summary>How many answers have been sent in full.</summary>
+    public int Replied => Volatile.Read(ref _replied);
 
     /// <summary>A loopback address where nothing listens: the port was free a moment ago and is closed again.</summary>
     public static string ClosedAddress()

@@ -197,7 +197,8 @@ public class RankListTests
 
         game.LeaveRanking();
         gate.SetResult();
-        game.Host.RunUntil(() => false, maxFrames: 40);
+        Assert.True(game.Host.RunUntil(() => server.Replied == 1, 5000));
+        game.Host.RunUntil(() => false, maxFrames: 20); // time for the answer to reach the client
 
         Assert.Empty(game.Rank().m_ContentRank.Children);
     }
