@@ -1,0 +1,110 @@
+using Microsoft.Data.Sqlite;
+using ReflexRings.RankServer.Submissions;
+
+namespace ReflexRings.RankServer.Storage.Sqlite;
+
+/// <summary>The writer's connection and its prepared statements, kept for the connection's life.</summary>
+internal sealed class SqliteStatements : IDisposable
+{
+    private readonly SqliteCommand _insert;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _countAhead;
+
+    private SqliteStatements(SqliteConnection connection)
+    {
+        Connection = connection;
+        _insert = Command(SqliteSchema.InsertSubmission, withId: false);
+        _upsert = Command(SqliteSchema.UpsertBest, withId: true);
+        _countAhead = connection.CreateCommand();
+        _countAhead.CommandText = SqliteSchema.CountAhead;
+        _countAhead.Parameters.Add("$score", SqliteType.Integer);
+        _countAhead.Parameters.Add("$at", SqliteType.Integer);
+        _countAhead.Parameters.Add("$id", SqliteType.Integer);
+        _countAhead.Parameters.Add("$name", SqliteType.Text);
+        _countAhead.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
+    }
+
+    public SqliteConnection Connection { get; }
+
+    public static SqliteStatements Open(string connectionString)
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            using (var pragma = connection.CreateCommand())
+            {
+                // FULL flushes the log on every commit: an acknowledged submission survives a power cut.
+                pragma.CommandText = "PRAGMA synchronous=FULL;";
+                pragma.ExecuteNonQuery();
+            }
+            return new SqliteStatements(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public SubmitOutcome Write(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt)
+    {
+        var at = SqliteSchema.ToUnixMicros(submittedAt);
+        Bind(_insert, transaction, submission, at);
+        var id = (long)_insert.ExecuteScalar()!;
+        Bind(_upsert, transaction, submission, at);
+        _upsert.Parameters["$id"].Value = id;
+        var isNewBest = _upsert.ExecuteNonQuery() > 0;
+        _countAhead.Transaction = transaction;
+        _countAhead.Parameters["$score"].Value = submission.ScoreMicros;
+        _countAhead.Parameters["$at"].Value = at;
+        _countAhead.Parameters["$id"].Value = id;
+        _countAhead.Parameters["$name"].Value = submission.Name;
+        using var reader = _countAhead.ExecuteReader();
+        reader.Read();
+        var ahead = reader.GetInt64(0);
+        var best = reader.GetInt64(1);
+        return new SubmitOutcome(id, isNewBest, SubmitOutcome.PlaceFrom(ahead, isNewBest), best);
+    }
+
+    public void Dispose()
+    {
+        _insert.Dispose();
+        _upsert.Dispose();
+        _countAhead.Dispose();
+        Connection.Dispose();
+    }
+
+    private SqliteCommand Command(string sql, bool withId)
+    {
+        var command = Connection.CreateCommand();
+        command.CommandText = sql;
+        if (withId)
+        {
+            command.Parameters.Add("$id", SqliteType.Integer);
+        }
+        command.Parameters.Add("$name", SqliteType.Text);
+        command.Parameters.Add("$platform", SqliteType.Text);
+        command.Parameters.Add("$score", SqliteType.Integer);
+        for (var i = 1; i <= ScoreSubmission.RingSlots; i++)
+        {
+            command.Parameters.Add("$c" + i, SqliteType.Integer);
+        }
+        command.Parameters.Add("$at", SqliteType.Integer);
+        return command;
+    }
+
+    private static void Bind(SqliteCommand command, SqliteTransaction transaction, ScoreSubmission submission, long at)
+    {
+        command.Transaction = transaction;
+        var p = command.Parameters;
+        p["$name"].Value = submission.Name;
+        p["$platform"].Value = submission.Platform;
+        p["$score"].Value = submission.ScoreMicros;
+        for (var i = 0; i < ScoreSubmission.RingSlots; i++)
+        {
+            p["$c" + (i + 1)].Value = submission.CountMicros[i];
+        }
+        p["$at"].Value = at;
+    }
+}
