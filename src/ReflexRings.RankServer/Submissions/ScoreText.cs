@@ -14,10 +14,10 @@ internal static class ScoreText
     private const int MaxIntegerDigits = 9;
 
     /// <summary>
-    /// Reads "0.750000", "0,750000", "-0.012500", "1,234.500000" or "1.234,500000": the last '.' or ',' is the
-    /// decimal mark when exactly six digits follow it; every other separator must group the integer digits in
-    /// threes. A text without six decimals is read as a whole number ("2"), so "0.75" is refused rather than
-    /// silently taken as 75.
+    /// Reads "0.750000", "0,750000", "-0.012500", "1,234.500000" or "1.234,500000": the last '.' or ',' (or the
+    /// Arabic decimal mark) is the decimal mark when exactly six digits follow it; every other separator must
+    /// group the integer digits in threes. A text without six decimals is read as a whole number ("2"), so "0.75"
+    /// is refused rather than silently taken as 75. Minus signs and direction marks of other cultures are read too.
     /// </summary>
     public static bool TryParseMicros(string? text, out long micros)
     {
@@ -27,6 +27,11 @@ internal static class ScoreText
             return false;
         }
         var s = text.AsSpan().Trim();
+        // Some cultures put a direction mark before the minus sign.
+        while (s.Length > 0 && s[0] is '\u061C' or '\u200E' or '\u200F')
+        {
+            s = s[1..];
+        }
         var negative = false;
         if (s.Length > 0 && (s[0] == '-' || s[0] == '\u2212'))
         {
@@ -35,7 +40,7 @@ internal static class ScoreText
         }
         var fraction = 0L;
         var decimalMark = '\0';
-        var lastMark = s.LastIndexOfAny('.', ',');
+        var lastMark = s.LastIndexOfAny(".,\u066B");
         if (lastMark >= 0 && s.Length - lastMark - 1 == Decimals && AllDigits(s[(lastMark + 1)..]))
         {
             decimalMark = s[lastMark];
@@ -99,8 +104,8 @@ internal static class ScoreText
         return digits > 0 && (!grouped || groupLength == 3);
     }
 
-    // Cultures group with '.', ',', an apostrophe or a (narrow) no-break space.
-    private static bool IsGroupMark(char c) => c is '.' or ',' or '\'' or ' ' or '\u00A0' or '\u202F';
+    // Cultures group with '.', ',', an apostrophe (straight or curly), a (narrow) no-break space or the Arabic mark.
+    private static bool IsGroupMark(char c) => c is '.' or ',' or '\'' or '\u2019' or ' ' or '\u00A0' or '\u202F' or '\u066C';
 
     private static bool AllDigits(ReadOnlySpan<char> s)
     {
