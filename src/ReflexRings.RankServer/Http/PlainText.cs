@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.AspNetCore.Http;
 
 namespace ReflexRings.RankServer.Http;
@@ -9,6 +10,9 @@ internal static class PlainText
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
-        return context.Response.WriteAsync(text + "\n");
+        // A known length keeps the answer in one piece rather than chunked.
+        var bytes = Encoding.UTF8.GetBytes(text + "\n");
+        context.Response.ContentLength = bytes.Length;
+        return context.Response.Body.WriteAsync(bytes).AsTask();
     }
 }

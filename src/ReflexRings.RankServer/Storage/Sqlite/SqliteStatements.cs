@@ -6,6 +6,8 @@ namespace ReflexRings.RankServer.Storage.Sqlite;
 /// <summary>The writer's connection and its prepared statements, kept for the connection's life.</summary>
 internal sealed class SqliteStatements : IDisposable
 {
+    private static readonly string[] CountParameters = Enumerable.Range(1, ScoreSubmission.RingSlots).Select(i => "$c" + i).ToArray();
+
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _countAhead;
@@ -88,7 +90,7 @@ internal sealed class SqliteStatements : IDisposable
         command.Parameters.Add("$score", SqliteType.Integer);
         for (var i = 1; i <= ScoreSubmission.RingSlots; i++)
         {
-            command.Parameters.Add("$c" + i, SqliteType.Integer);
+            command.Parameters.Add(CountParameters[i - 1], SqliteType.Integer);
         }
         command.Parameters.Add("$at", SqliteType.Integer);
         return command;
@@ -103,7 +105,7 @@ internal sealed class SqliteStatements : IDisposable
         p["$score"].Value = submission.ScoreMicros;
         for (var i = 0; i < ScoreSubmission.RingSlots; i++)
         {
-            p["$c" + (i + 1)].Value = submission.CountMicros[i];
+            p[CountParameters[i]].Value = submission.CountMicros[i];
         }
         p["$at"].Value = at;
     }
