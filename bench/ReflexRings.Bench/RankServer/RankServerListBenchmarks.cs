@@ -11,7 +11,8 @@ namespace ReflexRings.Bench.RankServer;
 /// One operation is one answered request; the Ratio column is the list's cost relative to the plain text
 /// (requests per second of the list / of the plain text = 1 / Ratio).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 8, iterationCount: 10)]
+[GcServer(true)]
 public class RankServerListBenchmarks
 {
     private const int Requests = 100_000;
