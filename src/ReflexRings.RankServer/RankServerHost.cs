@@ -67,7 +67,7 @@ public sealed class RankServerHost : IAsyncDisposable
         try
         {
             var cache = new RankListCache(
-                async () => RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None)),
+                async () => RankListBody.From(RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None))),
                 () => store.IsTopCacheSafe);
             store.TopChangedElsewhere += cache.Invalidate;
             MapEndpoints(app, options, store, cache, log);

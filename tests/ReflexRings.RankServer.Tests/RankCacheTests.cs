@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using ReflexRings.RankServer.Tests.Support;
 
 namespace ReflexRings.RankServer.Tests;
@@ -53,6 +54,31 @@ public class RankCacheTests
 
         await server.SubmitOkAsync(GameForm.Scoring("climber", 9.5f));
         Assert.Equal("climber", (await server.GetNamesAsync())[0]);
+    }
+
+    [Fact]
+    public async Task A_client_accepting_gzip_gets_the_same_list_compressed_and_as_fresh()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+        await server.SubmitOkAsync(GameForm.Scoring("\uD55C\uAE00", 3f));
+        Assert.Equal(await ReadGzipAsync(server), await server.Client.GetStringAsync("/new_rank"));
+
+        await server.SubmitOkAsync(GameForm.Scoring("second", 4f));
+
+        var compressed = await ReadGzipAsync(server);
+        Assert.Equal(await server.Client.GetStringAsync("/new_rank"), compressed);
+        Assert.StartsWith("[{\"name\":\"second\"", compressed);
+    }
+
+    private static async Task<string> ReadGzipAsync(TestServer server)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/new_rank");
+        request.Headers.AcceptEncoding.ParseAdd("gzip");
+        using var response = await server.Client.SendAsync(request);
+        Assert.Equal(["gzip"], response.Content.Headers.ContentEncoding);
+        await using var gzip = new GZipStream(await response.Content.ReadAsStreamAsync(), CompressionMode.Decompress);
+        return await new StreamReader(gzip).ReadToEndAsync();
     }
 
     [PostgresFact]

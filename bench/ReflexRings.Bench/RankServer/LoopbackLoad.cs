@@ -48,8 +48,8 @@ internal static class LoopbackLoad
         return failures;
     }
 
-    public static byte[] Get(string pathAndQuery) =>
-        Encoding.ASCII.GetBytes($"GET {pathAndQuery} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+    public static byte[] Get(string pathAndQuery, string extraHeaders = "") =>
+        Encoding.ASCII.GetBytes($"GET {pathAndQuery} HTTP/1.1\r\nHost: 127.0.0.1\r\n{extraHeaders}\r\n");
 
     public static byte[] PostForm(string path, string body) =>
         Encoding.ASCII.GetBytes($"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {Encoding.ASCII.GetByteCount(body)}\r\n\r\n{body}");

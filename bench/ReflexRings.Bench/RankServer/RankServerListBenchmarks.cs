@@ -9,10 +9,10 @@ namespace ReflexRings.Bench.RankServer;
 /// <summary>
 /// GET "/new_rank" on a server holding a million submissions, against a plain-text endpoint of the same server.
 /// One operation is one answered request; the Ratio column is the list's cost relative to the plain text
-/// (requests per second of the list / of the plain text = 1 / Ratio).
+/// (requests per second of the list / of the plain text = 1 / Ratio). The top is about 23 KB of JSON, 6 KB
+/// gzipped for clients that send Accept-Encoding: gzip.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 8, iterationCount: 10)]
-[GcServer(true)]
 public class RankServerListBenchmarks
 {
     private const int Requests = 100_000;
@@ -23,6 +23,7 @@ public class RankServerListBenchmarks
     private RankServerHost _host = null!;
     private byte[] _plainText = null!;
     private byte[] _top = null!;
+    private byte[] _topGzip = null!;
     private byte[] _page = null!;
 
     [GlobalSetup]
@@ -42,6 +43,7 @@ public class RankServerListBenchmarks
         }).GetAwaiter().GetResult();
         _plainText = LoopbackLoad.Get("/plaintext");
         _top = LoopbackLoad.Get("/new_rank");
+        _topGzip = LoopbackLoad.Get("/new_rank", "Accept-Encoding: gzip\r\n");
         _page = LoopbackLoad.Get("/new_rank?offset=1000&limit=100");
     }
 
@@ -57,6 +59,9 @@ public class RankServerListBenchmarks
 
     [Benchmark(OperationsPerInvoke = Requests)]
     public Task<int> NewRankTop() => Run(_top, Requests);
+
+    [Benchmark(OperationsPerInvoke = Requests)]
+    public Task<int> NewRankTopGzip() => Run(_topGzip, Requests);
 
     // Not the cached top: every request reads the database. Fewer requests, the same per-request figure.
     [Benchmark(OperationsPerInvoke = Requests / 10)]

@@ -1,11 +1,14 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
 
 namespace ReflexRings.RankServer.Http;
 
-/// <summary>GET "/new_rank": the list as JSON, best first; the default page comes from the cache.</summary>
+/// <summary>GET "/new_rank": the list as JSON, best first; the default page comes from the cache, gzip-compressed
+/// for clients that accept it.</summary>
 internal sealed class RankListEndpoint
 {
     private readonly IScoreStore _store;
@@ -30,13 +33,44 @@ internal sealed class RankListEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "offset: must be a whole number from 0");
             return;
         }
-        var bytes = limit == RankLimits.DefaultLimit && offset == 0
-            ? await _cache.GetAsync()
-            : RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted));
+        byte[] bytes;
+        if (limit == RankLimits.DefaultLimit && offset == 0)
+        {
+            var body = await _cache.GetAsync();
+            // Caches between the client and us must keep the two encodings apart.
+            context.Response.Headers.Vary = HeaderNames.AcceptEncoding;
+            bytes = body.Json;
+            if (AcceptsGzip(context.Request.Headers.AcceptEncoding))
+            {
+                context.Response.Headers.ContentEncoding = "gzip";
+                bytes = body.Gzip;
+            }
+        }
+        else
+        {
+            bytes = RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted));
+        }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = bytes.Length;
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+    }
+
+    private static bool AcceptsGzip(StringValues acceptEncoding)
+    {
+        if (StringValues.IsNullOrEmpty(acceptEncoding)
+            || !StringWithQualityHeaderValue.TryParseList(acceptEncoding, out var codings))
+        {
+            return false;
+        }
+        foreach (var coding in codings)
+        {
+            if (coding.Value.Equals("gzip", StringComparison.OrdinalIgnoreCase))
+            {
+                return coding.Quality is not 0;
+            }
+        }
+        return false;
     }
 
     private static bool TryReadInt(IQueryCollection query, string name, int fallback, int min, int max, out int value)

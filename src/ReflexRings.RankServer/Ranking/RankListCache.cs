@@ -7,23 +7,23 @@ namespace ReflexRings.RankServer.Ranking;
 /// </summary>
 internal sealed class RankListCache
 {
-    private readonly Func<Task<byte[]>> _build;
+    private readonly Func<Task<RankListBody>> _build;
     private readonly Func<bool> _isSafe;
     private readonly object _gate = new();
     private long _version;
-    private byte[]? _bytes;
-    private Task<byte[]>? _building;
+    private RankListBody? _bytes;
+    private Task<RankListBody>? _building;
     private long _buildingVersion;
 
     /// <param name="build">Reads the top from the database and writes it.</param>
     /// <param name="isSafe">False while changes could go unseen; the cache then keeps nothing.</param>
-    public RankListCache(Func<Task<byte[]>> build, Func<bool> isSafe)
+    public RankListCache(Func<Task<RankListBody>> build, Func<bool> isSafe)
     {
         _build = build;
         _isSafe = isSafe;
     }
 
-    public Task<byte[]> GetAsync()
+    public Task<RankListBody> GetAsync()
     {
         var bytes = Volatile.Read(ref _bytes);
         if (bytes is not null)
@@ -54,7 +54,7 @@ internal sealed class RankListCache
         }
     }
 
-    private async Task<byte[]> BuildAsync(long version, bool keep)
+    private async Task<RankListBody> BuildAsync(long version, bool keep)
     {
         try
         {
