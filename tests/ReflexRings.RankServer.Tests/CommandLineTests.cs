@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--db", "sqlite:")]
     [InlineData("--db", "postgres:Bogus=1;Password=hunter2")]
     [InlineData("--db", "postgres:Username=reflex;Password=hunter2")]
+    [InlineData("--db", "postgres:Host=db;Port=abc;Password=hunter2")]
+    [InlineData("--db", "postgres:Host=db;Password=hunter2;Timeout=-1")]
     [InlineData("--db-timeout", "0")]
     [InlineData("--db-timeout", "soon")]
     [InlineData("--rate-limit", "30")]

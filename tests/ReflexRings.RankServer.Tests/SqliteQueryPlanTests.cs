@@ -21,7 +21,7 @@ public class SqliteQueryPlanTests
             create.ExecuteNonQuery();
             using var explain = connection.CreateCommand();
             explain.CommandText = "EXPLAIN QUERY PLAN " + sql;
-            foreach (var name in new[] { "$limit", "$offset", "$score", "$at", "$id", "$cap", "$name" })
+            foreach (var name in new[] { "$limit", "$offset", "$score", "$at", "$id", "$cap" })
             {
                 explain.Parameters.AddWithValue(name, 1);
             }

@@ -12,7 +12,7 @@ namespace ReflexRings.Bench.RankServer;
 /// (requests per second of the list / of the plain text = 1 / Ratio). The top is about 23 KB of JSON, 6 KB
 /// gzipped for clients that send Accept-Encoding: gzip.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 8, iterationCount: 10)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 8, iterationCount: 20)]
 public class RankServerListBenchmarks
 {
     private const int Requests = 100_000;

@@ -75,7 +75,8 @@ internal sealed class SubmitEndpoint
 
     private static string Describe(ScoreSubmission submission, SubmitOutcome outcome)
     {
-        var place = outcome.Place is { } p ? "place " + p : $"place beyond {RankLimits.PlaceCountCap}";
+        var place = outcome.Place is { } p ? "place " + p
+            : outcome.PlaceKnown ? $"place beyond {RankLimits.PlaceCountCap}" : "place not counted";
         var best = outcome.IsNewBest ? "new best" : "best stays " + ScoreText.Format(outcome.BestScoreMicros);
         return $"stored {submission.Name} {ScoreText.Format(submission.ScoreMicros)} ({submission.Platform}): {place}, {best}";
     }

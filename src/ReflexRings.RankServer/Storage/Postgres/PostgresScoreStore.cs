@@ -59,7 +59,7 @@ internal sealed class PostgresScoreStore : IScoreStore
             await using var reader = await command.ExecuteReaderAsync(CancellationToken.None);
             await reader.ReadAsync(CancellationToken.None);
             var isNewBest = reader.GetBoolean(1);
-            return new SubmitOutcome(reader.GetInt64(0), isNewBest, SubmitOutcome.PlaceFrom(reader.GetInt64(2), isNewBest), reader.GetInt32(3));
+            return SubmitOutcome.Counted(reader.GetInt64(0), isNewBest, reader.GetInt32(3), reader.GetInt64(2));
         });
 
     public Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct) =>

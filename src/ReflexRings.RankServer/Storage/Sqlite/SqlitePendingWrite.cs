@@ -16,5 +16,5 @@ internal sealed class SqlitePendingWrite
     public DateTimeOffset SubmittedAt { get; }
 
     // Continuations must not run on the writer thread, or one slow request would hold up every commit.
-    public TaskCompletionSource<SubmitOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public TaskCompletionSource<SqliteWriteResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

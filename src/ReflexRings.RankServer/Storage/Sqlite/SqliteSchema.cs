@@ -56,8 +56,7 @@ internal static class SqliteSchema
     public const string CountAhead = """
         SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best WHERE score > $score LIMIT $cap))
              + (SELECT count(*) FROM (SELECT 1 FROM rank_best
-                                      WHERE score = $score AND (submitted_at, submission_id) < ($at, $id) LIMIT $cap)),
-               (SELECT score FROM rank_best WHERE name = $name)
+                                      WHERE score = $score AND (submitted_at, submission_id) < ($at, $id) LIMIT $cap))
         """;
 
     public const string ReadRank = """

@@ -11,6 +11,7 @@ internal sealed class SqliteScoreStore : IScoreStore
     private readonly string _connectionString;
     private readonly OnceUntilSuccess _schema;
     private readonly SqliteWriter _writer;
+    private readonly ILogger _log;
 
     public SqliteScoreStore(string path, TimeSpan timeout, ILogger log)
     {
@@ -25,6 +26,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         }.ToString();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
         _writer = new SqliteWriter(_connectionString, log);
+        _log = log;
     }
 
     // One process owns the file; changes made behind its back are not looked for.
@@ -41,7 +43,28 @@ internal sealed class SqliteScoreStore : IScoreStore
     public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct)
     {
         await Guard(_schema.RunAsync());
-        return await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt));
+        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt));
+        try
+        {
+            // Counted after the commit, off the writer. The bests ahead of a game only ever grow in number, so a
+            // game counted outside the top stays out of it, and whatever pushed it out invalidates the top itself.
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = SqliteSchema.CountAhead;
+            command.Parameters.AddWithValue("$score", submission.ScoreMicros);
+            command.Parameters.AddWithValue("$at", SqliteSchema.ToUnixMicros(submittedAt));
+            command.Parameters.AddWithValue("$id", written.Id);
+            command.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
+            var ahead = (long)command.ExecuteScalar()!;
+            return SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead);
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            // The game is stored and must be acknowledged as such; only its place is missing.
+            _log.LogWarning("stored submission {Id} but could not count its place: {Message}", written.Id, ex.Message);
+            return SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros);
+        }
     }
 
     public async Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct)

@@ -10,20 +10,16 @@ internal sealed class SqliteStatements : IDisposable
 
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _countAhead;
+    private readonly SqliteCommand _best;
 
     private SqliteStatements(SqliteConnection connection)
     {
         Connection = connection;
         _insert = Command(SqliteSchema.InsertSubmission, withId: false);
         _upsert = Command(SqliteSchema.UpsertBest, withId: true);
-        _countAhead = connection.CreateCommand();
-        _countAhead.CommandText = SqliteSchema.CountAhead;
-        _countAhead.Parameters.Add("$score", SqliteType.Integer);
-        _countAhead.Parameters.Add("$at", SqliteType.Integer);
-        _countAhead.Parameters.Add("$id", SqliteType.Integer);
-        _countAhead.Parameters.Add("$name", SqliteType.Text);
-        _countAhead.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
+        _best = connection.CreateCommand();
+        _best.CommandText = "SELECT score FROM rank_best WHERE name = $name";
+        _best.Parameters.Add("$name", SqliteType.Text);
     }
 
     public SqliteConnection Connection { get; }
@@ -49,7 +45,7 @@ internal sealed class SqliteStatements : IDisposable
         }
     }
 
-    public SubmitOutcome Write(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt)
+    public SqliteWriteResult Write(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt)
     {
         var at = SqliteSchema.ToUnixMicros(submittedAt);
         Bind(_insert, transaction, submission, at);
@@ -57,23 +53,17 @@ internal sealed class SqliteStatements : IDisposable
         Bind(_upsert, transaction, submission, at);
         _upsert.Parameters["$id"].Value = id;
         var isNewBest = _upsert.ExecuteNonQuery() > 0;
-        _countAhead.Transaction = transaction;
-        _countAhead.Parameters["$score"].Value = submission.ScoreMicros;
-        _countAhead.Parameters["$at"].Value = at;
-        _countAhead.Parameters["$id"].Value = id;
-        _countAhead.Parameters["$name"].Value = submission.Name;
-        using var reader = _countAhead.ExecuteReader();
-        reader.Read();
-        var ahead = reader.GetInt64(0);
-        var best = reader.GetInt64(1);
-        return new SubmitOutcome(id, isNewBest, SubmitOutcome.PlaceFrom(ahead, isNewBest), best);
+        _best.Transaction = transaction;
+        _best.Parameters["$name"].Value = submission.Name;
+        var best = (long)_best.ExecuteScalar()!;
+        return new SqliteWriteResult(id, isNewBest, best);
     }
 
     public void Dispose()
     {
         _insert.Dispose();
         _upsert.Dispose();
-        _countAhead.Dispose();
+        _best.Dispose();
         Connection.Dispose();
     }
 

@@ -7,7 +7,8 @@ namespace ReflexRings.RankServer.Storage.Sqlite;
 /// <summary>
 /// The one thread that writes. Submissions that arrive while a commit is under way are written together in the
 /// next transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
-/// before its transaction is committed.
+/// before its transaction is committed. The writer does only the writes: counting places walks the order index
+/// and is done by the requests themselves, in parallel, on reading connections.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
@@ -28,7 +29,7 @@ internal sealed class SqliteWriter : IDisposable
         _thread.Start();
     }
 
-    public Task<SubmitOutcome> EnqueueAsync(SqlitePendingWrite write)
+    public Task<SqliteWriteResult> EnqueueAsync(SqlitePendingWrite write)
     {
         // A full queue means the disk has stopped keeping up; refusing is better than holding requests unbounded.
         if (!_queue.TryAdd(write))
@@ -49,7 +50,7 @@ internal sealed class SqliteWriter : IDisposable
     private void Run()
     {
         var batch = new List<SqlitePendingWrite>(MaxBatch);
-        var outcomes = new List<SubmitOutcome>(MaxBatch);
+        var outcomes = new List<SqliteWriteResult>(MaxBatch);
         foreach (var first in _queue.GetConsumingEnumerable())
         {
             batch.Clear();
@@ -83,7 +84,7 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
-    private void WriteBatch(List<SqlitePendingWrite> batch, List<SubmitOutcome> outcomes)
+    private void WriteBatch(List<SqlitePendingWrite> batch, List<SqliteWriteResult> outcomes)
     {
         _statements ??= SqliteStatements.Open(_connectionString);
         using var transaction = _statements.Connection.BeginTransaction(deferred: false);
