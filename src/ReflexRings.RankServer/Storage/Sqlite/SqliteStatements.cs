@@ -53,10 +53,13 @@ internal sealed class SqliteStatements : IDisposable
         Bind(_upsert, transaction, submission, at);
         _upsert.Parameters["$id"].Value = id;
         var isNewBest = _upsert.ExecuteNonQuery() > 0;
+        if (isNewBest)
+        {
+            return new SqliteWriteResult(id, true, submission.ScoreMicros);
+        }
         _best.Transaction = transaction;
         _best.Parameters["$name"].Value = submission.Name;
-        var best = (long)_best.ExecuteScalar()!;
-        return new SqliteWriteResult(id, isNewBest, best);
+        return new SqliteWriteResult(id, false, (long)_best.ExecuteScalar()!);
     }
 
     public void Dispose()
