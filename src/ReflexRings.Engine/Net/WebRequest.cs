@@ -18,6 +18,8 @@ public sealed class WebRequest : IAsyncStep
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        // The ranking list is served compressed to clients that ask; it is a quarter of the bytes.
+        AutomaticDecompression = System.Net.DecompressionMethods.GZip,
         ConnectCallback = ConnectAsync,
     });
 
