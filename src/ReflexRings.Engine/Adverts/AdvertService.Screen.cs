@@ -13,6 +13,7 @@ public sealed partial class AdvertService : IInputCapture
     private bool _pressOnCard;
     private bool _pressOnClose;
     private bool _escapeHeld;
+    private bool _pointerHeld;
 
     /// <summary>The full-screen advert on the window, or null.</summary>
     public FullScreenAdvert? OnScreen => _onScreen;
@@ -92,6 +93,7 @@ public sealed partial class AdvertService : IInputCapture
         _pressOnCard = false;
         _pressOnClose = false;
         _escapeHeld = World.Input.Current.IsHeld(Key.Escape);
+        _pointerHeld = World.Input.Current.PointerHeld;
         _capturing = true;
         World.Input.Capture = this;
     }
@@ -101,13 +103,14 @@ public sealed partial class AdvertService : IInputCapture
     {
         bool escapeHeld = input.IsHeld(Key.Escape);
         bool escapeWentDown = input.WasPressed(Key.Escape) || (escapeHeld && !_escapeHeld);
+        bool gestureGoingOn = _pointerHeld || _escapeHeld;
         _escapeHeld = escapeHeld;
+        _pointerHeld = input.PointerHeld;
 
         if (_onScreen is null || !_capturing)
         {
-            // The press or key that closed the advert belongs to it: the game gets input back once both are let go.
-            bool idle = !input.PointerWentDown && !input.PointerWentUp && !input.PointerHeld && !escapeHeld;
-            if (!idle) return true;
+            // The press or key that closed the advert belongs to it; once both were let go, the game has input again.
+            if (gestureGoingOn) return true;
             _capturing = false;
             if (ReferenceEquals(World.Input.Capture, this)) World.Input.Capture = null;
             return false;
