@@ -20,7 +20,7 @@ public class InputCaptureTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_kept_frame_reaches_the_world_without_presses_keys_or_text(bool keep)
+    public void The_world_sees_a_frame_without_presses_keys_or_text_while_the_capture_keeps_it(bool keep)
     {
         using var host = new HeadlessHost();
         var input = host.World.Input;
