@@ -10,7 +10,7 @@ namespace ReflexRings.Engine;
 ///   is set (<see cref="InputState.Capture"/>: an advert on screen) it receives the snapshot and the world
 ///   sees one without presses;</item>
 /// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
-/// <item>scene loads asked for during the last frame take effect;</item>
+/// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
 ///   world objects hear presses and releases over their rendered bounds;</item>
@@ -107,6 +107,7 @@ public sealed partial class World : IDisposable
         Input.Set(input);
         Clock.Advance(realDeltaSeconds);
         ApplyQueuedLoads();
+        AdvanceSceneLoads();
         RunFrameStartActions();
         Lifecycle.RunStarts();
         Ui.DispatchPointer(input);
