@@ -98,9 +98,7 @@ public partial class CoCPlay
     private void GameOver()
     {
         ScoreUpdate();
-        // Without an advert controller there is no reward to offer, so the continue stays hidden.
-        var adMob = m_Main.m_AdMob;
-        m_ButtonContinue.SetActive(!m_ContinueUseFlag && adMob is not null && adMob.m_RewardAdLoaded);
+        m_ButtonContinue.SetActive(!m_ContinueUseFlag && AdMob().m_RewardAdLoaded);
         m_PanelGameOver.SetActive(true);
     }
 
@@ -108,11 +106,13 @@ public partial class CoCPlay
     public void OnContinue()
     {
         if (m_ContinueUseFlag) return;
-        var adMob = m_Main.m_AdMob;
-        if (adMob is null) return;
         m_ButtonContinue.SetActive(false);
-        adMob.ShowReward();
+        AdMob().ShowReward();
     }
+
+    // The game root always carries the advert controller; a scene without one is built wrong.
+    private CoCAdMob AdMob() =>
+        m_Main.m_AdMob ?? throw new InvalidOperationException("The game root carries no CoCAdMob; the continue cannot be offered.");
 
     /// <summary>The retry button: a new game, with the continue offered again.</summary>
     public void OnRetry()

@@ -1,3 +1,5 @@
+using ReflexRings.Engine;
+
 namespace ReflexRings.Game.Tests.Play;
 
 /// <summary>Game over: the best score and its save, retry, exit, and the continue button.</summary>
@@ -157,15 +159,14 @@ public class GameOverTests
     }
 
     [Theory]
-    [InlineData(false, false, false, false)] // no advert controller: no reward to offer
-    [InlineData(true, false, false, false)]  // no rewarded video loaded
-    [InlineData(true, true, false, true)]
-    [InlineData(true, true, true, false)]    // the continue was used in this game
+    [InlineData(AdvertMode.Off, false, false)]  // no rewarded video ever loads
+    [InlineData(AdvertMode.Fail, false, false)] // the rewarded video failed to load
+    [InlineData(AdvertMode.Test, false, true)]
+    [InlineData(AdvertMode.Test, true, false)]  // the continue was used in this game
     public void The_continue_button_is_offered_once_while_a_rewarded_video_is_loaded(
-        bool controller, bool loaded, bool used, bool offered)
+        AdvertMode adverts, bool used, bool offered)
     {
-        using var d = PlayDriver.Start();
-        if (controller) d.AddAdvertController(loaded);
+        using var d = PlayDriver.Start(adverts: adverts);
         d.EnterPlay();
         d.Play.m_ContinueUseFlag = used;
         for (int ring = 0; ring < 5; ring++) d.TapEarly();

@@ -56,7 +56,7 @@ public class PlayRoadTests
         Assert.Equal(EPlayState.GAMEOVER, play.CurrentState);
         Assert.True(d.Game.IsShown("play/game-over/retry"));
         Assert.True(d.Game.IsShown("play/game-over/exit"));
-        Assert.False(d.Game.IsShown("play/game-over/continue")); // no advert controller in this scene yet
+        Assert.True(d.Game.IsShown("play/game-over/continue")); // the rewarded video loaded at start-up
 
         Assert.Equal("3.750000", d.Label("play/score"));
         Assert.Equal("3.750000", d.Label("play/best"));

@@ -32,10 +32,12 @@ public sealed class PlayDriver : IDisposable
 
     /// <summary>
     /// Builds the game. <paramref name="save"/> is written as the save file before the scene loads, as a
-    /// record left by an earlier run; <paramref name="culture"/> "" is the invariant culture.
+    /// record left by an earlier run; <paramref name="culture"/> "" is the invariant culture;
+    /// <paramref name="adverts"/> is how the simulated advert service answers (test adverts load in a second).
     /// </summary>
     public static PlayDriver Start(float frameTime = Tick, string? rankServer = null, CoCUser? save = null,
-        string lang = "en", Action<World>? beforeLoad = null, string culture = "", string? resourcesFolder = null)
+        string lang = "en", Action<World>? beforeLoad = null, string culture = "", string? resourcesFolder = null,
+        AdvertMode adverts = AdvertMode.Test)
     {
         string? folder = null;
         if (save is not null)
@@ -46,7 +48,12 @@ public sealed class PlayDriver : IDisposable
         }
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        var game = TestGame.Start(lang: lang, dataFolder: folder, rankServer: rankServer, beforeLoad: beforeLoad, resourcesFolder: resourcesFolder);
+        void BeforeLoad(World w)
+        {
+            w.Adverts.Mode = adverts;
+            beforeLoad?.Invoke(w);
+        }
+        var game = TestGame.Start(lang: lang, dataFolder: folder, rankServer: rankServer, beforeLoad: BeforeLoad, resourcesFolder: resourcesFolder);
         game.Host.FrameTime = frameTime;
         return new PlayDriver(game, previous, folder);
     }
@@ -56,16 +63,6 @@ public sealed class PlayDriver : IDisposable
     {
         using var reader = new BinaryReader(File.OpenRead(Path.Combine(Game.DataFolder, CoCMain.SAVE_FILE)));
         return new CoCUser { m_YourName = reader.ReadString(), m_Platform = reader.ReadString(), m_Score = reader.ReadSingle() };
-    }
-
-    /// <summary>Puts an advert controller on the game root, as the adverts will, with a rewarded video loaded or not.</summary>
-    public CoCAdMob AddAdvertController(bool rewardLoaded)
-    {
-        var main = Game.Main;
-        var adMob = main.Object.GetComponent<CoCAdMob>() ?? main.Object.AddComponent<CoCAdMob>();
-        main.m_AdMob = adMob;
-        adMob.m_RewardAdLoaded = rewardLoaded;
-        return adMob;
     }
 
     public void Frames(int n = 1) => Game.RunFrames(n);
