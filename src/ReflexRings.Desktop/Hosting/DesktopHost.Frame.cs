@@ -34,9 +34,10 @@ public sealed partial class DesktopHost
         Raylib.ClearBackground(Color.Black);
         _box.Begin();
         _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
-        Overlay?.Draw(World, _box);
+        _adverts.Draw(World.Adverts, _shapes, _atlas!);
         _box.End();
         _box.DrawBars(Color.Black);
+        DrawOverlay();
         bool ok = screenshot is null || SaveScreenshot(screenshot);
         World.EndFrame();
         _pacer.EndFrame();
@@ -49,6 +50,24 @@ public sealed partial class DesktopHost
         }
 
         return ok;
+    }
+
+    // The overlay works in window pixels; raylib draws in screen units, which a high-DPI display makes larger.
+    private void DrawOverlay()
+    {
+        float toScreen = _box.ScreenSize.X / _box.RenderSize.X;
+        if (toScreen == 1f)
+        {
+            _overlay!.Draw(World.Overlay);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(toScreen, toScreen, 1f);
+        _overlay!.Draw(World.Overlay);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     // The game sets its frame rate and vsync count on the clock; the pacer follows, a frame late at most.

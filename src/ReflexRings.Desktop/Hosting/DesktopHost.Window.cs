@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
+        _overlay = new OverlayRenderer();
 
         _audio = new AudioOut(World.Log.Info);
         _audioOutput = new EngineAudioOutput(_audio, World.Log);
@@ -79,6 +80,7 @@ public sealed partial class DesktopHost
     {
         if (_box.UpdateFromWindow())
         {
+            _shapes.PixelSize = 1f / _box.PixelsPerUnit;
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;
         }

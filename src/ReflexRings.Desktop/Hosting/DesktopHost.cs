@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using ReflexRings.Desktop.Adverts;
 using ReflexRings.Desktop.Audio;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Input;
@@ -33,10 +34,16 @@ public sealed partial class DesktopHost : IDisposable
     private readonly Letterbox _box = new();
     private readonly InputPump _pump = new();
     private readonly FramePacer _pacer;
+    private readonly GameSettings _settings;
+    private readonly string _dataFolder;
     private AudioOut? _audio;
     private EngineAudioOutput? _audioOutput;
     private GlyphAtlas? _atlas;
     private UiCanvasRenderer? _renderer;
+    private OverlayRenderer? _overlay;
+    private readonly AdvertRenderer _adverts = new();
+    private readonly RingDrawer _shapes = new();
+    private InProcessRankServer? _rankServer;
     private PosixSignalRegistration? _onTerm, _onInt;
     private volatile bool _closeRequested;
     private bool _windowOpen;
@@ -50,6 +57,7 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         string data = options.DataDir ?? FileLocations.DefaultPersistentDataPath();
+        _dataFolder = data;
         World = new World(FileLocations.BesideProgram(data));
         World.Log.Capture = false;
         World.Log.WriteToConsole = true;
@@ -69,7 +77,14 @@ public sealed partial class DesktopHost : IDisposable
             World.Device.SystemLanguage = language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
         }
 
-        GameInstaller.Install(World, new GameSettings { RankServer = options.RankServer ?? GameSettings.DefaultRankServer });
+        World.Adverts.Mode = options.Ads switch
+        {
+            "off" => AdvertMode.Off,
+            "fail" => AdvertMode.Fail,
+            _ => AdvertMode.Test,
+        };
+        _settings = new GameSettings { RankServer = options.RankServer ?? GameSettings.DefaultRankServer };
+        GameInstaller.Install(World, _settings);
         if (!World.Scenes.Contains(options.Scene))
         {
             World.Dispose();
@@ -82,9 +97,6 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The world the game runs in.</summary>
     public World World { get; }
 
-    /// <summary>Overlay drawing after the UI canvas; null draws none.</summary>
-    public IOverlayPass? Overlay { get; set; }
-
     /// <summary>When set, frames follow one another without waiting (benchmarks); the game's frame rate is ignored.</summary>
     internal bool Unpaced { get; set; }
 
@@ -95,6 +107,8 @@ public sealed partial class DesktopHost : IDisposable
     /// runs the quit handlers; returns the exit code.</summary>
     public int Run()
     {
+        // Started first, so the web server comes up while the window opens.
+        StartRankServer();
         if (!OpenWindow())
         {
             return ExitCode.Failed;
@@ -148,6 +162,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Audio.Output = null;
         _audio?.Dispose();
+        _overlay?.Dispose();
         _atlas?.Dispose();
         if (_windowOpen)
         {
@@ -155,6 +170,19 @@ public sealed partial class DesktopHost : IDisposable
             _windowOpen = false;
         }
 
+        _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         World.Dispose();
+    }
+
+    /// <summary>Without --rank-server, starts the ranking server in-process and points the game at it.</summary>
+    internal void StartRankServer()
+    {
+        if (_options.RankServer is not null || _rankServer is not null)
+        {
+            return;
+        }
+
+        _rankServer = InProcessRankServer.Start(_dataFolder, World.Log);
+        _settings.RankServer = _rankServer.BaseUrl;
     }
 }

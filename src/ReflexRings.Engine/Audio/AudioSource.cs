@@ -12,6 +12,7 @@ public sealed class AudioSource : Component
     private bool _playing;
     private bool _paused;
     private float _position;
+    private float _pausedAt;
 
     public AudioClip? Clip { get; set; }
 
@@ -46,6 +47,9 @@ public sealed class AudioSource : Component
 
     public bool IsPaused => _paused;
 
+    /// <summary>How many one-shot plays are still sounding (or held by a pause).</summary>
+    public int OneShotCount => _oneShotEnds.Count;
+
     private IAudioOutput? Output => World.Audio.Output;
 
     protected override void OnCreate() => World.Audio.Register(this);
@@ -73,6 +77,7 @@ public sealed class AudioSource : Component
     {
         if (!IsPlaying) return;
         _paused = true;
+        _pausedAt = World.Clock.UnscaledTime;
         Output?.Pause(this);
     }
 
@@ -80,6 +85,9 @@ public sealed class AudioSource : Component
     {
         if (!_paused) return;
         _paused = false;
+        // One-shot plays were held while paused: they sound on for what they had left.
+        float held = World.Clock.UnscaledTime - _pausedAt;
+        for (int i = 0; i < _oneShotEnds.Count; i++) _oneShotEnds[i] += held;
         Output?.Resume(this);
     }
 

@@ -6,6 +6,7 @@ namespace ReflexRings.Engine;
 public sealed class InputState
 {
     private InputSnapshot _current = new();
+    private readonly InputSnapshot _withheld = new();
 
     public InputSnapshot Current => _current;
 
@@ -26,5 +27,24 @@ public sealed class InputState
     /// <summary>Whether the back key (Escape on the desktop) is held.</summary>
     public bool BackHeld => _current.IsHeld(Key.Escape);
 
+    /// <summary>Takes the input of each frame before the world sees it (an advert on screen); null lets input through.</summary>
+    public IInputCapture? Capture { get; set; }
+
     internal void Set(InputSnapshot snapshot) => _current = snapshot;
+
+    /// <summary>
+    /// The snapshot the world gets this frame: the real one, or, while the capture keeps it, one without
+    /// presses, releases, keys, text or wheel, with the pointer where it really is.
+    /// </summary>
+    internal InputSnapshot Route(InputSnapshot real)
+    {
+        var capture = Capture;
+        if (capture is null || !capture.Receive(real)) return real;
+        _withheld.ClearEvents();
+        _withheld.ClearHeldKeys();
+        _withheld.PointerHeld = false;
+        _withheld.PointerPosition = real.PointerPosition;
+        _withheld.ScreenPointerPosition = real.ScreenPointerPosition;
+        return _withheld;
+    }
 }

@@ -10,7 +10,7 @@ namespace ReflexRings.Engine;
 public sealed class Routine
 {
     private readonly IEnumerator _steps;
-    private IEnumerator? _nested;
+    private List<IEnumerator>? _nested; // iterators yielded by the steps, innermost last; made on first use
 
     internal Routine(Component owner, IEnumerator steps)
     {
@@ -51,26 +51,25 @@ public sealed class Routine
         if (IsDone) return false;
         try
         {
-            var source = _nested ?? _steps;
             while (true)
             {
+                bool inNested = _nested is { Count: > 0 };
+                var source = inNested ? _nested![^1] : _steps;
                 if (source.MoveNext())
                 {
                     var current = source.Current;
                     if (current is IEnumerator inner && current is not Routine)
                     {
-                        // A nested iterator runs to its end as part of this routine.
-                        _nested = inner;
-                        source = inner;
+                        // A nested iterator runs to its end as part of this routine, then the one that yielded it goes on.
+                        (_nested ??= new List<IEnumerator>()).Add(inner);
                         continue;
                     }
                     SetWait(world, current);
                     return true;
                 }
-                if (source == _nested)
+                if (inNested)
                 {
-                    _nested = null;
-                    source = _steps;
+                    _nested!.RemoveAt(_nested.Count - 1);
                     continue;
                 }
                 End();

@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _removals = new();
     private readonly List<SceneObject> _removalBatch = new();
     private bool _liveHasRemoved;
+    private int _passes; // handler passes over _live under way; the list is compacted only outside them
 
     public Lifecycle(World world) => _world = world;
 
@@ -135,16 +136,37 @@ internal sealed class Lifecycle
 
     public void RunLateFrame() => RunEach(Hook.LateFrame);
 
-    public void RunOverlay() => RunEach(Hook.Overlay);
-
-    private void RunEach(Hook hook)
+    public void RunOverlay()
     {
-        // Components created during the pass are appended; they have not started, so they are skipped.
+        var overlay = _world.Overlay;
+        overlay.BeginPass();
         int count = _live.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _live[i];
-            if (c.IsStarted && c.IsShown && !c.IsRemoved && c.Object.ActiveInHierarchyFlag) Call(c, hook);
+            if (!c.IsStarted || !c.IsShown || c.IsRemoved || !c.Object.ActiveInHierarchyFlag) continue;
+            overlay.BeginHandler(); // a depth set by one handler does not leak into the next
+            Call(c, Hook.Overlay);
+        }
+    }
+
+    private void RunEach(Hook hook)
+    {
+        // Components created during the pass are appended; they have not started, so they are skipped.
+        // A handler may load a scene at once, removing components: they stay in the list, marked, until the pass ends.
+        _passes++;
+        try
+        {
+            int count = _live.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _live[i];
+                if (c.IsStarted && c.IsShown && !c.IsRemoved && c.Object.ActiveInHierarchyFlag) Call(c, hook);
+            }
+        }
+        finally
+        {
+            _passes--;
         }
     }
 
@@ -165,7 +187,7 @@ internal sealed class Lifecycle
             foreach (var obj in _removalBatch) RemoveNow(obj);
             _removalBatch.Clear();
         }
-        if (_liveHasRemoved)
+        if (_liveHasRemoved && _passes == 0)
         {
             _live.RemoveAll(static c => c.IsRemoved);
             _liveHasRemoved = false;
@@ -199,9 +221,17 @@ internal sealed class Lifecycle
 
     public void RunQuit()
     {
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
-            if (!_live[i].IsRemoved) Call(_live[i], Hook.Quit);
+        _passes++;
+        try
+        {
+            int count = _live.Count;
+            for (int i = 0; i < count; i++)
+                if (!_live[i].IsRemoved) Call(_live[i], Hook.Quit);
+        }
+        finally
+        {
+            _passes--;
+        }
     }
 
     private void Call(Component c, Hook hook)

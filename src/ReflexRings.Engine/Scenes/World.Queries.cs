@@ -42,12 +42,17 @@ public sealed partial class World
 
     private SceneObject? FindActive(Func<SceneObject, string, bool> match, string key)
     {
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.RootObjects)
+        // By index: a foreach over the read-only lists would box an enumerator per list walked.
+        var scenes = AllScenes();
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindActiveIn(root, match, key);
+                var found = FindActiveIn(roots[i], match, key);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
@@ -55,9 +60,10 @@ public sealed partial class World
     {
         if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return null;
         if (match(obj, key)) return obj;
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActiveIn(child, match, key);
+            var found = FindActiveIn(children[i], match, key);
             if (found is not null) return found;
         }
         return null;

@@ -110,12 +110,11 @@ public sealed class UiSystem
         Focused?.HandleKeys(input);
     }
 
-    // Handlers are called through lambdas in methods of their own: a lambda's captured variables are
-    // allocated on entry to the method that declares them, and the dispatch runs every frame.
+    // Apart from the dispatch so that its closure is made only when the wheel moved, not every frame.
     private void Wheel(Vector2 pos, float amount)
     {
-        var target = FindHandler<IDragHandler>(HitTest(pos));
-        if (target is not null) Guard(() => target.OnWheel(amount), "wheel");
+        var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
+        if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(amount), "wheel");
     }
 
     private void Press(Vector2 pos)

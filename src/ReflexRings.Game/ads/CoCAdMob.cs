@@ -1,14 +1,123 @@
+using System.Globalization;
 using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
 
-/// <summary>The advert controller: banner, interstitial and the rewarded video that continues a finished game.</summary>
-public class CoCAdMob : Component
+/// <summary>
+/// The advert controller on the game root: a banner for the whole run, an interstitial for the menu's advert
+/// button, and the rewarded video whose reward continues a finished game. Apart from the rewarded flag, the
+/// reloads after a close and the continuation, the service's events only write a line to the log.
+/// </summary>
+public partial class CoCAdMob : Component
 {
-    /// <summary>A rewarded video is loaded and not yet closed.</summary>
+    // The continuation waits a moment after the reward so that the player sees the video end first.
+    private const float CONTINUE_DELAY = 0.5f;
+
+    private string m_Android_APP_ID = "";
+    private string m_iOS_APP_ID = "";
+    private string m_Android_Banner_ID = "";
+    private string m_iOS_Banner_ID = "";
+    private string m_Android_Interstitial_ID = "";
+    private string m_iOS_Interstitial_ID = "";
+    private string m_Android_Reward_ID = "";
+    private string m_iOS_Reward_ID = "";
+    private CoCMain m_Main = null!;
+    private BannerAdvert? bannerView;
+    private InterstitialAdvert? interstitial;
+    private RewardedVideoAdvert? rewardedAd;
+
+    /// <summary>A rewarded video is loaded and not yet closed; the game-over panel offers the continue while it is.</summary>
     public bool m_RewardAdLoaded;
 
-    public void ShowInterstitial() => World.Log.Info("Interstitial is not ready yet");
+    // The identifiers are the app's fixed settings; every build reads the Android set, the iOS set is held beside it.
+    protected override void OnCreate()
+    {
+        var settings = GameSettings.Of(World);
+        m_Android_APP_ID = settings.AndroidAppId;
+        m_iOS_APP_ID = settings.IosAppId;
+        m_Android_Banner_ID = settings.AndroidBannerId;
+        m_iOS_Banner_ID = settings.IosBannerId;
+        m_Android_Interstitial_ID = settings.AndroidInterstitialId;
+        m_iOS_Interstitial_ID = settings.IosInterstitialId;
+        m_Android_Reward_ID = settings.AndroidRewardId;
+        m_iOS_Reward_ID = settings.IosRewardId;
 
-    public void ShowReward() => World.Log.Info("Rewarded ad is not ready yet");
+        m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The advert controller needs the game root tagged \"MAIN\".");
+    }
+
+    // After every component of the scene was created, so the continuation will find the play panel ready.
+    protected override void OnStart()
+    {
+        World.Adverts.PausesAppInBackground = true;
+        World.Adverts.Initialize(m_Android_APP_ID);
+        Request();
+    }
+
+    /// <summary>The start-up requests: interstitial, rewarded video, banner.</summary>
+    public void Request()
+    {
+        RequestInterstitial();
+        RequestReward();
+        RequestBanner();
+    }
+
+    /// <summary>The menu's advert button: shows the interstitial if it has loaded.</summary>
+    public void ShowInterstitial()
+    {
+        if (interstitial is { IsLoaded: true }) interstitial.Show();
+        else World.Log.Info("Interstitial is not ready yet");
+    }
+
+    /// <summary>The game-over panel's continue button: shows the rewarded video if it has loaded.</summary>
+    public void ShowReward()
+    {
+        if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();
+        else World.Log.Info("Rewarded ad is not ready yet");
+    }
+
+    private void RequestBanner()
+    {
+        bannerView?.Destroy();
+        bannerView = World.Adverts.CreateBanner(m_Android_Banner_ID, AdvertSize.SmartBanner, AdvertPosition.Bottom);
+        bannerView.LoadAd(new AdvertRequest());
+    }
+
+    private void RequestInterstitial()
+    {
+        interstitial?.Destroy();
+        interstitial = World.Adverts.CreateInterstitial(m_Android_Interstitial_ID);
+        interstitial.Loaded += HandleInterstitialLoaded;
+        interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
+        interstitial.Opening += HandleInterstitialOpened;
+        interstitial.Closed += HandleInterstitialClosed;
+        interstitial.LeftApplication += HandleInterstitialLeftApplication;
+        interstitial.LoadAd(new AdvertRequest());
+    }
+
+    private void RequestReward()
+    {
+        rewardedAd = World.Adverts.RewardedVideo;
+        // The shared video keeps its handlers between loads: taking each off before putting it on leaves
+        // exactly one of each however often a video is requested.
+        rewardedAd.Loaded -= HandleRewardedAdLoaded;
+        rewardedAd.Loaded += HandleRewardedAdLoaded;
+        rewardedAd.Opening -= HandleRewardedAdOpening;
+        rewardedAd.Opening += HandleRewardedAdOpening;
+        rewardedAd.Closed -= HandleRewardedAdClosed;
+        rewardedAd.Closed += HandleRewardedAdClosed;
+        rewardedAd.Rewarded -= HandleRewardBasedVideoRewarded;
+        rewardedAd.Rewarded += HandleRewardBasedVideoRewarded;
+        rewardedAd.LoadAd(new AdvertRequest(), m_Android_Reward_ID);
+    }
+
+    // Any reward continues the game; its amount and type only go to the log.
+    private void ContinueGame()
+    {
+        var play = m_Main.m_PanelPlay.GetComponent<CoCPlay>()
+                   ?? throw new InvalidOperationException("The play panel carries no CoCPlay; the game cannot continue.");
+        play.m_ContinueUseFlag = true;
+        play.SetState(EPlayState.CONTINUE);
+    }
+
+    private static string AmountText(double _Amount) => _Amount.ToString(CultureInfo.CurrentCulture);
 }

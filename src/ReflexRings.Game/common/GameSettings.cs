@@ -12,6 +12,34 @@ public sealed class GameSettings
     /// <summary>The ranking server's base address: scheme, host and port, no trailing slash.</summary>
     public string RankServer { get; set; } = DefaultRankServer;
 
+    /// <summary>The advert identifiers, in the simulated service's own form: one app id and three ad-unit ids per platform.</summary>
+    public const string DefaultAndroidAppId = "sim-app~0001";
+    public const string DefaultIosAppId = "sim-app~0002";
+    public const string DefaultAndroidBannerId = "sim-banner/0001";
+    public const string DefaultIosBannerId = "sim-banner/0002";
+    public const string DefaultAndroidInterstitialId = "sim-interstitial/0001";
+    public const string DefaultIosInterstitialId = "sim-interstitial/0002";
+    public const string DefaultAndroidRewardId = "sim-reward/0001";
+    public const string DefaultIosRewardId = "sim-reward/0002";
+
+    /// <summary>The app id the advert controller initialises the service with.</summary>
+    public string AndroidAppId { get; set; } = DefaultAndroidAppId;
+
+    /// <summary>The app id of an iOS build; held beside the Android set, which every build reads.</summary>
+    public string IosAppId { get; set; } = DefaultIosAppId;
+
+    public string AndroidBannerId { get; set; } = DefaultAndroidBannerId;
+
+    public string IosBannerId { get; set; } = DefaultIosBannerId;
+
+    public string AndroidInterstitialId { get; set; } = DefaultAndroidInterstitialId;
+
+    public string IosInterstitialId { get; set; } = DefaultIosInterstitialId;
+
+    public string AndroidRewardId { get; set; } = DefaultAndroidRewardId;
+
+    public string IosRewardId { get; set; } = DefaultIosRewardId;
+
     /// <summary>The settings of the world being built, or the defaults.</summary>
     public static GameSettings Of(ReflexRings.Engine.World? world) =>
         world?.GetService<GameSettings>() ?? new GameSettings();

@@ -62,8 +62,8 @@ public class CoCMenu : Component
     /// <summary>The ranking button: switches to the ranking screen.</summary>
     public void Rank() => m_Main.SetState(EMainState.RANK);
 
-    /// <summary>The advert button: shows an interstitial when the scene carries an advert controller.</summary>
-    public void Ads() => m_Main.m_AdMob?.ShowInterstitial();
+    /// <summary>The advert button: asks the advert controller for an interstitial.</summary>
+    public void Ads() => m_Main.m_AdMob!.ShowInterstitial();
 
     /// <summary>The end of editing the name: four characters or more are kept and saved, anything shorter is refused.</summary>
     public void OnEndEdit()

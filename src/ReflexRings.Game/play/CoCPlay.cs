@@ -2,13 +2,101 @@ using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
 
-/// <summary>The controller of the play panel.</summary>
+/// <summary>
+/// The controller of the play panel: a game of five rings from the staggered fill through the timed taps to
+/// game over, retry and continuation. The scene binds every public object field; the code never makes them.
+/// The operations are split by concern: the game states (CoCPlay.States.cs), the reaction timing and ring
+/// scoring (CoCPlay.Timing.cs) and the result board with the score submission (CoCPlay.Result.cs).
+/// </summary>
 public partial class CoCPlay : Component
 {
-    public bool m_ContinueUseFlag;
-    private EPlayState m_State = EPlayState.INIT;
+    private const float MAX_VALUE = 1.0f;
 
-    public void SetState(EPlayState _State) => m_State = _State;
+    private CoCMain m_Main = null!;
+    public UiImage[] m_Ring = null!;
+    public UiText[] m_CurrentScoreBoard = null!;
+    public AudioSource m_Audio = null!;
+    public UiText m_BestScoreValue = null!;
+    public UiText m_ScoreValueText = null!;
+    public UiText m_HelpText = null!;
+    public UiImage m_EffectImage = null!;
+    public SceneObject? m_PrefabSubtract;
+    public SceneObject? m_SubtractPosition;
+    public SceneObject? m_PrefabCurrentRingScore;
+    private float m_ActionPlayTick;
+    private float m_NextTime;
+    private float m_BeforeTime;
+    private float m_BehindTime;
+    private bool m_ActionFlag;
+    private ETimeingState m_TimeingState;
+    private float m_Score;
+    private float m_BestScore;
+    private EPlayState m_State = EPlayState.INIT;
+    public SceneObject m_PanelGameOver = null!;
+    public UiText m_Continue = null!;
+    public UiText m_Retry = null!;
+    public UiText m_Exit = null!;
+    public bool m_ContinueUseFlag;
+    public SceneObject m_ButtonContinue = null!;
+    private int m_CurrentRingIndex;
+    public SceneObject? m_ScoreBoard;
+    private float[] m_ScoreList = null!;
+    private Tween? m_RingTweener;
+    private int m_ScoreListIndex;
+
+    protected override void OnCreate()
+    {
+        m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The play panel needs the game root tagged \"MAIN\".");
+        m_ScoreList = new float[10];
+    }
+
+    private void SetLanguage()
+    {
+        var language = m_Main.m_LanguageManager!;
+        m_Continue.Text = language.Text(CoCText.CONTINUE);
+        m_Retry.Text = language.Text(CoCText.RETRY);
+        m_Exit.Text = language.Text(CoCText.EXIT);
+        m_HelpText.Text = language.Text(CoCText.HELP_PLAY);
+    }
+
+    // Runs at full black during the switch to the play screen; the game itself starts only with INIT.
+    protected override void OnShown()
+    {
+        SetLanguage();
+        m_PanelGameOver.LocalPosition = System.Numerics.Vector3.Zero;
+        m_EffectImage.Color = Color.Clear;
+        RemoveScoreList();
+        for (int i = 0; i < m_Ring.Length; i++)
+        {
+            m_Ring[i].Fill = 0;
+            m_CurrentScoreBoard[i].Text = "";
+        }
+        m_Score = 0;
+        m_BestScore = 0;
+        m_CurrentRingIndex = 0;
+        m_Main.Load();
+        m_BestScore = m_Main.m_User.m_Score;
+        m_BestScoreValue.Text = m_BestScore.ToString(CoSConst.TURNCATE);
+        m_ScoreValueText.Text = ScoreText();
+    }
+
+    protected override void OnHidden()
+    {
+        RemoveScoreBoard();
+        m_PanelGameOver.SetActive(false);
+    }
+
+    // The order inside PLAY is the behaviour: a tap is judged before the wait may run out in the same frame,
+    // and the timeout is tested before this frame's time is added to the drain.
+    protected override void OnFrame()
+    {
+        ScoreCheck();
+        if (m_State != EPlayState.PLAY) return;
+        TouchTimeCheck();
+        ActionTimer();
+        TimingCheck();
+        GameOverCheck();
+    }
 
     private EPlayState GetState() => m_State;
 }

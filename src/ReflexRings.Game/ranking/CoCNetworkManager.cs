@@ -21,21 +21,24 @@ public class CoCNetworkManager : Component
     protected override void OnCreate() => m_Main = CoCMain.Find(World);
 
     /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
-    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) =>
-        Run(WebRequest.Post(RANK_SERVER + _Url, _Form), _Callback);
+    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) => Run(_Url, _Form, _Callback);
 
-    /// <summary>A routine that GETs the server's address + _Url.</summary>
-    public IEnumerator GetRequest(string _Url, OnComplete _Callback) =>
-        Run(WebRequest.Get(RANK_SERVER + _Url), _Callback);
+    /// <summary>A routine that GETs the server's address + _Url; nothing is sent until it runs.</summary>
+    public IEnumerator GetRequest(string _Url, OnComplete _Callback) => Run(_Url, null, _Callback);
 
-    private static IEnumerator Run(WebRequest request, OnComplete callback)
+    private IEnumerator Run(string url, WebForm? form, OnComplete callback)
     {
+        // Plain concatenation, no normalising: the address is exactly the setting followed by the path.
+        var address = RANK_SERVER + url;
+        var request = form is null ? WebRequest.Get(address) : WebRequest.Post(address, form);
         yield return request.Send();
         if (request.IsNetworkError || request.IsHttpError) callback(request.Error ?? WebRequest.CannotConnect);
         else callback(request.Text);
     }
 
+    /// <summary>Writes a server answer to the log.</summary>
     public void Response(string _Data) => World.Log.Info("Response : " + _Data);
 
+    /// <summary>Whether the device reports a reachable network, over carrier data or a local network.</summary>
     public bool GetInternetStatus() => World.Device.InternetReachability != NetworkReachability.NotReachable;
 }

@@ -10,6 +10,7 @@ public static class GameInstaller
         world.SetService(settings ?? new GameSettings());
         world.Scenes.Register(GameScene.NAME, GameScene.Build);
         world.Scenes.Register(UiGalleryScene.NAME, UiGalleryScene.Build);
+        FrameworkSandboxScene.Install(world);
         RankPanelLayout.RegisterTemplates(world.Templates);
     }
 }

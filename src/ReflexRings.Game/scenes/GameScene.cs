@@ -16,6 +16,7 @@ public static class GameScene
         var root = b.Create("main");
         root.Tag = CoCMain.MAIN_TAG;
         var main = root.AddComponent<CoCMain>();
+        root.AddComponent<CoCAdMob>();
         root.AddComponent<CoCNetworkManager>();
         root.AddComponent<CoCLanguageManager>();
 

@@ -1,20 +1,140 @@
+using System.Numerics;
 using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
 
-/// <summary>The ranking panel: header captions, the scrolling list of rows, the ring popup and the exit button.</summary>
+/// <summary>
+/// The ranking panel: a header with the column captions, the scrolling list of rows, the exit button and
+/// the ring popup; and the row template the list is made of. Rows and header share one column grid.
+/// </summary>
 public static class RankPanelLayout
 {
+    /// <summary>The resource path of the row template.</summary>
+    public const string RANK_CELL = "Prefabs/RankCell";
+
+    /// <summary>The row's size; the list lays rows out top to bottom at this height.</summary>
+    public const float RowWidth = 680f;
+    public const float RowHeight = 120f;
+
+    private const float ListLeft = 20f;
+    private const float ListTop = 145f;
+    private const float ListHeight = 970f;
+    private const float PlaceX = 55f;
+    private const float NameX = 110f;
+    private const float NameY = 40f;
+    private const float ScoreY = 88f;
+    private const float RingX = 530f;
+    private const float RingStep = 32f;
+    private const float RingDiameter = 26f;
+
+    private static readonly string[] RingNames = ["0", "1", "2", "3", "4"];
+
     public static SceneObject Build(SceneBuilder b, SceneObject canvas)
     {
         var panel = UiFactory.Panel(b, "rank", canvas, Palette.Background);
         var rank = panel.AddComponent<CoCRank>();
-        UiFactory.Button(b, "exit", panel, 360, 1180, 300, 90, Palette.SurfaceHigh, rank.OnExit);
+        rank.m_PrefabRankCell = RANK_CELL;
+
+        // The header uses the row's grid, shifted by the list's left edge.
+        var header = UiFactory.Rect(b, "header", panel, ListLeft, 40, RowWidth, 90, Palette.Surface, ImageShape.RoundedRectangle);
+        header.Pivot = Vector2.Zero;
+        rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, PlaceX, 45, 100, 60, "", 28, Palette.Accent);
+        rank.m_TextUserName = LeftLabel(b, "caption-name", header.Object, NameX, 27, 300, 40, 28, Palette.Accent);
+        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, NameX, 65, 300, 34, 22, Palette.TextDim);
+
+        var list = UiFactory.Rect(b, "list", panel, ListLeft, ListTop, RowWidth, ListHeight, Palette.Background);
+        list.Pivot = Vector2.Zero;
+        var scroll = list.Object.AddComponent<UiScrollList>();
+        var content = UiFactory.Node(b, "content", list.Object);
+        scroll.Content = content;
+        scroll.Spacing = 8f;
+        rank.m_ContentRank = content;
+
+        var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1195, 320, 100, Palette.SurfaceHigh, rank.OnExit,
+            textColor: Palette.Text);
+        rank.m_TextExit = exitCaption;
+
+        BuildRingPopup(b, panel, rank);
+
+        // The panel's first showing counts as the load-time one (it fetches nothing); show and hide it here,
+        // after the root has hidden it, so that every showing the player sees fetches the list.
+        b.AfterLoad(() =>
+        {
+            panel.SetActive(true);
+            panel.SetActive(false);
+        });
         return panel;
     }
 
     /// <summary>Registers the row template the list is made of.</summary>
-    public static void RegisterTemplates(TemplateCatalog templates)
+    public static void RegisterTemplates(TemplateCatalog templates) => templates.Register(RANK_CELL, BuildRankCell);
+
+    private static SceneObject BuildRankCell(SceneBuilder b)
     {
+        var row = UiFactory.Node(b, "RankCell", null);
+        var back = row.AddComponent<UiImage>();
+        back.Size = new Vector2(RowWidth, RowHeight);
+        back.Pivot = Vector2.Zero;
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = 18f;
+        back.Color = Palette.Surface;
+        var cell = row.AddComponent<CoCRankCell>();
+        var button = row.AddComponent<UiButton>();
+        button.TargetGraphic = back;
+        button.Bind(cell.Click);
+
+        cell.m_No = UiFactory.Label(b, "no", row, PlaceX, RowHeight / 2, 100, 70, "", 40, Palette.Text);
+        // Left pivots: the first places are enlarged, and a name must grow to the right, not over the place.
+        cell.m_UserName = LeftLabel(b, "name", row, NameX, NameY, 280, 44, 30, Palette.Text);
+        cell.m_Score = LeftLabel(b, "score", row, NameX, ScoreY, 280, 36, 26, Palette.TextDim);
+        cell.m_Ring1 = RingLine(b, "rings1", row, 40f, RingX, RingStep, RingDiameter, 0.3f, Palette.Accent);
+        cell.m_Ring2 = RingLine(b, "rings2", row, 80f, RingX, RingStep, RingDiameter, 0.3f, Palette.AccentWarm);
+        return row;
+    }
+
+    private static void BuildRingPopup(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        // A dim sheet over the whole panel keeps taps from reaching the list while the popup is open.
+        var sheet = UiFactory.Rect(b, "ringinfo", panel, 0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, new Color(0, 0, 0, 0.7f));
+        sheet.Pivot = Vector2.Zero;
+        rank.m_PanelRingInfo = sheet.Object;
+
+        var card = UiFactory.Rect(b, "card", sheet.Object, 360, 640, 600, 440, Palette.Surface, ImageShape.RoundedRectangle);
+        card.CornerRadius = 36f;
+        rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -95f, -220f, 110f, 84f, 0.24f, Palette.Accent);
+        rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 20f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
+
+        var (close, _) = UiFactory.Button(b, "close", card.Object, 0, 150, 88, 88, Palette.SurfaceHigh, rank.CloseRing);
+        var disc = close.Object.GetComponent<UiImage>()!;
+        disc.Shape = ImageShape.Disc;
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            var bar = UiFactory.Rect(b, angle > 0 ? "cross-a" : "cross-b", close.Object, 0, 0, 44, 7, Palette.Text);
+            bar.Object.LocalRotation = new Vector3(0, 0, angle);
+            bar.TakesPointer = false;
+        }
+    }
+
+    /// <summary>Five rings in a line, each over a faint full track ring; returns the fill rings, left to right.</summary>
+    private static UiImage[] RingLine(SceneBuilder b, string name, SceneObject parent, float y, float firstX, float step,
+        float diameter, float thickness, Color color)
+    {
+        var line = UiFactory.Node(b, name, parent, 0, y);
+        var rings = new UiImage[CoCRank.RING_COUNT];
+        for (int k = 0; k < rings.Length; k++)
+        {
+            float x = firstX + k * step;
+            UiFactory.Ring(b, "track" + RingNames[k], line, x, 0, diameter, thickness, Palette.RingTrack);
+            rings[k] = UiFactory.Ring(b, RingNames[k], line, x, 0, diameter, thickness, color, 0f);
+        }
+        return rings;
+    }
+
+    private static UiText LeftLabel(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h,
+        float fontSize, Color color)
+    {
+        var label = UiFactory.Label(b, name, parent, x, y, w, h, "", fontSize, color, TextAlign.MiddleLeft);
+        label.Pivot = new Vector2(0f, 0.5f);
+        return label;
     }
 }

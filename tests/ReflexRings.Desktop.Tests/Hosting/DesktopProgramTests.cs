@@ -53,7 +53,7 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void A_first_run_on_an_empty_data_folder_saves_the_default_record_and_keeps_a_log()
+    public void A_first_run_on_an_empty_data_folder_saves_the_default_record_keeps_a_log_and_a_local_ranking()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var folder = new TempFolder();
@@ -63,7 +63,23 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
         output.WriteLine(stdout + stderr);
         Assert.Equal(0, code);
         Assert.Equal(DefaultRecord, File.ReadAllBytes(folder.File("data.sav")));
-        Assert.Contains("first frame drawn", File.ReadAllText(folder.File(DesktopHost.LogFileName)));
+        string log = File.ReadAllText(folder.File(DesktopHost.LogFileName));
+        Assert.Contains("first frame drawn", log);
+        Assert.Contains("ranking server listening on http://127.0.0.1:", log);
+        Assert.True(File.Exists(folder.File("ranking.db")), "the in-process ranking keeps its file in the data folder");
+    }
+
+    [SkippableFact]
+    public void A_given_ranking_server_is_used_and_none_is_started()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        using var folder = new TempFolder();
+
+        var (code, _, _) = DesktopProgram.Run("--data-dir", folder.Path, "--frames", "5", "--rank-server", "http://127.0.0.1:9");
+
+        Assert.Equal(0, code);
+        Assert.False(File.Exists(folder.File("ranking.db")));
+        Assert.DoesNotContain("ranking server listening", File.ReadAllText(folder.File(DesktopHost.LogFileName)));
     }
 
     [SkippableFact]
@@ -87,6 +103,8 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
     [InlineData("--lang", "--lang", "fr")]
     [InlineData("--scene", "--scene", "nowhere")]
     [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--ads", "--ads", "always")]
+    [InlineData("--rank-server", "--rank-server", "ftp://example.org")]
     [InlineData("--bogus", "--bogus")]
     public void A_bad_option_is_refused_at_start_naming_it(string named, params string[] args)
     {

@@ -69,19 +69,4 @@ public class MenuRingTests
             Assert.True(MathF.Abs(again - first[i]) > 0.001f, $"ring {i} kept its duration {first[i]}");
         }
     }
-
-    [Fact]
-    public void The_advert_button_without_an_advert_controller_does_nothing()
-    {
-        using var game = TestGame.Start();
-        game.RunFrames(2);
-        game.Main.m_AdMob = null; // as on a scene built without adverts
-
-        game.Click("menu/ads");
-        game.RunFrames(30);
-
-        Assert.Empty(game.Log.Entries.FindAll(e => e.Level != LogLevel.Info));
-        Assert.Equal(EMainState.MENU, game.Main.GetState());
-        Assert.True(game.IsShown("menu"));
-    }
 }

@@ -22,11 +22,12 @@ public sealed class TestGame : IDisposable
     /// <summary>
     /// Builds the game scene. <paramref name="beforeLoad"/> runs after the game is installed and before the
     /// scene is built: write a save file, override the language file, point at a server.
+    /// <paramref name="resourcesFolder"/> replaces the shipped resources.
     /// </summary>
     public static TestGame Start(string lang = "en", int seed = 7, string? dataFolder = null,
-        string? rankServer = null, Action<World>? beforeLoad = null)
+        string? rankServer = null, Action<World>? beforeLoad = null, string? resourcesFolder = null)
     {
-        var host = new HeadlessHost(dataFolder, seed: seed);
+        var host = new HeadlessHost(dataFolder, resourcesFolder, seed);
         var settings = new GameSettings();
         if (rankServer is not null) settings.RankServer = rankServer;
         GameInstaller.Install(host.World, settings);

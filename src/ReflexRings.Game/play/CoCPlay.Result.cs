@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+public partial class CoCPlay
+{
+    /// <summary>Where a finished game is posted on the ranking server.</summary>
+    public const string UPDATE_URL = "/new_update";
+
+    private const float BEST_PULSE_SCALE = 1.2f;
+    private const float BEST_PULSE_TIME = 0.1f;
+
+    /// <summary>Game over: raises and saves a beaten best, then posts every positive game with its ten ring slots.</summary>
+    private void ScoreUpdate()
+    {
+        if (m_BestScore < m_Score)
+        {
+            m_BestScore = m_Score;
+            m_BestScoreValue.Text = m_BestScore.ToString(CoSConst.TURNCATE);
+            World.Tweens.Scale(m_BestScoreValue.Object, new Vector3(BEST_PULSE_SCALE), BEST_PULSE_TIME).SetLoops(2, LoopKind.Yoyo);
+            m_Main.m_User.m_Score = m_Score;
+            m_Main.Save();
+        }
+
+        if (m_Score > 0)
+        {
+            var form = new WebForm();
+            form.AddField("name", m_Main.m_User.m_YourName);
+            form.AddField("score", m_Score.ToString(CoSConst.TURNCATE));
+            form.AddField("platform", m_Main.m_User.m_Platform);
+            for (int i = 0; i < m_ScoreList.Length; i++)
+                form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), m_ScoreList[i].ToString(CoSConst.TURNCATE));
+            // A routine of this component: hiding the panel stops it, and then the answer is not logged.
+            StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete));
+        }
+    }
+
+    private void ScoreUpdateComplete(string _Data) => World.Log.Info(_Data);
+
+    private void RemoveScoreList()
+    {
+        m_ScoreListIndex = 0;
+        for (int i = 0; i < m_ScoreList.Length; i++) m_ScoreList[i] = 0;
+    }
+
+    // The labels keep their texts while they slide back; each gets its new text when its ring is scored.
+    private void RemoveScoreBoard()
+    {
+        for (int i = 0; i < m_Ring.Length; i++)
+            World.Tweens.LocalX(m_CurrentScoreBoard[i].Object, 0f, BOARD_SLIDE_TIME).SetEase(Ease.OutQuart);
+    }
+
+    private void UpdateTween(float value) => m_Ring[m_CurrentRingIndex].Fill = value;
+}

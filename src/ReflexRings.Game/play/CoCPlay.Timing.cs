@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+public partial class CoCPlay
+{
+    private const float WAIT_MIN = 1.0f;
+    private const float WAIT_MAX = 2.0f;
+    private const float DRAIN_TIME = 1.0f;
+    private const float EARLY_EMPTY_TIME = 0.5f;
+    private const float FLASH_TIME = 1.0f;
+    private const float BOARD_SLIDE_X = 200f;
+    private const float BOARD_SLIDE_TIME = 0.5f;
+    private const float PULSE_SCALE = 1.2f;
+    private const float PULSE_TIME = 0.1f;
+
+    // The score label is refreshed every frame; the text is made again only when the score (or the culture
+    // that formats it) changed, so a frame that scores nothing allocates nothing.
+    private float m_ScoreTextValue;
+    private string? m_ScoreText;
+    private CultureInfo? m_ScoreTextCulture;
+
+    private void NextTimeGenerator() => m_NextTime = World.Random.Range(WAIT_MIN, WAIT_MAX);
+
+    private void TimingInit()
+    {
+        m_TimeingState = ETimeingState.BEFORE;
+        m_ActionPlayTick = 0;
+        m_ActionFlag = false;
+        m_BeforeTime = 0;
+        m_BehindTime = 0;
+        NextTimeGenerator();
+    }
+
+    private void TouchTimeCheck()
+    {
+        if (!World.Input.PointerWentDown) return;
+        int a_RingIndex = m_CurrentRingIndex;
+        if (m_TimeingState == ETimeingState.BEHIEND)
+        {
+            ScoreCheck(m_BehindTime);
+        }
+        else if (m_TimeingState == ETimeingState.BEFORE)
+        {
+            // Too early: the ring scores nothing and its full circle empties.
+            ScoreCheck(1.0f);
+            var ring = m_Ring[a_RingIndex];
+            World.Tweens.Float(1f, 0f, EARLY_EMPTY_TIME, value => ring.Fill = value, ring.Object).SetEase(Ease.OutCubic);
+        }
+        TimingInit();
+    }
+
+    private void ActionTimer()
+    {
+        m_ActionPlayTick += World.Clock.DeltaTime;
+        if (m_ActionPlayTick < m_NextTime)
+        {
+            m_TimeingState = ETimeingState.BEFORE;
+            return;
+        }
+        m_TimeingState = ETimeingState.BEHIEND;
+        if (!m_ActionFlag) TimeingPlay();
+        if (m_BehindTime > DRAIN_TIME)
+        {
+            ScoreCheck(1.0f);
+            TimingInit();
+        }
+    }
+
+    private void TimingCheck()
+    {
+        if (m_TimeingState == ETimeingState.BEHIEND) BehindTime();
+        else if (m_TimeingState == ETimeingState.BEFORE) BeforeTime();
+    }
+
+    private void BeforeTime() => m_BeforeTime += World.Clock.DeltaTime;
+
+    private void BehindTime() => m_BehindTime += World.Clock.DeltaTime;
+
+    private void TimeingPlay()
+    {
+        AnimationPlay();
+        int a_RingIndex = m_CurrentRingIndex;
+        var ring = m_Ring[a_RingIndex];
+        m_RingTweener = World.Tweens.Float(1f, 0f, DRAIN_TIME, value => ring.Fill = value, ring.Object).SetEase(Ease.Linear);
+    }
+
+    private void AnimationPlay()
+    {
+        m_Audio.Play();
+        m_EffectImage.Color = Color.White;
+        World.Tweens.Color(m_EffectImage, Color.Clear, FLASH_TIME);
+        m_ActionFlag = true;
+    }
+
+    /// <summary>Scores the current ring with 1 − _Time; the drain, if still running, stops where it is.</summary>
+    private void ScoreCheck(float _Time)
+    {
+        float score = 1f - _Time;
+        if (Tweener.IsPlaying(m_RingTweener)) m_RingTweener!.Stop();
+        AddScoreList(score);
+        Subtract(score.ToString(CoSConst.TURNCATE), score);
+        if (m_CurrentRingIndex < m_Ring.Length) m_CurrentRingIndex++;
+    }
+
+    private void AddScoreList(float _Score)
+    {
+        m_ScoreList[m_ScoreListIndex] = _Score;
+        m_ScoreListIndex++;
+    }
+
+    private void Subtract(string _Text, float _Score)
+    {
+        var label = m_CurrentScoreBoard[m_CurrentRingIndex];
+        label.Text = _Text;
+        World.Tweens.LocalX(label.Object, BOARD_SLIDE_X, BOARD_SLIDE_TIME).SetEase(Ease.OutQuart);
+        m_Score += _Score;
+        if (_Score > 0)
+            World.Tweens.Scale(m_ScoreValueText.Object, new Vector3(PULSE_SCALE), PULSE_TIME).SetLoops(2, LoopKind.Yoyo);
+    }
+
+    private void ScoreCheck() => m_ScoreValueText.Text = ScoreText();
+
+    private string ScoreText()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (m_ScoreText is null
+            || BitConverter.SingleToInt32Bits(m_Score) != BitConverter.SingleToInt32Bits(m_ScoreTextValue)
+            || !ReferenceEquals(culture, m_ScoreTextCulture))
+        {
+            m_ScoreTextValue = m_Score;
+            m_ScoreTextCulture = culture;
+            m_ScoreText = m_Score.ToString(CoSConst.TURNCATE, culture);
+        }
+        return m_ScoreText;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace ReflexRings.RankServer.Hosting;
+
+/// <summary>The command-line options of the ranking server; a malformed one is refused by name.</summary>
+internal static class RankServerCommandLine
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    public static string HelpText() => $"""
+        Usage: ReflexRings.RankServer [options]
+
+          --urls URLS          addresses to listen on, ';'-separated http:// URLs (default {DefaultUrls});
+                               only loopback unless told otherwise
+          --db sqlite:PATH     keep the ranking in a SQLite file
+                               (default sqlite:{RankDataFolder.DefaultDatabasePath()})
+          --db postgres:CONNECTION-STRING
+                               keep it in PostgreSQL, e.g. postgres:Host=db;Database=reflex;Username=reflex;
+                               leave the password out and set PGPASSWORD (or a pgpass file) to keep it off
+                               the command line
+          --db-timeout SECONDS connect and query time-out of the database (default 5); past it requests get 503
+          --rate-limit N/SECONDS
+                               submissions one remote address may make per window (default 30/10)
+          --help               print this text
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new RankServerOptions { Urls = DefaultUrls };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h")
+            {
+                return new CommandLineResult(null, true, null);
+            }
+            var equals = arg.IndexOf('=');
+            var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
+            string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
+            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit"))
+            {
+                return Fail($"{arg}: unknown option (see --help)");
+            }
+            if (value is null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return Fail($"{name}: needs a value");
+                }
+                value = args[++i];
+            }
+            var error = Apply(options, name, value);
+            if (error is not null)
+            {
+                return Fail($"{name}: {error}");
+            }
+        }
+        return new CommandLineResult(options, false, null);
+    }
+
+    private static string? Apply(RankServerOptions options, string name, string value)
+    {
+        switch (name)
+        {
+            case "--urls":
+                foreach (var url in value.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+                    {
+                        return $"'{url}' is not an http://HOST:PORT address";
+                    }
+                }
+                if (string.IsNullOrWhiteSpace(value.Replace(';', ' ')))
+                {
+                    return "no address given";
+                }
+                options.Urls = value;
+                return null;
+            case "--db":
+                try
+                {
+                    options.Database = RankDatabase.Parse(value);
+                    return null;
+                }
+                catch (ArgumentException ex)
+                {
+                    // The message names the problem, never the connection string (it may hold a password).
+                    return ex.Message.Split(" (Parameter", 2)[0];
+                }
+            case "--db-timeout":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 600)
+                {
+                    return "expected whole seconds from 1 to 600";
+                }
+                options.DatabaseTimeout = TimeSpan.FromSeconds(seconds);
+                return null;
+            default:
+                var parts = value.Split('/');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var permits) || permits < 1
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var window) || window < 1)
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 30/10";
+                }
+                options.SubmitRateLimit = permits;
+                options.SubmitRateWindow = TimeSpan.FromSeconds(window);
+                return null;
+        }
+    }
+
+    private static CommandLineResult Fail(string error) => new(null, false, error);
+}

@@ -1,0 +1,87 @@
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Ranking;
+using ReflexRings.RankServer.Storage;
+using ReflexRings.RankServer.Submissions;
+
+namespace ReflexRings.RankServer.Http;
+
+/// <summary>POST "/new_update": checks the form, stores the game and says what was stored and where it stands.</summary>
+internal sealed class SubmitEndpoint
+{
+    public const int MaxBodyBytes = 4096;
+    public const int MaxFields = 32;
+
+    private readonly IScoreStore _store;
+    private readonly RankListCache _cache;
+    private readonly ILogger _log;
+
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log)
+    {
+        _store = store;
+        _cache = cache;
+        _log = log;
+    }
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var arrivedAt = DateTimeOffset.UtcNow;
+        if (!IsUrlEncodedForm(context.Request.ContentType))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
+            return;
+        }
+        Dictionary<string, StringValues> form;
+        try
+        {
+            // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
+            using var reader = new FormReader(context.Request.Body, Encoding.UTF8)
+            {
+                ValueCountLimit = MaxFields,
+                ValueLengthLimit = MaxBodyBytes,
+                KeyLengthLimit = MaxBodyBytes,
+            };
+            form = await reader.ReadFormAsync(context.RequestAborted);
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
+            return;
+        }
+        catch (InvalidDataException)
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
+            return;
+        }
+        var submission = SubmissionParser.Parse(form, out var refusal);
+        if (submission is null)
+        {
+            _log.LogDebug("refused a submission: {Refusal}", refusal);
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
+        if (outcome.ChangesTop)
+        {
+            _cache.Invalidate();
+        }
+        _log.LogDebug("stored submission {Id}", outcome.Id);
+        await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));
+    }
+
+    private static string Describe(ScoreSubmission submission, SubmitOutcome outcome)
+    {
+        var place = outcome.Place is { } p ? "place " + p
+            : outcome.PlaceKnown ? $"place beyond {RankLimits.PlaceCountCap}" : "place not counted";
+        var best = outcome.IsNewBest ? "new best" : "best stays " + ScoreText.Format(outcome.BestScoreMicros);
+        return $"stored {submission.Name} {ScoreText.Format(submission.ScoreMicros)} ({submission.Platform}): {place}, {best}";
+    }
+
+    private static bool IsUrlEncodedForm(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var media)
+        && media.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,130 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Hosting;
+using ReflexRings.RankServer.Http;
+using ReflexRings.RankServer.Logging;
+using ReflexRings.RankServer.Ranking;
+using ReflexRings.RankServer.Storage;
+
+namespace ReflexRings.RankServer;
+
+/// <summary>A running ranking server: the command-line program and the desktop game both start one of these.</summary>
+public sealed class RankServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly IScoreStore _store;
+    private int _stopped;
+
+    private RankServerHost(WebApplication app, IScoreStore store, Uri baseAddress)
+    {
+        _app = app;
+        _store = store;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary><see cref="BaseAddress"/> as text without a trailing slash, ready for appending "/new_rank".</summary>
+    public string BaseUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
+
+    /// <summary>Opens the database (a database not reachable yet is logged and answered with 503) and starts
+    /// listening; by default on a free loopback port.</summary>
+    public static async Task<RankServerHost> StartAsync(RankServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(RankServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = SubmitEndpoint.MaxBodyBytes;
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
+        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
+        builder.Logging.ClearProviders();
+        builder.Logging.AddProvider(new TextWriterLoggerProvider(options.LogOutput ?? Console.Out));
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft", level => level >= LogLevel.Warning && level >= options.MinimumLogLevel);
+        var app = builder.Build();
+        foreach (var url in options.Urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            app.Urls.Add(url);
+        }
+
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ReflexRings.RankServer");
+        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log);
+        try
+        {
+            var cache = new RankListCache(
+                async () => RankListBody.From(RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None))),
+                () => store.IsTopCacheSafe);
+            store.TopChangedElsewhere += cache.Invalidate;
+            MapEndpoints(app, options, store, cache, log);
+            try
+            {
+                await store.InitializeAsync(ct);
+            }
+            catch (StoreUnavailableException ex)
+            {
+                log.LogWarning("{Database} is not reachable yet; answering 503 until it is: {Message}", options.Database, ex.Message);
+            }
+            await app.StartAsync(ct);
+            var baseAddress = FirstAddress(app);
+            log.LogInformation("ranking server listening on {Url}, database {Database}", baseAddress.GetLeftPart(UriPartial.Authority), options.Database);
+            return new RankServerHost(app, store, baseAddress);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Stops listening, lets requests in progress finish, and closes the database.</summary>
+    public async Task StopAsync(CancellationToken ct = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+        {
+            return;
+        }
+        await _app.StopAsync(ct);
+        await _store.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, RankListCache cache, ILogger log)
+    {
+        var unavailable = new StoreUnavailableHandler(log);
+        app.UseRouting();
+        app.Use(unavailable.InvokeAsync);
+        app.UseRateLimiter();
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
+        app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
+        options.MapExtraEndpoints?.Invoke(app);
+    }
+
+    private static Uri FirstAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var first = addresses.FirstOrDefault() ?? throw new InvalidOperationException("the server listens on no address");
+        return new Uri(first.Replace("://[::]:", "://[::1]:", StringComparison.Ordinal).Replace("://0.0.0.0:", "://127.0.0.1:", StringComparison.Ordinal));
+    }
+}

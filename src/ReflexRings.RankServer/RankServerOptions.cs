@@ -1,0 +1,53 @@
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace ReflexRings.RankServer;
+
+/// <summary>Settings of one ranking server instance.</summary>
+public sealed class RankServerOptions
+{
+    /// <summary>Addresses to listen on, separated by ';'. Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Where the ranking is kept; by default "ranking.db" in the user's data folder.</summary>
+    public RankDatabase Database { get; set; } = RankDatabase.Sqlite(RankDataFolder.DefaultDatabasePath());
+
+    /// <summary>Submissions one remote address may make per <see cref="SubmitRateWindow"/>.</summary>
+    public int SubmitRateLimit { get; set; } = 30;
+
+    /// <summary>The fixed window of the per-address submission limit.</summary>
+    public TimeSpan SubmitRateWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Connect and command time-out of the database; past it a request answers 503.</summary>
+    public TimeSpan DatabaseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Where log lines go; null writes them to the console.</summary>
+    public TextWriter? LogOutput { get; set; }
+
+    /// <summary>The least severe log level written.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Extra endpoints for benchmarks (a plain-text baseline); not part of the served protocol.</summary>
+    internal Action<IEndpointRouteBuilder>? MapExtraEndpoints { get; set; }
+
+    internal void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(Urls))
+        {
+            throw new ArgumentException("Urls is empty", nameof(Urls));
+        }
+        ArgumentNullException.ThrowIfNull(Database, nameof(Database));
+        if (SubmitRateLimit < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(SubmitRateLimit), SubmitRateLimit, "must be at least 1");
+        }
+        if (SubmitRateWindow <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(SubmitRateWindow), SubmitRateWindow, "must be positive");
+        }
+        if (DatabaseTimeout < TimeSpan.FromSeconds(1))
+        {
+            throw new ArgumentOutOfRangeException(nameof(DatabaseTimeout), DatabaseTimeout, "must be at least one second");
+        }
+    }
+}

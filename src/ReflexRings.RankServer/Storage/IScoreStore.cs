@@ -1,0 +1,30 @@
+using ReflexRings.RankServer.Submissions;
+
+namespace ReflexRings.RankServer.Storage;
+
+/// <summary>
+/// Keeps every accepted submission and, per name, its best game. Every failure to reach the database surfaces as
+/// <see cref="StoreUnavailableException"/>, which the endpoints answer with 503.
+/// </summary>
+internal interface IScoreStore : IAsyncDisposable
+{
+    /// <summary>True while a cached top of the list cannot miss a change: false while another server sharing
+    /// the database could change it unseen.</summary>
+    bool IsTopCacheSafe { get; }
+
+    /// <summary>Raised when a change to the top of the list was made elsewhere (another server process).</summary>
+    event Action? TopChangedElsewhere;
+
+    /// <summary>Creates the schema; safe to call again after a failure.</summary>
+    Task InitializeAsync(CancellationToken ct);
+
+    /// <summary>Stores the submission durably, updates the name's best in the same transaction, and tells where
+    /// the game stands.</summary>
+    Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct);
+
+    /// <summary>Per-name bests, best first, ties to the earlier submission.</summary>
+    Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct);
+
+    /// <summary>Throws <see cref="StoreUnavailableException"/> when the database cannot be reached.</summary>
+    Task CheckAsync(CancellationToken ct);
+}

@@ -1,0 +1,16 @@
+using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Storage.Postgres;
+using ReflexRings.RankServer.Storage.Sqlite;
+
+namespace ReflexRings.RankServer.Storage;
+
+/// <summary>Makes the store the database choice names.</summary>
+internal static class ScoreStoreFactory
+{
+    public static IScoreStore Create(RankDatabase database, TimeSpan timeout, ILogger log) => database.Kind switch
+    {
+        RankDatabaseKind.Sqlite => new SqliteScoreStore(database.Target, timeout, log),
+        RankDatabaseKind.Postgres => new PostgresScoreStore(database.Target, timeout, log),
+        _ => throw new ArgumentOutOfRangeException(nameof(database), database.Kind, "unknown database kind"),
+    };
+}

@@ -1,0 +1,154 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Submissions;
+
+namespace ReflexRings.RankServer.Storage.Sqlite;
+
+/// <summary>The ranking in one SQLite file: WAL, so reads never wait for the writer, and synchronous=FULL.</summary>
+internal sealed class SqliteScoreStore : IScoreStore
+{
+    private readonly string _path;
+    private readonly string _connectionString;
+    private readonly OnceUntilSuccess _schema;
+    private readonly SqliteWriter _writer;
+    private readonly ILogger _log;
+
+    public SqliteScoreStore(string path, TimeSpan timeout, ILogger log)
+    {
+        _path = path;
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // Also how long a statement waits for a lock held by another process before giving up.
+            DefaultTimeout = (int)Math.Ceiling(timeout.TotalSeconds),
+        }.ToString();
+        _schema = new OnceUntilSuccess(CreateSchemaAsync);
+        _writer = new SqliteWriter(_connectionString, log);
+        _log = log;
+    }
+
+    // One process owns the file; changes made behind its back are not looked for.
+    public bool IsTopCacheSafe => true;
+
+    public event Action? TopChangedElsewhere
+    {
+        add { }
+        remove { }
+    }
+
+    public Task InitializeAsync(CancellationToken ct) => Guard(_schema.RunAsync());
+
+    public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct)
+    {
+        await Guard(_schema.RunAsync());
+        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt));
+        try
+        {
+            // Counted after the commit, off the writer. The bests ahead of a game only ever grow in number, so a
+            // game counted outside the top stays out of it, and whatever pushed it out invalidates the top itself.
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = SqliteSchema.CountAhead;
+            command.Parameters.AddWithValue("$score", submission.ScoreMicros);
+            command.Parameters.AddWithValue("$at", SqliteSchema.ToUnixMicros(submittedAt));
+            command.Parameters.AddWithValue("$id", written.Id);
+            command.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
+            var ahead = (long)command.ExecuteScalar()!;
+            return SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead);
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            // The game is stored and must be acknowledged as such; only its place is missing.
+            _log.LogWarning("stored submission {Id} but could not count its place: {Message}", written.Id, ex.Message);
+            return SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros);
+        }
+    }
+
+    public async Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct)
+    {
+        await Guard(_schema.RunAsync());
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = SqliteSchema.ReadRank;
+            command.Parameters.AddWithValue("$limit", limit);
+            command.Parameters.AddWithValue("$offset", offset);
+            using var reader = command.ExecuteReader();
+            var entries = new List<RankEntry>(limit);
+            while (reader.Read())
+            {
+                var counts = new long[ScoreSubmission.RingSlots];
+                for (var i = 0; i < counts.Length; i++)
+                {
+                    counts[i] = reader.GetInt64(2 + i);
+                }
+                entries.Add(new RankEntry(reader.GetString(0), reader.GetInt64(1), counts));
+            }
+            return entries;
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+
+    public async Task CheckAsync(CancellationToken ct)
+    {
+        await Guard(_schema.RunAsync());
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM (SELECT 1 FROM rank_best LIMIT 1)";
+            command.ExecuteScalar();
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _writer.Dispose();
+        using (var connection = new SqliteConnection(_connectionString))
+        {
+            // Pooled connections would keep the file open after the server has stopped.
+            SqliteConnection.ClearPool(connection);
+        }
+        return ValueTask.CompletedTask;
+    }
+
+    private Task CreateSchemaAsync(CancellationToken ct)
+    {
+        var folder = Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = SqliteSchema.Create;
+        command.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    private static async Task Guard(Task step)
+    {
+        try
+        {
+            await step;
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Microsoft.Extensions.Primitives;
+
+namespace ReflexRings.RankServer.Submissions;
+
+/// <summary>Checks a "/new_update" form field by field; a refusal names the field it is about.</summary>
+internal static class SubmissionParser
+{
+    public const long MinRingMicros = -100_000;
+    public const long MaxRingMicros = ScoreText.MicrosPerUnit;
+    public const long MaxScoreMicros = 10 * ScoreText.MicrosPerUnit;
+    // Each slot is a float rounded to six decimals by the sender; 1e-4 per slot leaves room for that and no more.
+    public const long SumToleranceMicros = 100 * ScoreSubmission.RingSlots;
+
+    public static readonly string[] Platforms = ["Android", "iOS", "Windows", "Simulator"];
+
+    private static readonly string[] CountFields = Enumerable.Range(1, ScoreSubmission.RingSlots)
+        .Select(i => "count_" + i).ToArray();
+
+    /// <summary>The submission, or null with <paramref name="refusal"/> saying which field is wrong and why.</summary>
+    public static ScoreSubmission? Parse(IReadOnlyDictionary<string, StringValues> form, out string refusal)
+    {
+        refusal = "";
+        if (!TryGetSingle(form, "name", out var rawName, ref refusal)
+            || !TryGetSingle(form, "score", out var scoreText, ref refusal)
+            || !TryGetSingle(form, "platform", out var platform, ref refusal))
+        {
+            return null;
+        }
+        var name = PlayerName.Normalize(rawName, out var tooLong);
+        if (name is null)
+        {
+            refusal = tooLong ? $"name: longer than {PlayerName.MaxLength} characters" : "name: empty";
+            return null;
+        }
+        if (Array.IndexOf(Platforms, platform) < 0)
+        {
+            refusal = "platform: must be one of " + string.Join(", ", Platforms);
+            return null;
+        }
+        if (!ScoreText.TryParseMicros(scoreText, out var score))
+        {
+            refusal = "score: not a number with six decimals";
+            return null;
+        }
+        var counts = new long[ScoreSubmission.RingSlots];
+        var sum = 0L;
+        for (var i = 0; i < counts.Length; i++)
+        {
+            var field = CountFields[i];
+            if (!TryGetSingle(form, field, out var text, ref refusal))
+            {
+                return null;
+            }
+            if (!ScoreText.TryParseMicros(text, out counts[i]))
+            {
+                refusal = field + ": not a number with six decimals";
+                return null;
+            }
+            if (counts[i] is < MinRingMicros or > MaxRingMicros)
+            {
+                refusal = field + ": outside -0.1 ... 1";
+                return null;
+            }
+            sum += counts[i];
+        }
+        if (score <= 0)
+        {
+            refusal = "score: must be above 0";
+            return null;
+        }
+        if (score > MaxScoreMicros)
+        {
+            refusal = "score: above 10";
+            return null;
+        }
+        if (Math.Abs(score - sum) > SumToleranceMicros)
+        {
+            refusal = "score: not the sum of count_1 ... count_10 (" + ScoreText.Format(sum) + ")";
+            return null;
+        }
+        return new ScoreSubmission(name, platform, score, counts);
+    }
+
+    private static bool TryGetSingle(IReadOnlyDictionary<string, StringValues> form, string field, out string value, ref string refusal)
+    {
+        value = "";
+        if (!form.TryGetValue(field, out var values) || values.Count == 0)
+        {
+            refusal = field + ": missing";
+            return false;
+        }
+        // Two values for one field would leave it to chance which one counts.
+        if (values.Count > 1)
+        {
+            refusal = field + ": given more than once";
+            return false;
+        }
+        value = values[0] ?? "";
+        return true;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using ReflexRings.Engine;
+using ReflexRings.Tests.Net;
+
+namespace ReflexRings.Engine.Tests.Net;
+
+public class WebRequestTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private static WebRequest Finish(WebRequest request)
+    {
+        request.Send();
+        Assert.True(request.WaitForCompletion(Patience), "the request did not end");
+        Assert.True(request.IsCompleted);
+        return request;
+    }
+
+    [Fact]
+    public void A_get_delivers_the_body_as_text()
+    {
+        using var server = LoopbackHttpServer.Start(200, "[{\"name\":\"김민수\"}]");
+
+        var request = Finish(WebRequest.Get(server.BaseAddress + "/new_rank"));
+
+        Assert.False(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("[{\"name\":\"김민수\"}]", request.Text);
+        var seen = Assert.Single(server.Received);
+        Assert.Equal(("GET", "/new_rank", "", ""), (seen.Method, seen.Path, seen.Query, seen.Body));
+    }
+
+    [Fact]
+    public void A_post_sends_its_fields_in_order_url_encoded_in_utf8()
+    {
+        using var server = LoopbackHttpServer.Start(200, "stored");
+        var form = new WebForm();
+        form.AddField("name", "Kim 민수");
+        form.AddField("score", "1,234.500000");
+        form.AddField("a&b", "c=d+e");
+        const string wire = "name=Kim+%EB%AF%BC%EC%88%98&score=1%2C234.500000&a%26b=c%3Dd%2Be";
+
+        var request = Finish(WebRequest.Post(server.BaseAddress + "/new_update", form));
+
+        Assert.Equal("stored", request.Text);
+        var seen = Assert.Single(server.Received);
+        Assert.Equal("POST", seen.Method);
+        Assert.Equal("application/x-www-form-urlencoded", seen.ContentType);
+        Assert.Equal(wire, seen.Body);
+        Assert.Equal(wire, form.Encode());
+    }
+
+    [Theory]
+    [InlineData(400, "HTTP/1.1 400 Bad Request")]
+    [InlineData(404, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(503, "HTTP/1.1 503 Service Unavailable")]
+    public void An_error_status_is_an_http_error_named_by_its_status_line(int status, string description)
+    {
+        using var server = LoopbackHttpServer.Start(status, "the body of the error");
+
+        var request = Finish(WebRequest.Get(server.BaseAddress + "/new_rank"));
+
+        Assert.True(request.IsHttpError);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(description, request.Error);
+        Assert.Equal("the body of the error", request.Text);
+    }
+
+    [Fact]
+    public void A_refused_connection_cannot_connect()
+    {
+        var request = Finish(WebRequest.Get(LoopbackHttpServer.ClosedAddress() + "/new_rank"));
+
+        Assert.True(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Equal("Cannot connect to destination host", request.Error);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:notaport/new_rank")]
+    [InlineData("/new_rank")]
+    public void A_bad_address_ends_as_a_network_error_not_as_an_empty_success(string url)
+    {
+        var request = Finish(WebRequest.Get(url));
+
+        Assert.True(request.IsNetworkError);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void The_waiting_routine_resumes_on_the_main_thread_once_the_answer_is_in()
+    {
+        using var server = LoopbackHttpServer.Start(200, "done");
+        using var host = new HeadlessHost();
+        var probe = new SceneObject(host.World, "probe").AddComponent<Probe>();
+
+        probe.StartRoutine(probe.Wait(WebRequest.Get(server.BaseAddress + "/")));
+
+        Assert.True(host.RunUntil(() => probe.Resumed, maxFrames: 5000));
+        Assert.Equal(Environment.CurrentManagedThreadId, probe.ResumedOnThread);
+        Assert.Equal("done", probe.TextSeen);
+    }
+
+    [Fact]
+    public void A_routine_stopped_before_the_answer_never_resumes_yet_the_request_is_not_withdrawn()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = LoopbackHttpServer.StartAsync(async _ =>
+        {
+            await gate.Task;
+            return new ServerReply(200, "late");
+        });
+        using var host = new HeadlessHost();
+        var probe = new SceneObject(host.World, "probe").AddComponent<Probe>();
+        var request = WebRequest.Get(server.BaseAddress + "/new_update");
+        probe.StartRoutine(probe.Wait(request));
+        Assert.True(host.RunUntil(() => server.Received.Count == 1, maxFrames: 5000));
+
+        probe.Object.SetActive(false); // hiding stops the object's routines
+        gate.SetResult();
+        Assert.True(host.RunUntil(() => request.IsCompleted, maxFrames: 5000));
+        host.RunFrames(3);
+
+        Assert.False(probe.Resumed);
+        Assert.Equal("late", request.Text);
+        Assert.Single(server.Received);
+    }
+
+    private sealed class Probe : Component
+    {
+        public bool Resumed { get; private set; }
+
+        public int ResumedOnThread { get; private set; }
+
+        public string? TextSeen { get; private set; }
+
+        public IEnumerator Wait(WebRequest request)
+        {
+            yield return request.Send();
+            Resumed = true;
+            ResumedOnThread = Environment.CurrentManagedThreadId;
+            TextSeen = request.Text;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using ReflexRings.RankServer.Hosting;
+
+namespace ReflexRings.RankServer.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--urls", "https://127.0.0.1:5080")]
+    [InlineData("--urls", "127.0.0.1:5080")]
+    [InlineData("--urls", "http://127.0.0.1:5080/rank")]
+    [InlineData("--db", "mysql:x")]
+    [InlineData("--db", "sqlite:")]
+    [InlineData("--db", "postgres:Bogus=1;Password=hunter2")]
+    [InlineData("--db", "postgres:Username=reflex;Password=hunter2")]
+    [InlineData("--db", "postgres:Host=db;Port=abc;Password=hunter2")]
+    [InlineData("--db", "postgres:Host=db;Password=hunter2;Timeout=-1")]
+    [InlineData("--db-timeout", "0")]
+    [InlineData("--db-timeout", "soon")]
+    [InlineData("--rate-limit", "30")]
+    [InlineData("--rate-limit", "0/10")]
+    [InlineData("--rate-limit", "30/x")]
+    [InlineData("--colour", "red")]
+    public void A_malformed_option_is_refused_by_name(string option, string value)
+    {
+        var result = RankServerCommandLine.Parse([option, value]);
+
+        Assert.Null(result.Options);
+        Assert.StartsWith(option, result.Error);
+        Assert.DoesNotContain("hunter2", result.Error);
+    }
+
+    [Fact]
+    public void An_option_without_its_value_is_refused_by_name()
+    {
+        var result = RankServerCommandLine.Parse(["--db"]);
+
+        Assert.Null(result.Options);
+        Assert.StartsWith("--db:", result.Error);
+    }
+
+    [Fact]
+    public void Options_are_read_in_both_spellings_and_default_to_loopback()
+    {
+        var defaults = RankServerCommandLine.Parse([]).Options!;
+        var set = RankServerCommandLine.Parse(["--urls=http://0.0.0.0:8080", "--db", "postgres:Host=db;Username=u", "--rate-limit", "5/2", "--db-timeout=9"]).Options!;
+
+        Assert.Equal("http://127.0.0.1:5080", defaults.Urls);
+        Assert.Equal(RankDatabaseKind.Sqlite, defaults.Database.Kind);
+        Assert.EndsWith("ranking.db", defaults.Database.Target);
+        Assert.Equal("http://0.0.0.0:8080", set.Urls);
+        Assert.Equal(RankDatabaseKind.Postgres, set.Database.Kind);
+        Assert.Equal(5, set.SubmitRateLimit);
+        Assert.Equal(TimeSpan.FromSeconds(2), set.SubmitRateWindow);
+        Assert.Equal(TimeSpan.FromSeconds(9), set.DatabaseTimeout);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.True(RankServerCommandLine.Parse(["--help"]).ShowHelp);
+        var help = RankServerCommandLine.HelpText();
+        foreach (var option in new[] { "--urls", "--db sqlite:", "--db postgres:", "--db-timeout", "--rate-limit", "--help" })
+        {
+            Assert.Contains(option, help);
+        }
+    }
+
+    [Fact]
+    public void A_database_described_for_the_log_leaves_the_password_out()
+    {
+        var database = RankDatabase.Parse("postgres:Host=db;Username=u;Password=hunter2;Database=rank");
+
+        Assert.DoesNotContain("hunter2", database.ToString());
+        Assert.Contains("Host=db", database.ToString());
+    }
+}

@@ -1,0 +1,90 @@
+using System.Net;
+using System.Text;
+using ReflexRings.RankServer.Tests.Support;
+
+namespace ReflexRings.RankServer.Tests;
+
+public class RequestLimitTests
+{
+    private static readonly float[] Rings = [0.5f, 0.5f];
+
+    [Fact]
+    public async Task A_body_over_4_KiB_is_refused_as_too_large()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+
+        using var response = await server.SubmitAsync(new GameForm("player", Rings).Add("padding", new string('x', 4096)));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Empty(await server.GetRankAsync());
+    }
+
+    [Fact]
+    public async Task A_chunked_body_over_4_KiB_is_refused_as_too_large()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+        var body = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("padding=" + new string('x', 5000))));
+        body.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/new_update") { Content = body };
+        request.Headers.TransferEncodingChunked = true;
+
+        using var response = await server.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(19, HttpStatusCode.OK)]
+    [InlineData(20, HttpStatusCode.BadRequest)]
+    public async Task A_form_of_more_than_32_fields_is_refused(int extraFields, HttpStatusCode expected)
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+        var form = new GameForm("player", Rings);
+        for (var i = 0; i < extraFields; i++)
+        {
+            form.Add("extra_" + i, "1");
+        }
+
+        using var response = await server.SubmitAsync(form);
+
+        Assert.Equal(expected, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_a_url_encoded_form_is_refused()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+
+        using var response = await server.Client.PostAsync("/new_update", new StringContent("{\"name\":\"x\"}", Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Submissions_past_the_per_address_limit_get_429_with_retry_after()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database, options =>
+        {
+            options.SubmitRateLimit = 3;
+            options.SubmitRateWindow = TimeSpan.FromMinutes(1);
+        });
+        for (var i = 0; i < 3; i++)
+        {
+            await server.SubmitOkAsync(GameForm.Scoring("player", 1f + i));
+        }
+
+        using var refused = await server.SubmitAsync(GameForm.Scoring("player", 4f));
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        var retryAfter = refused.Headers.RetryAfter?.Delta;
+        Assert.NotNull(retryAfter);
+        Assert.InRange(retryAfter.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
+        // The refused game was not stored, and reading the list is not limited.
+        Assert.Equal("3.000000", (await server.GetRankAsync()).Single().GetProperty("score").GetString());
+    }
+}

@@ -1,0 +1,7 @@
+namespace ReflexRings.RankServer.Tests.Support;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,53 @@
+using Npgsql;
+
+namespace ReflexRings.RankServer.Tests.Support;
+
+/// <summary>A database of the test's own: a SQLite file in a fresh folder, or a fresh PostgreSQL schema.</summary>
+public sealed class TestDatabase : IAsyncDisposable
+{
+    private readonly string? _folder;
+    private readonly string? _schema;
+
+    private TestDatabase(RankDatabase database, string? folder, string? schema)
+    {
+        Database = database;
+        _folder = folder;
+        _schema = schema;
+    }
+
+    public RankDatabase Database { get; }
+
+    public static async Task<TestDatabase> CreateAsync(StoreKind kind)
+    {
+        if (kind == StoreKind.Sqlite)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "reflex-rank-test-" + Guid.NewGuid().ToString("N"));
+            return new TestDatabase(RankDatabase.Sqlite(Path.Combine(folder, "data", "ranking.db")), folder, null);
+        }
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync($"CREATE SCHEMA {schema}");
+        var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = schema };
+        return new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_folder is not null && Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        if (_schema is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            await ExecuteAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
+        }
+    }
+
+    private static async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(PostgresAvailability.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
