@@ -107,8 +107,7 @@ public sealed partial class DesktopHost : IDisposable
     /// runs the quit handlers; returns the exit code.</summary>
     public int Run()
     {
-        // Started first, so the web server comes up while the window opens.
-        StartRankServer();
+        ReserveRankServer();
         if (!OpenWindow())
         {
             return ExitCode.Failed;
@@ -136,6 +135,8 @@ public sealed partial class DesktopHost : IDisposable
             {
                 result = ExitCode.Failed;
             }
+
+            _rankServer?.Start(); // once the first frame is up; later calls do nothing
 
             if (last)
             {
@@ -174,15 +175,15 @@ public sealed partial class DesktopHost : IDisposable
         World.Dispose();
     }
 
-    /// <summary>Without --rank-server, starts the ranking server in-process and points the game at it.</summary>
-    internal void StartRankServer()
+    /// <summary>Without --rank-server, points the game at an in-process ranking server, started after the first frame.</summary>
+    internal void ReserveRankServer()
     {
         if (_options.RankServer is not null || _rankServer is not null)
         {
             return;
         }
 
-        _rankServer = InProcessRankServer.Start(_dataFolder, World.Log);
+        _rankServer = InProcessRankServer.Reserve(_dataFolder, World.Log);
         _settings.RankServer = _rankServer.BaseUrl;
     }
 }
