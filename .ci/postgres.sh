@@ -6,33 +6,38 @@ set -euo pipefail
 
 log() { echo "postgres.sh: $*" >&2; }
 
+# Root on CI; elsewhere the cluster commands go through sudo.
+SUDO=""
+if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
+as_postgres() { $SUDO runuser -u postgres -- "$@"; }
+
 if ! command -v pg_ctlcluster >/dev/null 2>&1; then
     log "installing postgresql"
     export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq >&2
-    apt-get install -y -qq postgresql >&2
+    $SUDO apt-get update -qq >&2
+    $SUDO apt-get install -y -qq postgresql >&2
 fi
 
 version=$(ls /usr/lib/postgresql | sort -V | tail -n 1)
 port=${REFLEX_PG_PORT:-5432}
 if ! pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main"' | grep -q .; then
     log "creating cluster $version/main"
-    pg_createcluster "$version" main --port "$port" >&2
+    $SUDO pg_createcluster "$version" main --port "$port" >&2
 fi
 port=$(pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main" {print $3}')
 if ! pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main" {print $4}' | grep -q online; then
     log "starting cluster $version/main on port $port"
-    pg_ctlcluster "$version" main start >&2
+    $SUDO pg_ctlcluster "$version" main start >&2
 fi
 
 for _ in $(seq 1 30); do
-    if runuser -u postgres -- pg_isready -q -h 127.0.0.1 -p "$port"; then break; fi
+    if as_postgres pg_isready -q -h 127.0.0.1 -p "$port"; then break; fi
     sleep 1
 done
-runuser -u postgres -- pg_isready -h 127.0.0.1 -p "$port" >&2
+as_postgres pg_isready -h 127.0.0.1 -p "$port" >&2
 
 password=${REFLEX_PG_PASSWORD:-$(head -c 18 /dev/urandom | base64 | tr -d '/+=')}
-psql_admin() { runuser -u postgres -- psql -X -q -v ON_ERROR_STOP=1 -p "$port" "$@"; }
+psql_admin() { as_postgres psql -X -q -v ON_ERROR_STOP=1 -p "$port" "$@"; }
 # The password goes in through a psql variable, so it is quoted by psql and never part of the command line.
 psql_admin -v pw="$password" <<'SQL' >&2
 SELECT 'CREATE ROLE reflex LOGIN' WHERE NOT EXISTS (SELECT 1 FROM pg_roles WHERE rolname = 'reflex') \gexec
