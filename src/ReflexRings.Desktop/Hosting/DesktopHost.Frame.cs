@@ -33,6 +33,7 @@ public sealed partial class DesktopHost
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        _worldObjects.Draw(World);
         _box.Begin();
         _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
         _adverts.Draw(World.Adverts, _shapes, _atlas!);
