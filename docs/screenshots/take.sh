@@ -13,5 +13,10 @@ run --lang en --script "$here/menu-en.script"
 run --lang en --seed 7 --script "$here/play.script"
 run --lang en --script "$here/ranking.script"   # same data folder: the score play.script posted
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
-# Every line the runs logged: the notices and the errors, if any, are the ones to read.
-grep -E ' (warning|error) ' "$data/reflex-rings.log" || echo "no warning or error lines in the log"
+run --lang ko --script "$here/panels.script"
+# The engine writes "Warning: " and "Error: " before such lines; raylib's own carry "WARNING:"/"ERROR:".
+if grep -E ' (Warning|Error|WARNING|ERROR):' "$data/reflex-rings.log"; then
+    echo "the log above has warning or error lines" >&2
+    exit 1
+fi
+echo "no warning or error lines in the log"
