@@ -14,8 +14,9 @@ run --lang en --seed 7 --script "$here/play.script"
 run --lang en --script "$here/ranking.script"   # same data folder: the score play.script posted
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
 run --lang ko --script "$here/panels.script"
-# The engine writes "Warning: " and "Error: " before such lines; raylib's own carry "WARNING:"/"ERROR:".
-if grep -E ' (Warning|Error|WARNING|ERROR):' "$data/reflex-rings.log"; then
+# The engine writes "Warning: " and "Error: " before such lines, raylib's read "raylib warning: ..." and
+# the in-process ranking server's "warn RankServer" / "error RankServer" (and "crit").
+if grep -E ' (Warning|Error): | raylib (warning|error|fatal): | (warn|error|crit) RankServer' "$data/reflex-rings.log"; then
     echo "the log above has warning or error lines" >&2
     exit 1
 fi
