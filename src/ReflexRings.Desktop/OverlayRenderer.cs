@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ReflexRings.Desktop.Drawing;
 using ReflexRings.Engine;
 using Color = ReflexRings.Engine.Color;
 using RlColor = Raylib_cs.Color;
@@ -17,12 +18,12 @@ internal sealed class OverlayRenderer : IDisposable
 
     private readonly Dictionary<OverlayTexture, GpuCopy> _textures = new();
     private readonly List<OverlayTexture> _stale = new();
-    private readonly Font? _font;
+    private readonly GlyphAtlas _text;
     private RlColor[] _pixels = Array.Empty<RlColor>();
     private long _frame;
 
-    /// <summary>Draws labels with the given font, or raylib's built-in one.</summary>
-    public OverlayRenderer(Font? font = null) => _font = font;
+    /// <summary>Draws labels with the game's glyph atlas, so they show Hangul like the canvas does.</summary>
+    public OverlayRenderer(GlyphAtlas text) => _text = text ?? throw new ArgumentNullException(nameof(text));
 
     private sealed class GpuCopy
     {
@@ -81,10 +82,8 @@ internal sealed class OverlayRenderer : IDisposable
 
     private void DrawText(in OverlayCommand c)
     {
-        var font = _font ?? Raylib.GetFontDefault();
         float size = c.FontSize > 0 ? c.FontSize : 20f;
-        float spacing = size / 10f;
-        var measured = Raylib.MeasureTextEx(font, c.Text!, size, spacing);
+        var measured = _text.Measure(c.Text!, size);
         var r = c.Rect;
         float x = Column(c.Alignment) switch
         {
@@ -98,7 +97,7 @@ internal sealed class OverlayRenderer : IDisposable
             1 => r.Y + (r.Height - measured.Y) / 2,
             _ => r.Bottom - measured.Y,
         };
-        Raylib.DrawTextEx(font, c.Text!, new Vector2(x, y), size, spacing, ToRaylib(c.TextColor));
+        _text.Draw(c.Text!, new Vector2(x, y), size, ToRaylib(c.TextColor));
     }
 
     private static int Column(TextAlign a) => (int)a % 3;

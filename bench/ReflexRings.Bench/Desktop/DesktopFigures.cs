@@ -22,7 +22,7 @@ internal static class DesktopFigures
     private const int FramesPerRound = 100;
     private const int StartRuns = 12;
 
-    /// <summary>Runs both parts, or only "frames" or "start" when named.</summary>
+    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "start".</summary>
     public static int Run(string[] parts)
     {
         bool all = parts.Length == 0;
@@ -42,7 +42,12 @@ internal static class DesktopFigures
 
             if (all || parts.Contains("menu"))
             {
-                Menu(data);
+                Steady(data, "game", "game menu with its rings filling");
+            }
+
+            if (all || parts.Contains("sandbox"))
+            {
+                Steady(data, "framework-sandbox", "framework sandbox with its lit cube and frame-time label");
             }
 
             if (all || parts.Contains("start"))
@@ -115,10 +120,11 @@ internal static class DesktopFigures
     }
 
     // The game's menu animates five rings every frame, so their meshes are rebuilt every frame: the
-    // real steady state of the game, beside the gallery's still one.
-    private static void Menu(string data)
+    // real steady state of the game, beside the gallery's still one. The sandbox adds the world-object
+    // pass and the overlay's label, whose text changes as the frame time does.
+    private static void Steady(string data, string scene, string caption)
     {
-        var options = DesktopOptions.Parse(["--scene", "game", "--lang", "en", "--data-dir", data]);
+        var options = DesktopOptions.Parse(["--scene", scene, "--lang", "en", "--data-dir", data]);
         using var host = new DesktopHost(options) { Unpaced = true };
         host.World.Log.WriteToConsole = false;
         if (!host.OpenWindow() || !host.LoadScene())
@@ -141,7 +147,7 @@ internal static class DesktopFigures
 
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"frame, game menu with its rings filling: mean {F(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds / frames)} ms, "
+        Console.WriteLine($"frame, {caption}: mean {F(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds / frames)} ms, "
             + $"{allocated / (double)frames:F1} managed bytes per frame (the game's tweens included)");
     }
 

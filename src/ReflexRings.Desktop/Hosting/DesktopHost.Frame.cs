@@ -21,6 +21,7 @@ public sealed partial class DesktopHost
         Input.InputSnapshot raw = _pump.TakeSnapshot();
         UpdateScreen();
         EngineInput.Fill(raw, _box, _input);
+        _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
         float realSeconds = _framesRun == 0 ? 0f : (float)_pacer.LastFrameSeconds;
         World.BeginFrame(_input, realSeconds);
         FollowClock();
@@ -32,6 +33,7 @@ public sealed partial class DesktopHost
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        _worldObjects.Draw(World);
         _box.Begin();
         _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
         _adverts.Draw(World.Adverts, _shapes, _atlas!);
@@ -39,6 +41,13 @@ public sealed partial class DesktopHost
         _box.DrawBars(Color.Black);
         DrawOverlay();
         bool ok = screenshot is null || SaveScreenshot(screenshot);
+        if (_script is not null)
+        {
+            for (int i = 0; i < _script.Shots.Count; i++)
+            {
+                ok &= SaveScreenshot(_script.Shots[i]);
+            }
+        }
         World.EndFrame();
         _pacer.EndFrame();
         _framesRun++;

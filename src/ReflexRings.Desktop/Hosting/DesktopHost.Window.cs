@@ -44,7 +44,7 @@ public sealed partial class DesktopHost
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
-        _overlay = new OverlayRenderer();
+        _overlay = new OverlayRenderer(_atlas);
 
         _audio = new AudioOut(World.Log.Info);
         _audioOutput = new EngineAudioOutput(_audio, World.Log);

@@ -6,6 +6,7 @@ using ReflexRings.Desktop.Audio;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Input;
 using ReflexRings.Desktop.Native;
+using ReflexRings.Desktop.Scripting;
 using ReflexRings.Desktop.Timing;
 using ReflexRings.Engine;
 using ReflexRings.Game;
@@ -43,6 +44,8 @@ public sealed partial class DesktopHost : IDisposable
     private OverlayRenderer? _overlay;
     private readonly AdvertRenderer _adverts = new();
     private readonly RingDrawer _shapes = new();
+    private readonly WorldObjectRenderer _worldObjects = new();
+    private readonly ScriptPlayer? _script;
     private InProcessRankServer? _rankServer;
     private PosixSignalRegistration? _onTerm, _onInt;
     private volatile bool _closeRequested;
@@ -58,7 +61,7 @@ public sealed partial class DesktopHost : IDisposable
         _options = options;
         string data = options.DataDir ?? FileLocations.DefaultPersistentDataPath();
         _dataFolder = data;
-        World = new World(FileLocations.BesideProgram(data));
+        World = new World(FileLocations.BesideProgram(data), options.Seed);
         World.Log.Capture = false;
         World.Log.WriteToConsole = true;
         try
@@ -91,6 +94,7 @@ public sealed partial class DesktopHost : IDisposable
             throw new OptionException($"--scene: no scene named '{options.Scene}'; the scenes are {string.Join(", ", World.Scenes.Names)}.");
         }
 
+        _script = options.Script is { } script ? new ScriptPlayer(script) : null;
         _pacer = new FramePacer(_pump, World.Clock.TargetFrameRate, World.Clock.VSyncCount);
     }
 
@@ -138,7 +142,7 @@ public sealed partial class DesktopHost : IDisposable
 
             _rankServer?.Start(); // once the first frame is up; later calls do nothing
 
-            if (last)
+            if (last || _script is { QuitRequested: true })
             {
                 break;
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ReflexRings.Desktop.Scripting;
 
 namespace ReflexRings.Desktop;
 
@@ -29,6 +30,12 @@ public sealed class DesktopOptions
     /// <summary>"test" (default), "off" or "fail".</summary>
     public string Ads { get; private set; } = "test";
 
+    /// <summary>Scripted input and screenshots by frame (a test aid); null plays none.</summary>
+    public InputScript? Script { get; private set; }
+
+    /// <summary>Seed of the world's random source, so a scripted run sees the same game; null seeds from the clock.</summary>
+    public int? Seed { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public static string HelpText => """
@@ -46,6 +53,11 @@ public sealed class DesktopOptions
           --screenshot FILE    write a PNG of the last frame before quitting
           --rank-server URL    use this ranking server (http://host:port) and start none in-process
           --ads test|off|fail  simulated adverts: shown (default), never loaded, or every load fails
+          --script FILE        test aid: play scripted input by frame and take screenshots, one step
+                               a line: "at 120 click 360 760" (canvas units, 720x1280), "at 130
+                               down X Y", "at 200 up X Y", "at 210 key escape", "at 220 type NAME",
+                               "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
+          --seed N             seed the game's random numbers (a whole number), for repeatable runs
           --help               show this text
         """;
 
@@ -101,6 +113,23 @@ public sealed class DesktopOptions
                     var ads = Value();
                     if (ads is not ("test" or "off" or "fail")) throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
                     o.Ads = ads;
+                    break;
+                case "--script":
+                    var script = Value();
+                    try
+                    {
+                        o.Script = InputScript.Load(script);
+                    }
+                    catch (ScriptException e)
+                    {
+                        throw new OptionException($"--script: {e.Message}");
+                    }
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        throw new OptionException($"--seed must be a whole number, not '{seed}'.");
+                    o.Seed = s;
                     break;
                 default:
                     throw new OptionException($"Unknown option '{arg}'. Try --help.");

@@ -18,7 +18,7 @@ public static class RankPanelLayout
 
     private const float ListLeft = 20f;
     private const float ListTop = 145f;
-    private const float ListHeight = 970f;
+    private const float ListHeight = 950f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
     private const float NameY = 40f;
@@ -50,7 +50,8 @@ public static class RankPanelLayout
         scroll.Spacing = 8f;
         rank.m_ContentRank = content;
 
-        var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1195, 320, 100, Palette.SurfaceHigh, rank.OnExit,
+        // Clear of the bottom banner (54 units high), which is drawn over the canvas.
+        var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1160, 320, 100, Palette.SurfaceHigh, rank.OnExit,
             textColor: Palette.Text);
         rank.m_TextExit = exitCaption;
 

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Takes the screenshots in this folder under a virtual display; run from anywhere after a Release build:
+#   dotnet build -c Release src/ReflexRings.Desktop && bash docs/screenshots/take.sh
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(cd "$here/../.." && pwd)"
+app="$root/src/ReflexRings.Desktop/bin/Release/net10.0/ReflexRings.Desktop.dll"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app" --data-dir "$data" "$@"; }
+run --lang ko --script "$here/menu-ko.script"
+run --lang en --script "$here/menu-en.script"
+run --lang en --seed 7 --script "$here/play.script"
+run --lang en --script "$here/ranking.script"   # same data folder: the score play.script posted
+run --lang en --scene framework-sandbox --script "$here/sandbox.script"
+run --lang ko --script "$here/panels.script"
+# The engine writes "Warning: " and "Error: " before such lines, raylib's read "raylib warning: ..." and
+# the in-process ranking server's "warn RankServer" / "error RankServer" (and "crit").
+if grep -E ' (Warning|Error): | raylib (warning|error|fatal): | (warn|error|crit) RankServer' "$data/reflex-rings.log"; then
+    echo "the log above has warning or error lines" >&2
+    exit 1
+fi
+echo "no warning or error lines in the log"
