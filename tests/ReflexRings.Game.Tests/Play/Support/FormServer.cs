@@ -1,11 +1,4 @@
-using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using ReflexRings.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Play;
 
@@ -16,9 +9,8 @@ namespace ReflexRings.Game.Tests.Play;
 /// </summary>
 public sealed class FormServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly ConcurrentQueue<Post> _posts = new();
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly LoopbackHttpServer _server;
     private volatile bool _holding;
     private int _count;
 
@@ -28,27 +20,16 @@ public sealed class FormServer : IAsyncDisposable
         public string this[string name] => Fields.Single(f => f.Key == name).Value;
     }
 
-    private FormServer(WebApplication app)
-    {
-        _app = app;
-        app.MapPost("/{**path}", HandleAsync);
-    }
+    private FormServer() => _server = LoopbackHttpServer.StartAsync(AnswerAsync);
 
-    public string Url { get; private set; } = "";
+    public string Url => _server.BaseAddress;
 
-    public IReadOnlyList<Post> Posts => _posts.ToArray();
+    public IReadOnlyList<Post> Posts => _server.Received
+        .Where(r => r.Method == "POST")
+        .Select(r => new Post(r.Path, r.ContentType ?? "", r.Body, Fields(r.Body)))
+        .ToList();
 
-    public static async Task<FormServer> StartAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var server = new FormServer(builder.Build());
-        await server._app.StartAsync();
-        var addresses = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
-        server.Url = addresses.Addresses.First().TrimEnd('/');
-        return server;
-    }
+    public static Task<FormServer> StartAsync() => Task.FromResult(new FormServer());
 
     /// <summary>From now on, answers wait until <see cref="Release"/>.</summary>
     public void HoldAnswers() => _holding = true;
@@ -58,28 +39,30 @@ public sealed class FormServer : IAsyncDisposable
     /// <summary>The answer body of the n-th request (from 1).</summary>
     public static string AnswerOf(int n) => "stored " + n;
 
-    private async Task HandleAsync(HttpContext context)
+    private async Task<ServerReply> AnswerAsync(ReceivedRequest request)
     {
-        using var reader = new StreamReader(context.Request.Body);
-        var body = await reader.ReadToEndAsync();
+        int n = Interlocked.Increment(ref _count);
+        if (_holding) await _release.Task;
+        return new ServerReply(200, AnswerOf(n), "text/plain; charset=utf-8");
+    }
+
+    private static List<KeyValuePair<string, string>> Fields(string body)
+    {
         var fields = new List<KeyValuePair<string, string>>();
         foreach (var pair in body.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = pair.IndexOf('=');
             fields.Add(new(Decode(pair[..eq]), Decode(pair[(eq + 1)..])));
         }
-        _posts.Enqueue(new Post(context.Request.Path.Value ?? "", context.Request.ContentType ?? "", body, fields));
-        int n = Interlocked.Increment(ref _count);
-        if (_holding) await _release.Task;
-        await context.Response.WriteAsync(AnswerOf(n));
+        return fields;
     }
 
     private static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         Release();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        _server.Dispose();
+        return ValueTask.CompletedTask;
     }
 }
