@@ -10,10 +10,15 @@ namespace ReflexRings.Desktop.Drawing;
 internal sealed class CanvasScissor
 {
     private readonly Letterbox _box;
+    private readonly CanvasBatch _batch;
     private bool _on;
     private Vector2 _clipMin, _clipMax;
 
-    public CanvasScissor(Letterbox box) => _box = box;
+    public CanvasScissor(Letterbox box, CanvasBatch batch)
+    {
+        _box = box;
+        _batch = batch;
+    }
 
     /// <summary>Whether to draw an item whose triangles span <paramref name="min"/> … <paramref name="max"/>;
     /// sets the scissor to its clip rectangle when it is drawn.</summary>
@@ -41,6 +46,7 @@ internal sealed class CanvasScissor
             return;
         }
 
+        _batch.Flush(); // what was collected belongs to the old clip
         Rlgl.DrawRenderBatchActive();
         _on = on;
         _clipMin = min;
