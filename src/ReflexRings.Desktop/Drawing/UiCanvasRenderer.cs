@@ -45,6 +45,9 @@ public sealed class UiCanvasRenderer : IDisposable
     /// <summary>Label layouts made so far; a diagnostic for "only when the text changed".</summary>
     public int TextLayouts { get; private set; }
 
+    /// <summary>Frames whose still canvas was copied from the render texture instead of drawn; a diagnostic.</summary>
+    public int CopiedFrames => _batch.CachedFrames;
+
     /// <summary>Draws <paramref name="items"/> in order; <paramref name="editing"/> is the field whose caret shows.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
     {
@@ -61,11 +64,11 @@ public sealed class UiCanvasRenderer : IDisposable
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding
         uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
         Vector2 solid = _atlas.SolidUv;
-        _batch.Begin(texture);
+        _batch.Begin(texture, _atlas.BuildCount);
         UiText? caretLabel = editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
             ? editing.TextLabel
             : null;
-        for (int i = CanvasBackdrop.Clear(items); i < items.Count; i++)
+        for (int i = CanvasBackdrop.Clear(items, _batch); i < items.Count; i++)
         {
             UiDrawItem item = items[i];
             UiGraphic graphic = item.Graphic;
@@ -104,9 +107,8 @@ public sealed class UiCanvasRenderer : IDisposable
             }
         }
 
-        _batch.Flush();
         _scissor.Reset();
-        Rlgl.DrawRenderBatchActive();
+        _batch.Finish((int)_box.RenderSize.X, (int)_box.RenderSize.Y);
         Rlgl.EnableBackfaceCulling();
     }
 
