@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using ReflexRings.Engine;
 
 namespace ReflexRings.Desktop.Drawing;
@@ -14,9 +13,9 @@ namespace ReflexRings.Desktop.Drawing;
 /// </remarks>
 internal static class CanvasBackdrop
 {
-    /// <summary>Clears the framebuffer to the colour of the last full-canvas opaque rectangle, if any;
-    /// returns the index of the first item still to draw.</summary>
-    public static int Clear(IReadOnlyList<UiDrawItem> items)
+    /// <summary>Has <paramref name="batch"/> clear the framebuffer to the colour of the last full-canvas
+    /// opaque rectangle, if any; returns the index of the first item still to draw.</summary>
+    public static int Clear(IReadOnlyList<UiDrawItem> items, CanvasBatch batch)
     {
         for (int i = items.Count - 1; i >= 0; i--)
         {
@@ -41,9 +40,7 @@ internal static class CanvasBackdrop
                 continue;
             }
 
-            Color32 c = Color32.FromColor(color);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
+            batch.Clear(Color32.FromColor(color));
             return i + 1;
         }
 

@@ -1,19 +1,23 @@
 using System.Numerics;
-using Raylib_cs;
 using ReflexRings.Engine;
 
 namespace ReflexRings.Desktop.Drawing;
 
 /// <summary>Scroll lists clip their rows: the scissor follows each draw item's clip rectangle, changed
-/// (with a flush of the batch) only when it differs from the last one, and an item wholly outside its
+/// (a new run of the canvas batch) only when it differs from the last one, and an item wholly outside its
 /// clip is not drawn at all.</summary>
 internal sealed class CanvasScissor
 {
     private readonly Letterbox _box;
+    private readonly CanvasBatch _batch;
     private bool _on;
     private Vector2 _clipMin, _clipMax;
 
-    public CanvasScissor(Letterbox box) => _box = box;
+    public CanvasScissor(Letterbox box, CanvasBatch batch)
+    {
+        _box = box;
+        _batch = batch;
+    }
 
     /// <summary>Whether to draw an item whose triangles span <paramref name="min"/> … <paramref name="max"/>;
     /// sets the scissor to its clip rectangle when it is drawn.</summary>
@@ -41,13 +45,12 @@ internal sealed class CanvasScissor
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
         _on = on;
         _clipMin = min;
         _clipMax = max;
         if (!on)
         {
-            Rlgl.DisableScissorTest();
+            _batch.SetClip(false, 0, 0, 0, 0);
             return;
         }
 
@@ -57,8 +60,7 @@ internal sealed class CanvasScissor
         Vector2 b = _box.CanvasToScreen(max) * toPixels;
         int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y);
         int x1 = (int)MathF.Ceiling(b.X), y1 = (int)MathF.Ceiling(b.Y);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, (int)_box.RenderSize.Y - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _batch.SetClip(true, x0, (int)_box.RenderSize.Y - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Turns the scissor off for what is drawn next.</summary>

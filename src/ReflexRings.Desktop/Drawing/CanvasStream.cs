@@ -5,16 +5,13 @@ using ReflexRings.Engine;
 namespace ReflexRings.Desktop.Drawing;
 
 /// <summary>A UI element's triangles placed on the canvas: three vertices per triangle, each with its
-/// canvas position, texture coordinate and colour, ready to hand to raylib's batch.</summary>
+/// canvas position, texture coordinate and colour, ready to add to the frame's <see cref="CanvasBatch"/>.</summary>
 /// <remarks>
 /// Kept per element and refilled only when the element's mesh or its transform changes, so a steady
 /// frame just replays it. The buffers grow and are reused, never shrunk.
 /// </remarks>
 internal sealed class CanvasStream
 {
-    // Well under raylib's batch (8192 quads of vertices), and a multiple of three.
-    private const int ChunkVertices = 3 * 1024;
-
     private Vector2[] _positions = new Vector2[48];
     private Vector2[] _uvs = new Vector2[48];
     private Color32[] _colors = new Color32[48];
@@ -79,45 +76,28 @@ internal sealed class CanvasStream
         Max = max;
     }
 
-    /// <summary>Hands the triangles to raylib with <paramref name="texture"/>, each colour multiplied by
+    /// <summary>Adds the triangles to <paramref name="batch"/>, each colour multiplied by
     /// <paramref name="tint"/>; with <paramref name="solid"/> every vertex samples <paramref name="solidUv"/>
     /// instead of its own coordinate.</summary>
-    public void Emit(uint texture, Engine.Color tint, bool solid, Vector2 solidUv)
+    public void AppendTo(CanvasBatch batch, Engine.Color tint, bool solid, Vector2 solidUv)
     {
         bool tinted = tint != Engine.Color.White;
         float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f);
         float tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A, 0f, 1f);
-        for (int start = 0; start < Count; start += ChunkVertices)
+        Span<CanvasVertex> target = batch.Append(Count);
+        for (int i = 0; i < target.Length; i++)
         {
-            int end = Math.Min(Count, start + ChunkVertices);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Begin(texture);
-            for (int i = start; i < end; i++)
+            Color32 c = _colors[i];
+            if (tinted)
             {
-                Color32 c = _colors[i];
-                if (tinted)
-                {
-                    c = new Color32((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
-                }
-
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vector2 uv = solid ? solidUv : _uvs[i];
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(_positions[i].X, _positions[i].Y);
+                c = new Color32((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
             }
 
-            Rlgl.End();
+            ref CanvasVertex v = ref target[i];
+            v.Position = _positions[i];
+            v.Uv = solid ? solidUv : _uvs[i];
+            v.Color = c;
         }
-    }
-
-    // raylib's batch opens a new draw call with its default texture whenever the draw mode changes, and
-    // a texture change before the mode is set leaves the new call in the wrong mode; setting the texture
-    // on both sides of Begin leaves a triangle call with this texture whatever came before.
-    private static void Begin(uint texture)
-    {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture);
     }
 
     private void Reserve(int count)

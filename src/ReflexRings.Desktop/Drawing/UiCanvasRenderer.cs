@@ -13,7 +13,7 @@ namespace ReflexRings.Desktop.Drawing;
 /// window's pixel size moves far enough to need other fringes); its canvas placement is kept until its
 /// transform changes. A steady frame replays kept triangles and allocates nothing.
 /// </remarks>
-public sealed class UiCanvasRenderer
+public sealed class UiCanvasRenderer : IDisposable
 {
     private const float RebuildRatio = 1.25f; // pixel size change that earns new fringes and segments
     private const float CaretWidthPixels = 2f;
@@ -24,6 +24,7 @@ public sealed class UiCanvasRenderer
     private readonly GlyphAtlas _atlas;
     private readonly CanvasStream _caret = new();
     private readonly CanvasScissor _scissor;
+    private readonly CanvasBatch _batch = new();
     private float _pixelsPerUnit;
     private int _epoch;
     private float _largestTextPixels;
@@ -35,7 +36,7 @@ public sealed class UiCanvasRenderer
         ArgumentNullException.ThrowIfNull(atlas);
         _box = box;
         _atlas = atlas;
-        _scissor = new CanvasScissor(box);
+        _scissor = new CanvasScissor(box, _batch);
     }
 
     /// <summary>Image meshes built so far; a diagnostic for "only when the element changed".</summary>
@@ -43,6 +44,9 @@ public sealed class UiCanvasRenderer
 
     /// <summary>Label layouts made so far; a diagnostic for "only when the text changed".</summary>
     public int TextLayouts { get; private set; }
+
+    /// <summary>Frames whose still canvas was copied from the render texture instead of drawn; a diagnostic.</summary>
+    public int CopiedFrames => _batch.CachedFrames;
 
     /// <summary>Draws <paramref name="items"/> in order; <paramref name="editing"/> is the field whose caret shows.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
@@ -60,10 +64,11 @@ public sealed class UiCanvasRenderer
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding
         uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
         Vector2 solid = _atlas.SolidUv;
+        _batch.Begin(texture, _atlas.BuildCount);
         UiText? caretLabel = editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
             ? editing.TextLabel
             : null;
-        for (int i = CanvasBackdrop.Clear(items); i < items.Count; i++)
+        for (int i = CanvasBackdrop.Clear(items, _batch); i < items.Count; i++)
         {
             UiDrawItem item = items[i];
             UiGraphic graphic = item.Graphic;
@@ -93,17 +98,17 @@ public sealed class UiCanvasRenderer
 
             if (entry.Stream.Count > 0 && _scissor.Admit(item, entry.Stream.Min, entry.Stream.Max))
             {
-                entry.Stream.Emit(texture, tint, isImage, solid);
+                entry.Stream.AppendTo(_batch, tint, isImage, solid);
             }
 
             if (ReferenceEquals(graphic, caretLabel))
             {
-                DrawCaret(caretLabel, entry, toCanvas, texture, solid);
+                DrawCaret(caretLabel, entry, toCanvas, solid);
             }
         }
 
         _scissor.Reset();
-        Rlgl.DrawRenderBatchActive();
+        _batch.Finish((int)_box.RenderSize.X, (int)_box.RenderSize.Y);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -184,14 +189,17 @@ public sealed class UiCanvasRenderer
         _atlas.Commit();
     }
 
-    private void DrawCaret(UiText label, GraphicEntry entry, in Matrix4x4 toCanvas, uint texture, Vector2 solid)
+    private void DrawCaret(UiText label, GraphicEntry entry, in Matrix4x4 toCanvas, Vector2 solid)
     {
         Vector2 top = Transform(toCanvas, entry.CaretLocal);
         Vector2 bottom = Transform(toCanvas, entry.CaretLocal + new Vector2(0f, label.FontSize));
         float half = CaretWidthPixels * 0.5f / MathF.Max(_pixelsPerUnit, 1e-4f);
         _caret.SetQuad(new Vector2(top.X - half, top.Y), new Vector2(top.X + half, bottom.Y), Color32.FromColor(label.DrawColor));
-        _caret.Emit(texture, Engine.Color.White, true, solid);
+        _caret.AppendTo(_batch, Engine.Color.White, true, solid);
     }
+
+    /// <summary>Frees the canvas's GPU buffers; call while the window is still open.</summary>
+    public void Dispose() => _batch.Dispose();
 
     private float PixelSize(in Matrix4x4 toCanvas) => PixelSize(toCanvas, _pixelsPerUnit);
 

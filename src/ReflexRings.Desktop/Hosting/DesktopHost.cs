@@ -168,6 +168,7 @@ public sealed partial class DesktopHost : IDisposable
         World.Audio.Output = null;
         _audio?.Dispose();
         _overlay?.Dispose();
+        _renderer?.Dispose();
         _atlas?.Dispose();
         if (_windowOpen)
         {

@@ -65,6 +65,7 @@ public sealed class GalleryOnWindow : IDisposable
 
     public void Dispose()
     {
+        Renderer.Dispose();
         Atlas.Dispose();
         Host.Dispose();
     }
