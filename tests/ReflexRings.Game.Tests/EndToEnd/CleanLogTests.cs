@@ -2,39 +2,19 @@ using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Ads;
 using ReflexRings.Game.Tests.Play;
 using ReflexRings.Game.Tests.Ranking;
-using ReflexRings.RankServer;
 
 namespace ReflexRings.Game.Tests.EndToEnd;
 
 /// <summary>A start-up and a visit to every panel and back, as a player makes it, against a real ranking
 /// server: the log must stay free of warnings and errors, which would otherwise hide the ones that matter.</summary>
-public sealed class CleanLogTests : IAsyncLifetime
+public sealed class CleanLogTests : RealRankServer
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "reflex-rings-clean-" + Guid.NewGuid().ToString("N"));
-    private RankServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        _server = await RankServerHost.StartAsync(new RankServerOptions
-        {
-            Database = RankDatabase.Sqlite(Path.Combine(_folder, "ranking.db")),
-            LogOutput = TextWriter.Null,
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("en")]
     [InlineData("ko")]
     public void Menu_play_game_over_ranking_and_an_advert_and_back_log_no_warning_or_error(string lang)
     {
-        using var d = PlayDriver.Start(rankServer: _server.BaseUrl, lang: lang);
+        using var d = PlayDriver.Start(rankServer: ServerUrl, lang: lang);
         var game = d.Game;
         d.EnterPlay(1f, 1f, 1f, 1f, 1f);
         d.ReactToAll(16);

@@ -1,35 +1,15 @@
 using ReflexRings.Game.Tests.Play;
 using ReflexRings.Game.Tests.Ranking;
-using ReflexRings.RankServer;
 
 namespace ReflexRings.Game.Tests.EndToEnd;
 
 /// <summary>The game against the real ranking server on loopback, with its SQLite file in a temp folder.</summary>
-public sealed class RealServerTests : IAsyncLifetime
+public sealed class RealServerTests : RealRankServer
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "reflex-rings-e2e-" + Guid.NewGuid().ToString("N"));
-    private RankServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        _server = await RankServerHost.StartAsync(new RankServerOptions
-        {
-            Database = RankDatabase.Sqlite(Path.Combine(_folder, "ranking.db")),
-            LogOutput = TextWriter.Null,
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void A_finished_game_is_submitted_and_then_shown_first_in_the_ranking()
     {
-        using var driver = PlayDriver.Start(rankServer: _server.BaseUrl);
+        using var driver = PlayDriver.Start(rankServer: ServerUrl);
         var game = driver.Game;
         driver.EnterPlay(1f, 1f, 1f, 1f, 1f);
         driver.ReactToAll(16); // a quarter of a second at 1/64 s frames: 0.75 a ring

@@ -1,0 +1,29 @@
+using ReflexRings.RankServer;
+
+namespace ReflexRings.Game.Tests.EndToEnd;
+
+/// <summary>The real ranking server on a free loopback port, its SQLite file in a temp folder; one per test.</summary>
+public abstract class RealRankServer : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "reflex-rings-e2e-" + Guid.NewGuid().ToString("N"));
+    private RankServerHost _server = null!;
+
+    /// <summary>"http://127.0.0.1:PORT", for the game's settings.</summary>
+    protected string ServerUrl => _server.BaseUrl;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = await RankServerHost.StartAsync(new RankServerOptions
+        {
+            Database = RankDatabase.Sqlite(Path.Combine(_folder, "ranking.db")),
+            LogOutput = TextWriter.Null,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
