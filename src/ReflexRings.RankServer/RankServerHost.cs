@@ -53,7 +53,7 @@ public sealed class RankServerHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
         builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
         builder.Logging.ClearProviders();
-        builder.Logging.AddProvider(new TextWriterLoggerProvider(options.LogOutput ?? Console.Out));
+        builder.Logging.AddProvider(new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps));
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", level => level >= LogLevel.Warning && level >= options.MinimumLogLevel);
         var app = builder.Build();

@@ -24,6 +24,9 @@ public sealed class RankServerOptions
     /// <summary>Where log lines go; null writes them to the console.</summary>
     public TextWriter? LogOutput { get; set; }
 
+    /// <summary>Whether each log line starts with its time; off when the lines go into a log that stamps its own.</summary>
+    public bool LogTimestamps { get; set; } = true;
+
     /// <summary>The least severe log level written.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 

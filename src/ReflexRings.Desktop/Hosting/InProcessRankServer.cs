@@ -43,6 +43,7 @@ internal sealed class InProcessRankServer : IAsyncDisposable
             Urls = url,
             Database = RankDatabase.Sqlite(Path.Combine(dataFolder, DatabaseFileName)),
             LogOutput = new LogLineWriter(log),
+            LogTimestamps = false, // the game's log stamps every line itself
         };
         return new InProcessRankServer(url, options, log);
     }

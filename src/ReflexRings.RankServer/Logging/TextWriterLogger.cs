@@ -26,8 +26,9 @@ internal sealed class TextWriterLogger : ILogger
         {
             return;
         }
-        var time = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        var line = $"{time} {Level(logLevel)} {_category}: {formatter(state, exception)}";
+        var line = $"{Level(logLevel)} {_category}: {formatter(state, exception)}";
+        if (_provider.Timestamps)
+            line = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + line;
         if (exception is not null)
         {
             line += " (" + exception.GetType().Name + ": " + exception.Message + ")";

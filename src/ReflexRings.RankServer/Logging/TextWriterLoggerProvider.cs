@@ -8,10 +8,13 @@ internal sealed class TextWriterLoggerProvider : ILoggerProvider
     private readonly TextWriter _output;
     private readonly object _gate = new();
 
-    public TextWriterLoggerProvider(TextWriter output)
+    public TextWriterLoggerProvider(TextWriter output, bool timestamps = true)
     {
         _output = output;
+        Timestamps = timestamps;
     }
+
+    internal bool Timestamps { get; }
 
     public ILogger CreateLogger(string categoryName) => new TextWriterLogger(this, ShortCategory(categoryName));
 
