@@ -10,6 +10,7 @@ using ReflexRings.RankServer.Http;
 using ReflexRings.RankServer.Logging;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
+using ReflexRings.RankServer.Web;
 
 namespace ReflexRings.RankServer;
 
@@ -118,6 +119,7 @@ public sealed class RankServerHost : IAsyncDisposable
         app.MapPost("/new_update", new SubmitEndpoint(store, cache, log).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
+        RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache));
         options.MapExtraEndpoints?.Invoke(app);
     }
 
