@@ -1,0 +1,153 @@
+using System.Text.RegularExpressions;
+using Microsoft.Playwright;
+using ReflexRings.RankPage.Tests.Support;
+using static Microsoft.Playwright.Assertions;
+
+namespace ReflexRings.RankPage.Tests;
+
+/// <summary>The ranking page in a real chromium against a real server.</summary>
+[Collection(ChromiumCollection.Name)]
+public sealed class RankPageBrowserTests(Chromium chromium)
+{
+    private const string Hostile = "<img src=x onerror=alert(1)>";
+
+    // Long enough for a slow, shared machine; the page itself refreshes every second.
+    private static readonly LocatorAssertionsToHaveTextOptions Patient = new() { Timeout = 15_000 };
+
+    [Fact]
+    public async Task Lists_the_submitted_games_best_first_with_their_scores_and_rings()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("slow", 1.25f);
+        await server.SubmitAsync("quick", 4.5f);
+        await server.SubmitAsync("middle", 3f);
+        // A worse game does not move a name's best.
+        await server.SubmitAsync("quick", 0.5f);
+        await server.Server.SubmitOkAsync(new RankServer.Tests.Support.GameForm("continued", [0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f]));
+
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+
+        var rows = page.Locator("#board tbody tr");
+        Assert.Equal(["continued", "quick", "middle", "slow"], await rows.Locator(".name").AllInnerTextsAsync());
+        Assert.Equal(["7.000000", "4.500000", "3.000000", "1.250000"], await rows.Locator(".score").AllInnerTextsAsync());
+        Assert.Equal(["1", "2", "3", "4"], await rows.Locator(".no").AllInnerTextsAsync());
+        Assert.Equal("p1", await rows.Nth(0).GetAttributeAsync("class"));
+        Assert.Null(await rows.Nth(3).GetAttributeAsync("class"));
+        // Ten rings a row; the continued game fills both lines, the others only the first.
+        Assert.Equal(10, await rows.Nth(0).Locator("circle.t").CountAsync());
+        Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100", "50 100", "50 100", "50 100", "50 100", "50 100"],
+            await FillsAsync(rows.Nth(0)));
+        Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100"], await FillsAsync(rows.Nth(1)));
+    }
+
+    [Fact]
+    public async Task A_hostile_name_is_shown_as_typed_and_runs_nothing()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync(Hostile, 2f);
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        var dialogs = new List<string>();
+        var stray = new List<string>();
+        page.Dialog += (_, dialog) =>
+        {
+            dialogs.Add(dialog.Message);
+            _ = dialog.DismissAsync();
+        };
+        page.Request += (_, request) =>
+        {
+            if (new Uri(request.Url).AbsolutePath == "/x")
+            {
+                stray.Add(request.Url);
+            }
+        };
+
+        await page.GotoAsync(server.BaseUrl + "/");
+        var name = page.Locator("#board tbody tr .name").First;
+        Assert.Equal(Hostile, await name.InnerTextAsync());
+        // The script redraws the rows from the list; a new best makes it, and the name must stay text there too.
+        await server.SubmitAsync("newcomer", 3f);
+        await Expect(page.Locator("#board tbody tr .name").First).ToHaveTextAsync("newcomer", Patient);
+        Assert.Equal(Hostile, await page.Locator("#board tbody tr .name").Nth(1).InnerTextAsync());
+
+        // The name comes back in the search field and the page's data when it is searched for.
+        await page.GotoAsync(server.BaseUrl + "/?name=" + Uri.EscapeDataString(Hostile));
+        Assert.Equal(Hostile, await page.Locator("#name").InputValueAsync());
+
+        Assert.Equal(0, await page.Locator("main img, header img").CountAsync());
+        Assert.Empty(dialogs);
+        Assert.Empty(stray);
+    }
+
+    [Fact]
+    public async Task A_new_best_appears_without_a_reload()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("first", 2f);
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+        var names = page.Locator("#board tbody tr .name");
+        Assert.Equal(["first"], await names.AllInnerTextsAsync());
+        // Marks this document: a reload would lose the mark.
+        await page.EvaluateAsync("() => { window.reflexMark = 42; }");
+        var navigations = 0;
+        page.FrameNavigated += (_, frame) => navigations += frame == page.MainFrame ? 1 : 0;
+
+        await server.SubmitAsync("second", 3f);
+
+        await Expect(names).ToHaveTextAsync(["second", "first"], new() { Timeout = 15_000 });
+        Assert.Equal(["1", "2"], await page.Locator("#board tbody tr .no").AllInnerTextsAsync());
+        Assert.Equal(42, await page.EvaluateAsync<int>("() => window.reflexMark"));
+        Assert.Equal(0, navigations);
+    }
+
+    [Fact]
+    public async Task Without_JavaScript_the_table_the_tabs_and_the_search_still_work()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("alpha", 4f);
+        await server.SubmitAsync("bravo", 3f);
+        await using var context = await chromium.NewContextAsync(javaScript: false);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+        Assert.Equal(["alpha", "bravo"], await page.Locator("#board tbody tr .name").AllInnerTextsAsync());
+        Assert.Null(await page.Locator("#board").GetAttributeAsync("data-live"));
+
+        await page.Locator(".tabs a[data-board=week]").ClickAsync();
+        await page.WaitForURLAsync(new Regex(@"/\?board=week$"));
+        Assert.Equal("page", await page.Locator(".tabs a[data-board=week]").GetAttributeAsync("aria-current"));
+
+        await page.Locator("#name").FillAsync("bravo");
+        await page.Locator(".search button").ClickAsync();
+        await page.WaitForURLAsync(new Regex(@"/\?board=week&name=bravo$"));
+        Assert.Equal("me", await page.Locator("#board tbody tr", new() { HasText = "bravo" }).GetAttributeAsync("class"));
+    }
+
+    [Theory]
+    [InlineData("ko-KR", "순위", "전체")]
+    [InlineData("en-GB", "Rank", "All time")]
+    public async Task The_captions_follow_the_browser_language(string locale, string rank, string allTime)
+    {
+        await using var server = await PageServer.StartAsync();
+        await using var context = await chromium.NewContextAsync(locale: locale);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+        Assert.Equal(rank, await page.Locator("#board thead th.no").InnerTextAsync());
+        Assert.Equal(allTime, await page.Locator(".tabs a[aria-current=page]").InnerTextAsync());
+        Assert.Equal(locale[..2], await page.Locator("html").GetAttributeAsync("lang"));
+    }
+
+    private static async Task<string[]> FillsAsync(ILocator row)
+    {
+        var fills = row.Locator("circle.f");
+        var values = new List<string>();
+        for (var i = 0; i < await fills.CountAsync(); i++)
+        {
+            values.Add(await fills.Nth(i).GetAttributeAsync("stroke-dasharray") ?? "");
+        }
+        return values.ToArray();
+    }
+}
