@@ -12,6 +12,5 @@ echo "chromium.sh: installing chromium"
 sudo=""
 if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
 DEBIAN_FRONTEND=noninteractive $sudo apt-get update -qq
-# Fonts with Hangul so the Korean page renders its captions rather than boxes.
-DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends chromium fonts-noto-cjk >/dev/null
+DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends chromium >/dev/null
 echo "chromium.sh: done"

@@ -140,6 +140,40 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         Assert.Equal(locale[..2], await page.Locator("html").GetAttributeAsync("lang"));
     }
 
+    /// <summary>
+    /// Nothing runs off the side at a phone's width or a desktop's, long names included, and the game's font is
+    /// the one drawn. With REFLEX_PAGE_SCREENSHOTS set, the pages are saved there (docs/screenshots/take-page.sh).
+    /// </summary>
+    [Theory]
+    [InlineData("phone", 390, 844, "ko-KR")]
+    [InlineData("desktop", 1280, 900, "en-US")]
+    public async Task The_page_fits_a_phone_and_a_desktop(string kind, int width, int height, string locale)
+    {
+        await using var server = await PageServer.StartAsync();
+        string[] names = ["김민준", "ReflexQueen", "noname", "하늘을나는고래", "tapper_42", "Mika", "sora", "빠른손가락",
+            "AVeryLongNameWithNoSpacesAtAllThatKeepsGoingOnAndOn"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var rings = Enumerable.Range(0, i % 3 == 0 ? 10 : 5).Select(k => 0.95f - 0.07f * i - 0.03f * k).ToArray();
+            await server.Server.SubmitOkAsync(new RankServer.Tests.Support.GameForm(names[i], rings));
+        }
+        await using var context = await chromium.NewContextAsync(locale: locale, width: width, height: height);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+        await page.EvaluateAsync("() => document.fonts.ready");
+
+        Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"),
+            "the page is wider than the window");
+        Assert.True(await page.EvaluateAsync<bool>("() => document.fonts.check('16px \"Reflex Rings\"')"), "the game's font did not load");
+        var folder = Environment.GetEnvironmentVariable("REFLEX_PAGE_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(folder))
+        {
+            await page.ScreenshotAsync(new() { Path = Path.Combine(folder, $"rank-page-{kind}.png"), FullPage = kind == "desktop" });
+            await page.GotoAsync(server.BaseUrl + "/?name=" + Uri.EscapeDataString(names[4]));
+            await page.ScreenshotAsync(new() { Path = Path.Combine(folder, $"rank-page-{kind}-search.png") });
+        }
+    }
+
     private static async Task<string[]> FillsAsync(ILocator row)
     {
         var fills = row.Locator("circle.f");

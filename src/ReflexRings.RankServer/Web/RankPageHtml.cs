@@ -82,7 +82,8 @@ internal static class RankPageHtml
             WriteRow(html, row, view.SearchName);
         }
         html.Append("</tbody>\n</table>\n<p class=\"empty\" id=\"empty\"");
-        if (view.Rows.Count > 0)
+        // A search says in its place line when the name has no entry.
+        if (view.Rows.Count > 0 || view.SearchName is not null)
         {
             html.Append(" hidden");
         }

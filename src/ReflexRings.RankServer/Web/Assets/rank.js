@@ -131,7 +131,7 @@
     });
     body.replaceChildren.apply(body, rows);
     if (empty) {
-      empty.hidden = rows.length > 0;
+      empty.hidden = rows.length > 0 || name !== null;
     }
   }
 
