@@ -64,14 +64,19 @@ public sealed class RankServerHost : IAsyncDisposable
         }
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ReflexRings.RankServer");
-        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log);
+        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex);
         try
         {
             var cache = new RankListCache(
                 async () => RankListBody.From(RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None))),
                 () => store.IsTopCacheSafe);
             store.TopChangedElsewhere += cache.Invalidate;
-            MapEndpoints(app, options, store, cache, log);
+            var windowTops = new WindowTopCaches(
+                async (board, period) => RankListBody.From(RankListJson.Write(
+                    (await store.ReadBoardAsync(board, period, 0, RankLimits.DefaultLimit, CancellationToken.None)).Entries)),
+                () => store.IsTopCacheSafe);
+            store.TopChangedElsewhere += windowTops.Invalidate;
+            MapEndpoints(app, options, store, cache, windowTops, log);
             try
             {
                 await store.InitializeAsync(ct);
@@ -110,14 +115,16 @@ public sealed class RankServerHost : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, RankListCache cache, ILogger log)
+    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, RankListCache cache,
+        WindowTopCaches windowTops, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
-        app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, windowTops, options.Clock).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
+        app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache));
         options.MapExtraEndpoints?.Invoke(app);

@@ -19,17 +19,21 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly WindowTopCaches? _windowTops;
+    private readonly TimeProvider _clock;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, WindowTopCaches? windowTops = null, TimeProvider? clock = null)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _windowTops = windowTops;
+        _clock = clock ?? TimeProvider.System;
     }
 
     public async Task HandleAsync(HttpContext context)
     {
-        var arrivedAt = DateTimeOffset.UtcNow;
+        var arrivedAt = _clock.GetUtcNow();
         if (!IsUrlEncodedForm(context.Request.ContentType))
         {
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
@@ -68,6 +72,10 @@ internal sealed class SubmitEndpoint
         if (outcome.ChangesTop)
         {
             _cache.Invalidate();
+        }
+        if (outcome.ChangesWindowTop)
+        {
+            _windowTops?.Invalidate();
         }
         _log.LogDebug("stored submission {Id}", outcome.Id);
         await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));

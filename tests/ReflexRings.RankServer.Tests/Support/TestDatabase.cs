@@ -25,7 +25,7 @@ public sealed class TestDatabase : IAsyncDisposable
             return new TestDatabase(RankDatabase.Sqlite(Path.Combine(folder, "data", "ranking.db")), folder, null);
         }
         var schema = "t_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync($"CREATE SCHEMA {schema}");
+        await ExecuteAdminAsync($"CREATE SCHEMA {schema}");
         var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = schema };
         return new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
     }
@@ -39,11 +39,30 @@ public sealed class TestDatabase : IAsyncDisposable
         if (_schema is not null)
         {
             NpgsqlConnection.ClearAllPools();
-            await ExecuteAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
+            await ExecuteAdminAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
         }
     }
 
-    private static async Task ExecuteAsync(string sql)
+    /// <summary>Runs SQL straight on the test's database, behind the server's back.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        if (_folder is not null)
+        {
+            await using var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Database.Target};Pooling=False");
+            await file.OpenAsync();
+            await using var local = file.CreateCommand();
+            local.CommandText = sql;
+            await local.ExecuteNonQueryAsync();
+            return;
+        }
+        var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = _schema };
+        await using var connection = new NpgsqlConnection(builder.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task ExecuteAdminAsync(string sql)
     {
         await using var connection = new NpgsqlConnection(PostgresAvailability.ConnectionString);
         await connection.OpenAsync();

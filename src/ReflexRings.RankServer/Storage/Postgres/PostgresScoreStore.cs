@@ -1,12 +1,13 @@
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using NpgsqlTypes;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Postgres;
 
 /// <summary>The ranking in PostgreSQL, for several servers sharing one database.</summary>
-internal sealed class PostgresScoreStore : IScoreStore
+internal sealed partial class PostgresScoreStore : IScoreStore
 {
     private static readonly string[] CountParameters = Enumerable.Range(1, ScoreSubmission.RingSlots).Select(i => "c" + i).ToArray();
 
@@ -14,7 +15,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     private readonly PostgresTopListener _listener;
     private readonly OnceUntilSuccess _schema;
 
-    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log)
+    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null)
     {
         var seconds = (int)Math.Ceiling(timeout.TotalSeconds);
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
@@ -29,6 +30,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), log);
         _listener.Changed += () => TopChangedElsewhere?.Invoke();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
+        InitBoards(index?.Invoke(_source));
         _listener.Start();
     }
 
@@ -54,12 +56,24 @@ internal sealed class PostgresScoreStore : IScoreStore
             p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
             p.AddWithValue("cap", RankLimits.PlaceCountCap);
             p.AddWithValue("top", RankLimits.DefaultLimit);
+            p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
+            p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
+            p.AddWithValue("indexed", _index is not null);
             // The request's own cancellation is not passed on: a submission the database has taken is kept
             // and acknowledged even when the client has gone.
-            await using var reader = await command.ExecuteReaderAsync(CancellationToken.None);
-            await reader.ReadAsync(CancellationToken.None);
-            var isNewBest = reader.GetBoolean(1);
-            return SubmitOutcome.Counted(reader.GetInt64(0), isNewBest, reader.GetInt32(3), reader.GetInt64(2));
+            long id, ahead;
+            bool isNewBest, windowTop;
+            int best;
+            await using (var reader = await command.ExecuteReaderAsync(CancellationToken.None))
+            {
+                await reader.ReadAsync(CancellationToken.None);
+                id = reader.GetInt64(0);
+                isNewBest = reader.GetBoolean(1);
+                ahead = reader.GetInt64(2);
+                best = reader.GetInt32(3);
+                windowTop = reader.GetBoolean(5);
+            }
+            return await AfterCommitAsync(submission, submittedAt, id, isNewBest, best, ahead, windowTop);
         });
 
     public Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct) =>
@@ -93,6 +107,10 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        if (_index is not null)
+        {
+            await _index.DisposeAsync();
+        }
         await _listener.DisposeAsync();
         await _source.DisposeAsync();
     }
@@ -105,6 +123,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         {
             await command.ExecuteNonQueryAsync(ct);
         }
+        await CreateBoardSchemaAsync(connection, transaction, ct);
         await transaction.CommitAsync(ct);
     }
 
