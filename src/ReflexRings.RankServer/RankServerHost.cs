@@ -126,7 +126,7 @@ public sealed class RankServerHost : IAsyncDisposable
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
-        RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache));
+        RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
         options.MapExtraEndpoints?.Invoke(app);
     }
 

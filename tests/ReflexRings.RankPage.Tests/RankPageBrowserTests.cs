@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Playwright;
 using ReflexRings.RankPage.Tests.Support;
+using ReflexRings.RankServer.Tests.Support;
 using static Microsoft.Playwright.Assertions;
 
 namespace ReflexRings.RankPage.Tests;
@@ -23,7 +24,7 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         await server.SubmitAsync("middle", 3f);
         // A worse game does not move a name's best.
         await server.SubmitAsync("quick", 0.5f);
-        await server.Server.SubmitOkAsync(new RankServer.Tests.Support.GameForm("continued", [0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f]));
+        await server.Server.SubmitOkAsync(new GameForm("continued", [0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f]));
 
         await using var context = await chromium.NewContextAsync();
         var page = await context.NewPageAsync();
@@ -40,6 +41,80 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100", "50 100", "50 100", "50 100", "50 100", "50 100"],
             await FillsAsync(rows.Nth(0)));
         Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100"], await FillsAsync(rows.Nth(1)));
+    }
+
+    [Fact]
+    public async Task The_tabs_switch_between_the_all_time_the_day_and_the_week_board()
+    {
+        // Wednesday 23 December 2026; the ISO week began on Monday the 21st.
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await PageServer.StartAsync(clock);
+        await server.SubmitAsync("lastweek", 4.5f);
+        clock.Now = new DateTimeOffset(2026, 12, 21, 10, 0, 0, TimeSpan.Zero);
+        await server.SubmitAsync("monday", 3f);
+        clock.Now = new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+        await server.SubmitAsync("today", 2f);
+
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/");
+        await page.EvaluateAsync("() => { window.reflexMark = 7; }");
+        var names = page.Locator("#board tbody tr .name");
+        Assert.Equal(["lastweek", "monday", "today"], await names.AllInnerTextsAsync());
+
+        await page.Locator(".tabs a[data-board=week]").ClickAsync();
+        await Expect(names).ToHaveTextAsync(["monday", "today"], new() { Timeout = 15_000 });
+        Assert.EndsWith("/?board=week", page.Url);
+        Assert.Equal("page", await page.Locator(".tabs a[data-board=week]").GetAttributeAsync("aria-current"));
+        Assert.Equal("week", await page.Locator(".search input[name=board]").InputValueAsync());
+
+        await page.Locator(".tabs a[data-board=day]").ClickAsync();
+        await Expect(names).ToHaveTextAsync(["today"], new() { Timeout = 15_000 });
+        Assert.Equal(["1"], await page.Locator("#board tbody tr .no").AllInnerTextsAsync());
+
+        await page.GoBackAsync();
+        await Expect(names).ToHaveTextAsync(["monday", "today"], new() { Timeout = 15_000 });
+        Assert.Equal(7, await page.EvaluateAsync<int>("() => window.reflexMark"));
+
+        // The address the tab put in the bar is a page of its own.
+        await page.GotoAsync(server.BaseUrl + "/?board=day");
+        Assert.Equal(["today"], await names.AllInnerTextsAsync());
+    }
+
+    [Fact]
+    public async Task The_search_finds_a_name_at_place_5000_of_10000_with_its_neighbours()
+    {
+        await using var server = await PageServer.StartAsync();
+        // n00001 best, n10000 last; every score its own.
+        await server.SubmitManyAsync(Enumerable.Range(1, 10_000)
+            .Select(i => ("n" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture), 9.5f - 0.0009f * i)).ToArray());
+
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/?board=week");
+        await page.Locator("#name").FillAsync("n05000");
+        await page.Locator("#name").PressAsync("Enter");
+        await page.WaitForURLAsync(new Regex(@"/\?board=week&name=n05000$"));
+
+        Assert.Equal("#5,000 of 10,000", await page.Locator("#place").InnerTextAsync());
+        var rows = page.Locator("#board tbody tr");
+        var expected = Enumerable.Range(4_990, 21).ToArray();
+        Assert.Equal(expected.Select(p => p.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), await rows.Locator(".no").AllInnerTextsAsync());
+        Assert.Equal(expected.Select(p => "n" + p.ToString("D5", System.Globalization.CultureInfo.InvariantCulture)), await rows.Locator(".name").AllInnerTextsAsync());
+        Assert.Equal("me", await rows.Nth(10).GetAttributeAsync("class"));
+        Assert.Equal("n05000", await rows.Nth(10).Locator(".name").InnerTextAsync());
+
+        // The link is the one to share: opened anew, in another language, it shows the same place.
+        await using var other = await chromium.NewContextAsync(locale: "ko-KR");
+        var shared = await other.NewPageAsync();
+        await shared.GotoAsync(page.Url);
+        Assert.Equal("10,000명 중 5,000위", await shared.Locator("#place").InnerTextAsync());
+        Assert.Equal("n05000", await shared.Locator("#board tbody tr.me .name").InnerTextAsync());
+
+        // A name the board does not hold says so and shows no rows.
+        await shared.GotoAsync(server.BaseUrl + "/?name=nobody&board=all");
+        Assert.Equal(0, await shared.Locator("#board tbody tr").CountAsync());
+        Assert.Contains("이름의 기록이 없습니다", await shared.Locator("#place").InnerTextAsync());
     }
 
     [Fact]
@@ -123,7 +198,8 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         await page.Locator("#name").FillAsync("bravo");
         await page.Locator(".search button").ClickAsync();
         await page.WaitForURLAsync(new Regex(@"/\?board=week&name=bravo$"));
-        Assert.Equal("me", await page.Locator("#board tbody tr", new() { HasText = "bravo" }).GetAttributeAsync("class"));
+        Assert.Equal("p2 me", await page.Locator("#board tbody tr", new() { HasText = "bravo" }).GetAttributeAsync("class"));
+        Assert.Equal("#2 of 2", await page.Locator("#place").InnerTextAsync());
     }
 
     [Theory]
@@ -155,7 +231,7 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         for (var i = 0; i < names.Length; i++)
         {
             var rings = Enumerable.Range(0, i % 3 == 0 ? 10 : 5).Select(k => 0.95f - 0.07f * i - 0.03f * k).ToArray();
-            await server.Server.SubmitOkAsync(new RankServer.Tests.Support.GameForm(names[i], rings));
+            await server.Server.SubmitOkAsync(new GameForm(names[i], rings));
         }
         await using var context = await chromium.NewContextAsync(locale: locale, width: width, height: height);
         var page = await context.NewPageAsync();

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Ranking;
 
 namespace ReflexRings.RankServer.Web;
@@ -9,8 +10,8 @@ internal sealed record PageAround(PagePlace Place, byte[] Json);
 internal interface IRankPageSource
 {
     /// <summary>The board's top, the very answer "/new_rank?board=…" serves from its cache.</summary>
-    Task<RankListBody> TopAsync(PageBoard board);
+    Task<RankListBody> TopAsync(RankBoard board);
 
     /// <summary>The entries centred on the name, or null when the name has no entry on the board.</summary>
-    Task<PageAround?> AroundAsync(PageBoard board, string name, int limit, CancellationToken ct);
+    Task<PageAround?> AroundAsync(RankBoard board, string name, int limit, CancellationToken ct);
 }

@@ -1,40 +1,18 @@
+using ReflexRings.RankServer.Boards;
+
 namespace ReflexRings.RankServer.Web;
 
-/// <summary>The boards the page shows as tabs, with the name each has in a query ("board=week").</summary>
-internal enum PageBoard
-{
-    All,
-    Day,
-    Week,
-}
-
+/// <summary>The boards as the page's tabs show them.</summary>
 internal static class PageBoards
 {
-    public static readonly PageBoard[] Tabs = [PageBoard.All, PageBoard.Day, PageBoard.Week];
+    public static readonly RankBoard[] Tabs = [RankBoard.All, RankBoard.Day, RankBoard.Week];
 
-    public static string QueryName(this PageBoard board) => board switch
-    {
-        PageBoard.Day => "day",
-        PageBoard.Week => "week",
-        _ => "all",
-    };
+    public static string QueryName(this RankBoard board) => RankBoards.Name(board);
 
-    /// <summary>No value means the all-time board; anything but the three names is refused.</summary>
-    public static bool TryParse(string? text, out PageBoard board)
+    /// <summary>No value means the all-time board, as on "/new_rank"; anything but the three names is refused.</summary>
+    public static bool TryParse(string? text, out RankBoard board)
     {
-        board = PageBoard.All;
-        switch (text)
-        {
-            case null or "" or "all":
-                return true;
-            case "day":
-                board = PageBoard.Day;
-                return true;
-            case "week":
-                board = PageBoard.Week;
-                return true;
-            default:
-                return false;
-        }
+        board = RankBoard.All;
+        return string.IsNullOrEmpty(text) || RankBoards.TryParse(text, out board);
     }
 }

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
 
@@ -72,10 +73,10 @@ internal sealed class PageLanguage
 
     public required string Live { get; init; }
 
-    public string BoardCaption(PageBoard board) => board switch
+    public string BoardCaption(RankBoard board) => board switch
     {
-        PageBoard.Day => Today,
-        PageBoard.Week => ThisWeek,
+        RankBoard.Day => Today,
+        RankBoard.Week => ThisWeek,
         _ => AllTime,
     };
 

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using System.Runtime.CompilerServices;
 using ReflexRings.RankServer.Ranking;
 
@@ -21,7 +22,7 @@ internal sealed class RankPageCache
         _assets = assets;
     }
 
-    public PageBytes Page(RankListBody body, PageBoard board, PageLanguage language)
+    public PageBytes Page(RankListBody body, RankBoard board, PageLanguage language)
     {
         var variants = _variants.GetValue(body, static _ => new Variants());
         var slot = (int)board * 2 + (language == PageLanguage.Korean ? 1 : 0);

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -108,14 +109,14 @@ internal sealed class RankPageEndpoints
         await PageHttp.WriteAsync(context, asset.ContentType, asset.Bytes, asset.Gzip, asset.ETag, cache, variesByLanguage: false);
     }
 
-    private static bool TryReadQuery(HttpContext context, out PageBoard board, out string? name, out string refusal)
+    private static bool TryReadQuery(HttpContext context, out RankBoard board, out string? name, out string refusal)
     {
         var query = context.Request.Query;
         name = null;
         refusal = "";
         if (query["board"].Count > 1 || !PageBoards.TryParse(query["board"].ToString(), out board))
         {
-            board = PageBoard.All;
+            board = RankBoard.All;
             refusal = "board: must be all, day or week";
             return false;
         }

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -97,7 +98,7 @@ internal static class RankPageHtml
     }
 
     /// <summary>The page's own address for a board (and a name): what the tabs link to and what is shared.</summary>
-    public static string Link(PageBoard board, string? name)
+    public static string Link(RankBoard board, string? name)
     {
         var link = new StringBuilder("/");
         var separator = '?';
@@ -106,7 +107,7 @@ internal static class RankPageHtml
             link.Append("?name=").Append(Uri.EscapeDataString(name));
             separator = '&';
         }
-        if (board != PageBoard.All || name is not null)
+        if (board != RankBoard.All || name is not null)
         {
             link.Append(separator).Append("board=").Append(board.QueryName());
         }

@@ -18,10 +18,17 @@ public sealed class PageServer : IAsyncDisposable
 
     public string BaseUrl => Server.Host.BaseUrl;
 
-    public static async Task<PageServer> StartAsync()
+    /// <summary>Starts a server; with a <paramref name="clock"/>, games are stamped and boards taken by it.</summary>
+    public static async Task<PageServer> StartAsync(ManualClock? clock = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "reflex-page-test-" + Guid.NewGuid().ToString("N"));
-        var server = await TestServer.StartAsync(RankDatabase.Sqlite(Path.Combine(folder, "ranking.db")));
+        var server = await TestServer.StartAsync(RankDatabase.Sqlite(Path.Combine(folder, "ranking.db")), options =>
+        {
+            if (clock is not null)
+            {
+                options.Clock = clock;
+            }
+        });
         return new PageServer(server, folder);
     }
 
