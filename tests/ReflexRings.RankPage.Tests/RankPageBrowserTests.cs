@@ -36,11 +36,15 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         Assert.Equal(["1", "2", "3", "4"], await rows.Locator(".no").AllInnerTextsAsync());
         Assert.Equal("p1", await rows.Nth(0).GetAttributeAsync("class"));
         Assert.Null(await rows.Nth(3).GetAttributeAsync("class"));
-        // Ten rings a row; the continued game fills both lines, the others only the first.
-        Assert.Equal(10, await rows.Nth(0).Locator("circle.t").CountAsync());
-        Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100", "50 100", "50 100", "50 100", "50 100", "50 100"],
-            await FillsAsync(rows.Nth(0)));
-        Assert.Equal(["90 100", "90 100", "90 100", "90 100", "90 100"], await FillsAsync(rows.Nth(1)));
+        // The drawn fill of each line of rings, in whole rings: the continued game fills both lines (5 × 0.9 and
+        // 5 × 0.5), the others only the first; and so again once the script has drawn the rows itself.
+        Assert.Equal(new[] { 4.5, 2.5 }, await FillsAsync(rows.Nth(0)));
+        Assert.Equal(new[] { 4.5, 0 }, await FillsAsync(rows.Nth(1)));
+        await server.SubmitAsync("redraw", 0.1f);
+        await Expect(rows.Locator(".name").Last).ToHaveTextAsync("redraw", Patient);
+        Assert.Equal(new[] { 4.5, 2.5 }, await FillsAsync(rows.Nth(0)));
+        Assert.Equal(new[] { 4.5, 0 }, await FillsAsync(rows.Nth(1)));
+        Assert.Equal(new[] { 0.1, 0 }, await FillsAsync(rows.Nth(4)));
     }
 
     [Fact]
@@ -250,14 +254,15 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         }
     }
 
-    private static async Task<string[]> FillsAsync(ILocator row)
+    /// <summary>How much of each line's rings is drawn, in rings: the fill path's length over a ring's.</summary>
+    private static async Task<double[]> FillsAsync(ILocator row)
     {
-        var fills = row.Locator("circle.f");
-        var values = new List<string>();
-        for (var i = 0; i < await fills.CountAsync(); i++)
-        {
-            values.Add(await fills.Nth(i).GetAttributeAsync("stroke-dasharray") ?? "");
-        }
-        return values.ToArray();
+        var lines = await row.EvaluateAsync<double[]>("""
+            row => [1, 2].map(line => {
+              const fill = row.querySelector('svg.rr path.l' + line);
+              return fill ? fill.getTotalLength() / (2 * Math.PI * 11) : 0;
+            })
+            """);
+        return lines.Select(l => Math.Round(l, 2)).ToArray();
     }
 }

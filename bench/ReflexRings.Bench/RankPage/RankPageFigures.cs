@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Playwright;
 using ReflexRings.RankServer;
 
@@ -33,6 +35,12 @@ internal static class RankPageFigures
             Database = RankDatabase.Sqlite(Path.Combine(folder, "ranking.db")),
             LogOutput = TextWriter.Null,
             SubmitRateLimit = 1_000_000,
+            // The least a page can be: what the browser costs on this machine whatever the server sends.
+            MapExtraEndpoints = endpoints => endpoints.MapGet("/baseline", context =>
+            {
+                context.Response.ContentType = "text/html; charset=utf-8";
+                return context.Response.WriteAsync("<!DOCTYPE html><html lang=\"en\"><title>ok</title><p>ok</p></html>");
+            }),
         });
         try
         {
@@ -49,7 +57,7 @@ internal static class RankPageFigures
                 Args = ["--disable-dev-shm-usage", "--no-sandbox"],
             });
             Console.WriteLine($"chromium {browser.Version}, page of 100 rows at {host.BaseUrl}/");
-            foreach (var javaScript in new[] { true, false })
+            foreach (var (path, javaScript) in new[] { ("/baseline", true), ("/", true), ("/", false) })
             {
                 var cold = new List<(double Fp, double Fcp)>();
                 var warm = new List<(double Fp, double Fcp)>();
@@ -57,12 +65,12 @@ internal static class RankPageFigures
                 {
                     await using var context = await browser.NewContextAsync(new() { JavaScriptEnabled = javaScript, Locale = "ko-KR" });
                     var page = await context.NewPageAsync();
-                    await page.GotoAsync(host.BaseUrl + "/", new() { WaitUntil = WaitUntilState.Load });
+                    await page.GotoAsync(host.BaseUrl + path, new() { WaitUntil = WaitUntilState.Load });
                     cold.Add(await PaintAsync(page));
                     await page.ReloadAsync(new() { WaitUntil = WaitUntilState.Load });
                     warm.Add(await PaintAsync(page));
                 }
-                var js = javaScript ? "script on " : "script off";
+                var js = (path == "/baseline" ? "a bare page" : "the page") + (javaScript ? ", script on " : ", script off");
                 Console.WriteLine($"{js}  cold: first paint {Median(cold.Select(c => c.Fp))} ms, first contentful paint {Median(cold.Select(c => c.Fcp))} ms (median of {Rounds}; max {cold.Max(c => c.Fcp):0.0})");
                 Console.WriteLine($"{js}  warm: first paint {Median(warm.Select(c => c.Fp))} ms, first contentful paint {Median(warm.Select(c => c.Fcp))} ms (median of {Rounds}; max {warm.Max(c => c.Fcp):0.0})");
             }
@@ -98,18 +106,23 @@ internal static class RankPageFigures
 
     private static async Task<(double Fp, double Fcp)> PaintAsync(IPage page)
     {
-        // Paint entries are recorded once the frame is presented, a moment after load.
-        var entries = await page.EvaluateAsync<double[]>("""
-            () => new Promise(done => {
-              const read = () => {
-                const fp = performance.getEntriesByName('first-paint')[0];
-                const fcp = performance.getEntriesByName('first-contentful-paint')[0];
-                if (fp && fcp) { done([fp.startTime, fcp.startTime]); } else { setTimeout(read, 20); }
-              };
-              read();
-            })
-            """);
-        return (entries[0], entries[1]);
+        // Paint entries are recorded once the frame is presented, a moment after load. Asked from here rather
+        // than with a timer in the page: a page without JavaScript runs no timers.
+        for (var tries = 0; tries < 500; tries++)
+        {
+            var entries = await page.EvaluateAsync<double[]>("""
+                () => ['first-paint', 'first-contentful-paint']
+                  .map(name => performance.getEntriesByName(name)[0])
+                  .filter(entry => entry)
+                  .map(entry => entry.startTime)
+                """);
+            if (entries.Length == 2)
+            {
+                return (entries[0], entries[1]);
+            }
+            await Task.Delay(10);
+        }
+        throw new InvalidOperationException("the page reported no paint");
     }
 
     private static async Task Submit(HttpClient client, string name, float score)

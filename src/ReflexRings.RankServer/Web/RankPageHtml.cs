@@ -131,30 +131,69 @@ internal static class RankPageHtml
         html.Append("</td></tr>\n");
     }
 
-    /// <summary>The two lines of five rings as the game's rows show them: the game's, then its continuation's.</summary>
+    /// <summary>
+    /// The two lines of five rings as the game's rows show them: the game's, then its continuation's. Each ring
+    /// fills clockwise from twelve o'clock. One path draws all ten tracks and one each line's fills, so a row is
+    /// four elements rather than twenty: a hundred rows lay out and paint in about half the time.
+    /// </summary>
     public static void WriteRings(StringBuilder html, double[] rings)
     {
-        html.Append("<svg class=\"rr\" viewBox=\"0 0 150 58\" aria-hidden=\"true\">");
+        html.Append("<svg class=\"rr\" viewBox=\"0 0 150 58\" aria-hidden=\"true\"><path class=\"t\" d=\"").Append(Tracks).Append("\"/>");
         for (var line = 0; line < 2; line++)
         {
-            html.Append("<g class=\"l").Append(line + 1).Append("\">");
+            var arcs = new StringBuilder();
             for (var k = 0; k < 5; k++)
             {
-                var cx = 15 + RingStep * k;
-                var cy = 14 + RingStep * line;
-                html.Append("<circle class=\"t\" cx=\"").Append(cx).Append("\" cy=\"").Append(cy).Append("\" r=\"").Append(RingRadius).Append("\"/>");
-                var fill = rings[line * 5 + k];
-                if (fill > 0)
-                {
-                    // A dash of the fill's share of the circle's length (100 by pathLength), from twelve o'clock.
-                    html.Append("<circle class=\"f\" cx=\"").Append(cx).Append("\" cy=\"").Append(cy).Append("\" r=\"").Append(RingRadius)
-                        .Append("\" pathLength=\"100\" stroke-dasharray=\"")
-                        .Append((fill * 100).ToString("0.##", CultureInfo.InvariantCulture)).Append(" 100\"/>");
-                }
+                Arc(arcs, RingX(k), RingY(line), rings[line * 5 + k]);
             }
-            html.Append("</g>");
+            if (arcs.Length > 0)
+            {
+                html.Append("<path class=\"f l").Append(line + 1).Append("\" d=\"").Append(arcs).Append("\"/>");
+            }
         }
         html.Append("</svg>");
+    }
+
+    private static readonly string Tracks = BuildTracks();
+
+    private static string BuildTracks()
+    {
+        var d = new StringBuilder();
+        for (var line = 0; line < 2; line++)
+        {
+            for (var k = 0; k < 5; k++)
+            {
+                Arc(d, RingX(k), RingY(line), 1);
+            }
+        }
+        return d.ToString();
+    }
+
+    private static int RingX(int k) => 15 + RingStep * k;
+
+    private static int RingY(int line) => 14 + RingStep * line;
+
+    /// <summary>The arc of a ring filled to <paramref name="fill"/> (0 to 1); nothing for an empty ring.</summary>
+    private static void Arc(StringBuilder d, int cx, int cy, double fill)
+    {
+        if (fill <= 0)
+        {
+            return;
+        }
+        var top = cy - RingRadius;
+        d.Append('M').Append(cx).Append(',').Append(top);
+        if (fill >= 0.9999)
+        {
+            // A full circle is two half arcs: one arc cannot end where it starts.
+            d.Append("A11,11 0 1 1 ").Append(cx).Append(',').Append(cy + RingRadius)
+             .Append("A11,11 0 1 1 ").Append(cx).Append(',').Append(top);
+            return;
+        }
+        var angle = fill * 2 * Math.PI;
+        var x = cx + RingRadius * Math.Sin(angle);
+        var y = cy - RingRadius * Math.Cos(angle);
+        d.Append("A11,11 0 ").Append(fill > 0.5 ? '1' : '0').Append(" 1 ")
+         .Append(x.ToString("0.##", CultureInfo.InvariantCulture)).Append(',').Append(y.ToString("0.##", CultureInfo.InvariantCulture));
     }
 
     private static string Grouped(long value) => value.ToString("N0", CultureInfo.InvariantCulture);

@@ -43,24 +43,34 @@
     return Number(n).toLocaleString("en-US");
   }
 
-  function ring(cx, cy, fill) {
-    const track = document.createElementNS(SVG, "circle");
-    track.setAttribute("class", "t");
-    track.setAttribute("cx", cx);
-    track.setAttribute("cy", cy);
-    track.setAttribute("r", "11");
-    const parts = [track];
-    if (fill > 0) {
-      const arc = document.createElementNS(SVG, "circle");
-      arc.setAttribute("class", "f");
-      arc.setAttribute("cx", cx);
-      arc.setAttribute("cy", cy);
-      arc.setAttribute("r", "11");
-      arc.setAttribute("pathLength", "100");
-      arc.setAttribute("stroke-dasharray", (Math.round(fill * 10000) / 100) + " 100");
-      parts.push(arc);
+  // The same drawing as the server's: one path for the ten tracks, one for each line's fills, every ring
+  // filling clockwise from twelve o'clock.
+  function arc(cx, cy, fill) {
+    if (!(fill > 0)) {
+      return "";
     }
-    return parts;
+    const top = cy - 11;
+    if (fill >= 0.9999) {
+      return "M" + cx + "," + top + "A11,11 0 1 1 " + cx + "," + (cy + 11) + "A11,11 0 1 1 " + cx + "," + top;
+    }
+    const angle = fill * 2 * Math.PI;
+    const x = Math.round((cx + 11 * Math.sin(angle)) * 100) / 100;
+    const y = Math.round((cy - 11 * Math.cos(angle)) * 100) / 100;
+    return "M" + cx + "," + top + "A11,11 0 " + (fill > 0.5 ? 1 : 0) + " 1 " + x + "," + y;
+  }
+
+  function path(className, d) {
+    const p = document.createElementNS(SVG, "path");
+    p.setAttribute("class", className);
+    p.setAttribute("d", d);
+    return p;
+  }
+
+  let tracks = "";
+  for (let line = 0; line < 2; line++) {
+    for (let k = 0; k < 5; k++) {
+      tracks += arc(15 + 30 * k, 14 + 30 * line, 1);
+    }
   }
 
   function rings(entry) {
@@ -68,17 +78,16 @@
     svg.setAttribute("class", "rr");
     svg.setAttribute("viewBox", "0 0 150 58");
     svg.setAttribute("aria-hidden", "true");
+    svg.appendChild(path("t", tracks));
     for (let line = 0; line < 2; line++) {
-      const g = document.createElementNS(SVG, "g");
-      g.setAttribute("class", "l" + (line + 1));
+      let d = "";
       for (let k = 0; k < 5; k++) {
         const value = parseFloat(entry["count_" + (line * 5 + k + 1)]);
-        const fill = Number.isFinite(value) ? Math.min(Math.max(value, 0), 1) : 0;
-        for (const part of ring(15 + 30 * k, 14 + 30 * line, fill)) {
-          g.appendChild(part);
-        }
+        d += arc(15 + 30 * k, 14 + 30 * line, Number.isFinite(value) ? Math.min(Math.max(value, 0), 1) : 0);
       }
-      svg.appendChild(g);
+      if (d !== "") {
+        svg.appendChild(path("f l" + (line + 1), d));
+      }
     }
     return svg;
   }
