@@ -184,6 +184,24 @@ public sealed class RankPageBrowserTests(Chromium chromium)
     }
 
     [Fact]
+    public async Task A_searched_name_keeps_its_place_line_and_neighbours_fresh()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("bravo", 3f);
+        await using var context = await chromium.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseUrl + "/?name=bravo&board=all");
+        Assert.Equal("#1 of 1", await page.Locator("#place").InnerTextAsync());
+
+        await server.SubmitAsync("alpha", 4f);
+
+        await Expect(page.Locator("#place")).ToHaveTextAsync("#2 of 2", Patient);
+        var rows = page.Locator("#board tbody tr");
+        Assert.Equal(["alpha", "bravo"], await rows.Locator(".name").AllInnerTextsAsync());
+        Assert.Equal("p2 me", await rows.Nth(1).GetAttributeAsync("class"));
+    }
+
+    [Fact]
     public async Task Without_JavaScript_the_table_the_tabs_and_the_search_still_work()
     {
         await using var server = await PageServer.StartAsync();

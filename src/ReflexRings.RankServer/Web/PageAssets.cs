@@ -24,6 +24,7 @@ internal sealed class PageAssets
         ("rank.js", "text/javascript; charset=utf-8", true),
         ("rank.css", "text/css; charset=utf-8", true),
         ("icon.svg", "image/svg+xml", true),
+        ("tracks.svg", "image/svg+xml", true),
         ("rings.ttf", "font/ttf", true),
     ];
 
@@ -36,13 +37,16 @@ internal sealed class PageAssets
     public static PageAssets Load()
     {
         var assets = new PageAssets();
-        // The font first: the style sheet links it by its versioned address.
+        // The style sheet last: it links the font and the ring tracks by their versioned addresses.
         foreach (var (file, type, compress) in Files.OrderBy(f => f.File == "rank.css"))
         {
             var bytes = ReadResource(file);
             if (file == "rank.css")
             {
-                bytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("{{rings.ttf}}", assets.Url("rings.ttf"), StringComparison.Ordinal));
+                var css = Encoding.UTF8.GetString(bytes)
+                    .Replace("{{rings.ttf}}", assets.Url("rings.ttf"), StringComparison.Ordinal)
+                    .Replace("{{tracks.svg}}", assets.Url("tracks.svg"), StringComparison.Ordinal);
+                bytes = Encoding.UTF8.GetBytes(css);
             }
             assets._assets[file] = Make(file, type, bytes, compress);
         }

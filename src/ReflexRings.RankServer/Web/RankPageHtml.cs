@@ -133,12 +133,13 @@ internal static class RankPageHtml
 
     /// <summary>
     /// The two lines of five rings as the game's rows show them: the game's, then its continuation's. Each ring
-    /// fills clockwise from twelve o'clock. One path draws all ten tracks and one each line's fills, so a row is
-    /// four elements rather than twenty: a hundred rows lay out and paint in about half the time.
+    /// fills clockwise from twelve o'clock. One path draws each line's fills over the empty rings, which the style
+    /// sheet lays under every row as one image: a row is three elements rather than twenty, and a hundred rows
+    /// lay out and paint in about half the time.
     /// </summary>
     public static void WriteRings(StringBuilder html, double[] rings)
     {
-        html.Append("<svg class=\"rr\" viewBox=\"0 0 150 58\" aria-hidden=\"true\"><path class=\"t\" d=\"").Append(Tracks).Append("\"/>");
+        html.Append("<svg class=\"rr\" viewBox=\"0 0 150 58\" aria-hidden=\"true\">");
         for (var line = 0; line < 2; line++)
         {
             var arcs = new StringBuilder();
@@ -152,21 +153,6 @@ internal static class RankPageHtml
             }
         }
         html.Append("</svg>");
-    }
-
-    private static readonly string Tracks = BuildTracks();
-
-    private static string BuildTracks()
-    {
-        var d = new StringBuilder();
-        for (var line = 0; line < 2; line++)
-        {
-            for (var k = 0; k < 5; k++)
-            {
-                Arc(d, RingX(k), RingY(line), 1);
-            }
-        }
-        return d.ToString();
     }
 
     private static int RingX(int k) => 15 + RingStep * k;

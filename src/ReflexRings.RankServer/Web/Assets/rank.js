@@ -43,8 +43,8 @@
     return Number(n).toLocaleString("en-US");
   }
 
-  // The same drawing as the server's: one path for the ten tracks, one for each line's fills, every ring
-  // filling clockwise from twelve o'clock.
+  // The same drawing as the server's: one path for each line's fills over the style sheet's empty rings, every
+  // ring filling clockwise from twelve o'clock.
   function arc(cx, cy, fill) {
     if (!(fill > 0)) {
       return "";
@@ -66,19 +66,11 @@
     return p;
   }
 
-  let tracks = "";
-  for (let line = 0; line < 2; line++) {
-    for (let k = 0; k < 5; k++) {
-      tracks += arc(15 + 30 * k, 14 + 30 * line, 1);
-    }
-  }
-
   function rings(entry) {
     const svg = document.createElementNS(SVG, "svg");
     svg.setAttribute("class", "rr");
     svg.setAttribute("viewBox", "0 0 150 58");
     svg.setAttribute("aria-hidden", "true");
-    svg.appendChild(path("t", tracks));
     for (let line = 0; line < 2; line++) {
       let d = "";
       for (let k = 0; k < 5; k++) {
