@@ -243,9 +243,9 @@ public sealed class RankPageBrowserTests(Chromium chromium)
     /// the one drawn. With REFLEX_PAGE_SCREENSHOTS set, the pages are saved there (docs/screenshots/take-page.sh).
     /// </summary>
     [Theory]
-    [InlineData("phone", 390, 844, "ko-KR")]
-    [InlineData("desktop", 1280, 900, "en-US")]
-    public async Task The_page_fits_a_phone_and_a_desktop(string kind, int width, int height, string locale)
+    [InlineData("phone", 390, 844, 2f, "ko-KR")]
+    [InlineData("desktop", 1280, 900, 1f, "en-US")]
+    public async Task The_page_fits_a_phone_and_a_desktop(string kind, int width, int height, float scale, string locale)
     {
         await using var server = await PageServer.StartAsync();
         string[] names = ["김민준", "ReflexQueen", "noname", "하늘을나는고래", "tapper_42", "Mika", "sora", "빠른손가락",
@@ -255,7 +255,7 @@ public sealed class RankPageBrowserTests(Chromium chromium)
             var rings = Enumerable.Range(0, i % 3 == 0 ? 10 : 5).Select(k => 0.95f - 0.07f * i - 0.03f * k).ToArray();
             await server.Server.SubmitOkAsync(new GameForm(names[i], rings));
         }
-        await using var context = await chromium.NewContextAsync(locale: locale, width: width, height: height);
+        await using var context = await chromium.NewContextAsync(locale: locale, width: width, height: height, scale: scale);
         var page = await context.NewPageAsync();
         await page.GotoAsync(server.BaseUrl + "/");
         await page.EvaluateAsync("() => document.fonts.ready");

@@ -35,12 +35,13 @@ public sealed class Chromium : IAsyncLifetime
     }
 
     /// <summary>A new context in the given language; JavaScript can be switched off for the plain page.</summary>
-    public Task<IBrowserContext> NewContextAsync(string locale = "en-US", bool javaScript = true, int width = 1280, int height = 900) =>
+    public Task<IBrowserContext> NewContextAsync(string locale = "en-US", bool javaScript = true, int width = 1280, int height = 900, float scale = 1) =>
         Browser.NewContextAsync(new BrowserNewContextOptions
         {
             Locale = locale,
             JavaScriptEnabled = javaScript,
             ViewportSize = new ViewportSize { Width = width, Height = height },
+            DeviceScaleFactor = scale,
         });
 
     /// <summary>REFLEX_CHROMIUM, else /usr/bin/chromium, else chromium or chromium-browser on PATH.</summary>
