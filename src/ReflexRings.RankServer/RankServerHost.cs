@@ -139,12 +139,13 @@ public sealed class RankServerHost : IAsyncDisposable
     private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, INameClaims claims, RankListCache cache, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
+        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, claims, options.ClaimsPerDay).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(claims, options.ClaimsPerDay).HandleAsync);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         options.MapExtraEndpoints?.Invoke(app);
     }

@@ -21,6 +21,9 @@ public sealed class RankServerOptions
     /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
     public int ClaimsPerDay { get; set; } = 5;
 
+    /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+
     /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
     public string? TlsCertificatePath { get; set; }
 

@@ -85,6 +85,20 @@ public class NameClaimTests
     }
 
     [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task The_name_every_new_install_starts_with_is_nobodys_to_claim(StoreKind store)
+    {
+        await using var db = await TestDatabase.CreateAsync(store);
+        await using var server = await TestServer.StartAsync(db.Database);
+
+        await server.SubmitOkAsync(GameForm.Scoring("noname", 1f).Set("key", KeyA));
+        await server.SubmitOkAsync(GameForm.Scoring("noname", 2f).Set("key", KeyB));
+        await server.SubmitOkAsync(GameForm.Scoring("noname", 3f));
+        Assert.Equal("free", await StatusAsync(server, "noname", KeyB));
+    }
+
+    [Theory]
     [InlineData("short")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa+")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa=")]

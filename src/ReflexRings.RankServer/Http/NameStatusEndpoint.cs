@@ -14,13 +14,11 @@ internal sealed class NameStatusEndpoint
 {
     public const string Path = "/name_status";
 
-    private readonly INameClaims _claims;
-    private readonly int _claimsPerDay;
+    private readonly NameClaimGate _claims;
 
-    public NameStatusEndpoint(INameClaims claims, int claimsPerDay)
+    public NameStatusEndpoint(NameClaimGate claims)
     {
         _claims = claims;
-        _claimsPerDay = claimsPerDay;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -49,7 +47,7 @@ internal sealed class NameStatusEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, _claimsPerDay, DateTimeOffset.UtcNow, context.RequestAborted);
+        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";

@@ -20,16 +20,14 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
-    private readonly INameClaims _claims;
-    private readonly int _claimsPerDay;
+    private readonly NameClaimGate _claims;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, INameClaims claims, int claimsPerDay)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims)
     {
         _store = store;
         _cache = cache;
         _log = log;
         _claims = claims;
-        _claimsPerDay = claimsPerDay;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -74,14 +72,14 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, _claimsPerDay, arrivedAt, context.RequestAborted))
+        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
         {
             case ClaimVerdict.Taken:
                 await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
                 return;
             case ClaimVerdict.LimitReached:
                 await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
-                    $"key: has claimed {_claimsPerDay} names in the last day, the most a key may");
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
                 return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
