@@ -60,9 +60,11 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
         ArgumentNullException.ThrowIfNull(_Object);
         if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack)) return;
         // A copy on a stack twice would be handed out twice: two Pops, one object, two callers using it.
-        foreach (var pool in m_ObjectPools)
-            if (pool.Value.Contains(_Object))
-                throw new InvalidOperationException($"'{_Object.Name}' is already in the object pool '{pool.Key}'; it was pushed without being popped.");
+        // Every copy on a stack is inactive, so an active object (the usual push, of a popped copy) needs no search.
+        if (!_Object.ActiveSelf)
+            foreach (var pool in m_ObjectPools)
+                if (pool.Value.Contains(_Object))
+                    throw new InvalidOperationException($"'{_Object.Name}' is already in the object pool '{pool.Key}'; it was pushed without being popped.");
         var holder = FindHolder();
         var group = LiveGroup(holder, GroupNameOf(_Object));
         _Object.SetParent(group);
