@@ -72,4 +72,27 @@ public class ScoreTextTests
         d.Frames();
         Assert.Equal("0.734483", d.Label("play/score"));
     }
+
+    // A score formatted on its own with the format constant rounds the float's binary value again; every
+    // score text goes through the one helper. Scans the game's sources in the checkout the tests run from.
+    [Fact]
+    public void No_game_source_formats_a_score_but_the_helper()
+    {
+        var game = Path.Combine(RepositoryRoot(), "src", "ReflexRings.Game");
+
+        var offenders = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar))
+            .Where(f => Path.GetFileName(f) != "CoSConst.cs")
+            .Where(f => File.ReadAllText(f).Contains("CoSConst.TURNCATE", StringComparison.Ordinal))
+            .Select(Path.GetFileName)
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ReflexRings.slnx"))) return dir.FullName;
+        throw new Xunit.Sdk.XunitException("The tests do not run inside a checkout of the repository.");
+    }
 }
