@@ -14,8 +14,8 @@ namespace ReflexRings.Engine;
 ///   (<see cref="InBackground"/>) the frame is paused: the scaled clock stands still, real-time tweens and
 ///   delayed calls only count the real time (what falls due runs in the first frame after the pause), the
 ///   adverts take their step and audio follows (held in the background); nothing else of the list runs and
-///   the overlay keeps its commands. The first frame after a pause takes no longer a scaled step than the
-///   last frame before it;</item>
+///   the overlay keeps its commands. The first frame after a pause takes a scaled step no longer than the
+///   last frame before the pause did;</item>
 /// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
