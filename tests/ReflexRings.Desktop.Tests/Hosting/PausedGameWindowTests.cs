@@ -83,19 +83,30 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
         {
             using var player = Player.Start(program);
             Skip.If(player is null, "the X test extension or the game's window could not be had");
-            player.Window.Focus();
-            Thread.Sleep(300);
-            player.Window.Unfocus();
-            if (runInBackground)
+            try
             {
-                Thread.Sleep(1000);
-                Assert.DoesNotContain("window in the background", program.Out);
-                return;
-            }
+                player.Window.Focus();
+                Assert.True(player.MenuRingsMove(), "the menu's rings fill and empty in front");
+                player.Window.Unfocus();
+                if (runInBackground)
+                {
+                    Thread.Sleep(500);
+                    Assert.True(player.MenuRingsMove(), "the menu's rings go on with the focus elsewhere");
+                    Assert.DoesNotContain("window in the background", program.Out);
+                    return;
+                }
 
-            Assert.True(program.WaitForOutput("window in the background: the game is paused"));
-            player.Window.Focus();
-            Assert.True(program.WaitForOutput("window in front again: the game goes on"));
+                Assert.True(program.WaitForOutput("window in the background: the game is paused"));
+                Thread.Sleep(200); // a paused frame is on the screen
+                Assert.False(player.MenuRingsMove(), "the menu's rings stand still while the window is away");
+                player.Window.Focus();
+                Assert.True(program.WaitForOutput("window in front again: the game goes on"));
+                Assert.True(player.MenuRingsMove(), "and move again once it is back");
+            }
+            finally
+            {
+                player.Window.FollowPointer();
+            }
         }
         finally
         {
@@ -171,6 +182,17 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
             Thread.Sleep(1000); // the menu fades in
             return new Player(window, input);
         }
+
+        /// <summary>Whether the menu's row of rings looks different after half a second.</summary>
+        public bool MenuRingsMove()
+        {
+            byte[] before = MenuRings();
+            Thread.Sleep(500);
+            return !before.AsSpan().SequenceEqual(MenuRings());
+        }
+
+        // The row of five rings at canvas y 450, each 112 across.
+        private byte[] MenuRings() => Window.Region((int)(80 * PixelsPerUnit), (int)(390 * PixelsPerUnit), (int)(560 * PixelsPerUnit), (int)(120 * PixelsPerUnit));
 
         public (byte R, byte G, byte B) Pixel(Vector2 canvas) =>
             Window.Pixel((int)(canvas.X * PixelsPerUnit), (int)(canvas.Y * PixelsPerUnit));

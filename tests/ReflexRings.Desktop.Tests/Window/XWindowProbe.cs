@@ -78,6 +78,13 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Gives the focus back to whatever window the pointer is in: the X server's own default, which later tests expect.</summary>
+    public void FollowPointer()
+    {
+        XSetInputFocus(_display, 1, 1, 0); // PointerRoot, RevertToPointerRoot
+        XSync(_display, 0);
+    }
+
     /// <summary>The colour on the screen at a window pixel.</summary>
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
@@ -90,6 +97,32 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         ulong p = XGetPixel(image, 0, 0);
         XDestroyImage(image);
         return ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
+    }
+
+    /// <summary>The colours on the screen in a rectangle of window pixels, row by row, for comparing two moments.</summary>
+    public byte[] Region(int x, int y, int width, int height)
+    {
+        nint image = XGetImage(_display, Window, x, y, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        var pixels = new byte[width * height * 3];
+        if (image == 0)
+        {
+            return pixels;
+        }
+
+        for (int row = 0; row < height; row++)
+        {
+            for (int column = 0; column < width; column++)
+            {
+                ulong p = XGetPixel(image, column, row);
+                int o = ((row * width) + column) * 3;
+                pixels[o] = (byte)(p >> 16);
+                pixels[o + 1] = (byte)(p >> 8);
+                pixels[o + 2] = (byte)p;
+            }
+        }
+
+        XDestroyImage(image);
+        return pixels;
     }
 
     /// <summary>Writes what the window shows now as a PNG; false when it could not be read or written.</summary>
