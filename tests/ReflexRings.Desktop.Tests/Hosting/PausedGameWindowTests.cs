@@ -71,9 +71,11 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
     }
 
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_window_that_loses_its_focus_pauses_the_game_unless_told_to_run_in_the_background(bool runInBackground)
+    [InlineData("focus", false)]
+    [InlineData("minimise", false)]
+    [InlineData("focus", true)]
+    [InlineData("minimise", true)]
+    public void A_window_sent_away_pauses_the_game_unless_told_to_run_in_the_background(string away, bool runInBackground)
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var folder = new TempFolder();
@@ -85,13 +87,17 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
             Skip.If(player is null, "the X test extension or the game's window could not be had");
             try
             {
-                player.Window.Focus();
+                if (away == "focus")
+                {
+                    player.Window.Focus();
+                }
+
                 Assert.True(player.MenuRingsMove(), "the menu's rings fill and empty in front");
-                player.Window.Unfocus();
+                SendAway(player.Window, away, gone: true);
                 if (runInBackground)
                 {
                     Thread.Sleep(500);
-                    Assert.True(player.MenuRingsMove(), "the menu's rings go on with the focus elsewhere");
+                    Assert.True(player.MenuRingsMove(), "the menu's rings go on with the window away");
                     Assert.DoesNotContain("window in the background", program.Out);
                     return;
                 }
@@ -99,12 +105,13 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
                 Assert.True(program.WaitForOutput("window in the background: the game is paused"));
                 Thread.Sleep(200); // a paused frame is on the screen
                 Assert.False(player.MenuRingsMove(), "the menu's rings stand still while the window is away");
-                player.Window.Focus();
+                SendAway(player.Window, away, gone: false);
                 Assert.True(program.WaitForOutput("window in front again: the game goes on"));
                 Assert.True(player.MenuRingsMove(), "and move again once it is back");
             }
             finally
             {
+                player.Window.SetIconic(false);
                 player.Window.FollowPointer();
             }
         }
@@ -113,6 +120,22 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
             program.Terminate();
             program.WaitForExit();
             output.WriteLine(program.Out);
+        }
+    }
+
+    private static void SendAway(XWindowProbe window, string away, bool gone)
+    {
+        if (away == "minimise")
+        {
+            window.SetIconic(gone);
+        }
+        else if (gone)
+        {
+            window.Unfocus();
+        }
+        else
+        {
+            window.Focus();
         }
     }
 

@@ -85,6 +85,20 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>
+    /// Marks the window minimised (iconic) or back to normal, as a window manager does through the window's
+    /// WM_STATE property; without a window manager this is what the window's toolkit watches.
+    /// </summary>
+    public void SetIconic(bool iconic)
+    {
+        nint state = XInternAtom(_display, "WM_STATE", 0);
+        nint* data = stackalloc nint[2];
+        data[0] = iconic ? 3 : 1; // IconicState, NormalState
+        data[1] = 0;
+        XChangeProperty(_display, Window, state, state, 32, 0, (byte*)data, 2);
+        XSync(_display, 0);
+    }
+
     /// <summary>The colour on the screen at a window pixel.</summary>
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
@@ -231,6 +245,12 @@ public sealed unsafe partial class XWindowProbe : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(nint display, nint focus, int revertTo, ulong time);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int count);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
