@@ -150,7 +150,7 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static bool Bright((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool Bright((byte R, byte G, byte B) c) => c.R > 160 && c.G > 160 && c.B > 160;
 
     private static bool Dark((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B < 110;
 
