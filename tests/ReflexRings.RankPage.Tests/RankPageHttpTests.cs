@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.RegularExpressions;
 using ReflexRings.RankPage.Tests.Support;
+using ReflexRings.RankServer.Tests.Support;
 
 namespace ReflexRings.RankPage.Tests;
 
@@ -35,10 +36,12 @@ public sealed class RankPageHttpTests
         }
     }
 
-    [Fact]
-    public async Task An_unchanged_page_answers_304_and_a_new_best_changes_its_tag()
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task An_unchanged_page_answers_304_and_a_new_best_changes_its_tag(StoreKind store)
     {
-        await using var server = await PageServer.StartAsync();
+        await using var server = await PageServer.StartAsync(store: store);
         await server.SubmitAsync("steady", 2f);
         var client = server.Server.Client;
         using var first = await client.GetAsync("/");
@@ -58,24 +61,32 @@ public sealed class RankPageHttpTests
         Assert.Contains("climber", await changed.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task The_page_and_its_polled_list_show_what_the_game_gets()
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task The_page_and_its_polled_list_show_what_the_game_gets(StoreKind store)
     {
-        await using var server = await PageServer.StartAsync();
-        for (var i = 0; i < 120; i++)
-        {
-            await server.SubmitAsync("p" + i, 0.05f * (i + 1));
-        }
-        var game = await server.Server.GetNamesAsync();
-        using var top = await server.Server.Client.GetAsync("/page/top");
-        var polled = System.Text.Json.JsonDocument.Parse(await top.Content.ReadAsStringAsync()).RootElement
-            .EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToArray();
-        var html = (await server.Server.Client.GetStringAsync("/")).Split("<tbody>")[1];
-        var shown = Regex.Matches(html, "<span class=\"name\">([^<]*)</span> <span class=\"score\">").Select(m => m.Groups[1].Value).ToArray();
+        // Last week's games are on the all-time board only.
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await PageServer.StartAsync(clock, store);
+        await server.SubmitManyAsync(Enumerable.Range(0, 60).Select(i => ("old" + i, 4f + 0.05f * i)).ToArray());
+        clock.Now = new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+        await server.SubmitManyAsync(Enumerable.Range(0, 120).Select(i => ("p" + i, 0.05f * (i + 1))).ToArray());
 
-        Assert.Equal(100, game.Length);
-        Assert.Equal(game, polled);
-        Assert.Equal(game, shown);
+        foreach (var board in new[] { "all", "day", "week" })
+        {
+            var game = await server.Server.GetNamesAsync("?board=" + board);
+            using var top = await server.Server.Client.GetAsync("/page/top?board=" + board);
+            var polled = System.Text.Json.JsonDocument.Parse(await top.Content.ReadAsStringAsync()).RootElement
+                .EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToArray();
+            var html = (await server.Server.Client.GetStringAsync("/?board=" + board)).Split("<tbody>")[1];
+            var shown = Regex.Matches(html, "<span class=\"name\">([^<]*)</span> <span class=\"score\">").Select(m => m.Groups[1].Value).ToArray();
+
+            Assert.Equal(100, game.Length);
+            Assert.Equal(board == "all", game.Contains("old59"));
+            Assert.Equal(game, polled);
+            Assert.Equal(game, shown);
+        }
     }
 
     [Theory]

@@ -1,17 +1,16 @@
-using ReflexRings.RankServer;
 using ReflexRings.RankServer.Tests.Support;
 
 namespace ReflexRings.RankPage.Tests.Support;
 
-/// <summary>A real ranking server on a fresh SQLite file in a folder of its own, deleted afterwards.</summary>
+/// <summary>A real ranking server on a database of its own (a fresh SQLite file unless told), removed afterwards.</summary>
 public sealed class PageServer : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly TestDatabase _database;
 
-    private PageServer(TestServer server, string folder)
+    private PageServer(TestServer server, TestDatabase database)
     {
         Server = server;
-        _folder = folder;
+        _database = database;
     }
 
     public TestServer Server { get; }
@@ -19,17 +18,17 @@ public sealed class PageServer : IAsyncDisposable
     public string BaseUrl => Server.Host.BaseUrl;
 
     /// <summary>Starts a server; with a <paramref name="clock"/>, games are stamped and boards taken by it.</summary>
-    public static async Task<PageServer> StartAsync(ManualClock? clock = null)
+    public static async Task<PageServer> StartAsync(ManualClock? clock = null, StoreKind store = StoreKind.Sqlite)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "reflex-page-test-" + Guid.NewGuid().ToString("N"));
-        var server = await TestServer.StartAsync(RankDatabase.Sqlite(Path.Combine(folder, "ranking.db")), options =>
+        var database = await TestDatabase.CreateAsync(store);
+        var server = await TestServer.StartAsync(database.Database, options =>
         {
             if (clock is not null)
             {
                 options.Clock = clock;
             }
         });
-        return new PageServer(server, folder);
+        return new PageServer(server, database);
     }
 
     public Task<string> SubmitAsync(string name, float score) => Server.SubmitOkAsync(GameForm.Scoring(name, score));
@@ -48,9 +47,6 @@ public sealed class PageServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        await _database.DisposeAsync();
     }
 }
