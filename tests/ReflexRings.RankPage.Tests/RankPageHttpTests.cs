@@ -90,6 +90,32 @@ public sealed class RankPageHttpTests
     }
 
     [Theory]
+    [PostgresStore]
+    public async Task A_server_shows_on_its_page_a_new_best_another_server_stored(StoreKind store)
+    {
+        await using var database = await TestDatabase.CreateAsync(store);
+        await using var first = await TestServer.StartAsync(database.Database);
+        await using var second = await TestServer.StartAsync(database.Database);
+        await first.SubmitOkAsync(GameForm.Scoring("early", 2f));
+        // The second server's page of the top is now cached.
+        Assert.Contains("early", await second.Client.GetStringAsync("/"));
+
+        await first.SubmitOkAsync(GameForm.Scoring("elsewhere", 3f));
+
+        // The other server hears of the change from the database; give it a while on a loaded machine.
+        var shown = false;
+        for (var tries = 0; tries < 200 && !shown; tries++)
+        {
+            shown = (await second.Client.GetStringAsync("/")).Contains("elsewhere");
+            if (!shown)
+            {
+                await Task.Delay(50);
+            }
+        }
+        Assert.True(shown, "the second server's page never showed the first server's new best");
+    }
+
+    [Theory]
     [InlineData(null, "en")]
     [InlineData("ko", "ko")]
     [InlineData("ko-KR,ko;q=0.9,en-US;q=0.8,en;q=0.7", "ko")]
