@@ -58,6 +58,10 @@ public sealed class RankServerOptions
         {
             throw new ArgumentException("a rank index needs a PostgreSQL store", nameof(RankIndex));
         }
+        if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
+        {
+            throw new ArgumentException(wrong, nameof(RankIndex));
+        }
         if (DatabaseTimeout < TimeSpan.FromSeconds(1))
         {
             throw new ArgumentOutOfRangeException(nameof(DatabaseTimeout), DatabaseTimeout, "must be at least one second");
