@@ -54,7 +54,8 @@ internal sealed partial class PostgresScoreStore : IScoreStore
                 p.AddWithValue(CountParameters[i], (int)submission.CountMicros[i]);
             }
             p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
-            p.AddWithValue("cap", RankLimits.PlaceCountCap);
+            // With an index the place comes from it; the write only counts as far as the cached top reaches.
+            p.AddWithValue("cap", _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit);
             p.AddWithValue("top", RankLimits.DefaultLimit);
             p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
             p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
