@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
 using ReflexRings.RankServer.Submissions;
@@ -19,14 +20,17 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly NameClaimGate _claims;
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, WindowTopCaches? windowTops = null, TimeProvider? clock = null)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims, WindowTopCaches? windowTops = null,
+        TimeProvider? clock = null)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _claims = claims;
         _windowTops = windowTops;
         _clock = clock ?? TimeProvider.System;
     }
@@ -67,6 +71,21 @@ internal sealed class SubmitEndpoint
             _log.LogDebug("refused a submission: {Refusal}", refusal);
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
+        }
+        if (!ClaimKey.TryRead(form, out var keyHash, out refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
         if (outcome.ChangesTop)

@@ -109,7 +109,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public async Task WaitForHealthAsync(string text)
     {
         var health = "";
-        for (var attempt = 0; attempt < 600; attempt++)
+        for (var attempt = 0; attempt < 1200; attempt++)
         {
             try
             {

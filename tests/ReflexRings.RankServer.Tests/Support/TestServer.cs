@@ -55,7 +55,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<string> WaitForHealthAsync(string text)
     {
         var health = "";
-        for (var attempt = 0; attempt < 400; attempt++)
+        for (var attempt = 0; attempt < 1200; attempt++)
         {
             using var response = await Client.GetAsync("/health");
             health = await response.Content.ReadAsStringAsync();

@@ -34,6 +34,9 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         _listener.Start();
     }
 
+    /// <summary>The store's connection pool, shared by the other tables kept in the same database.</summary>
+    public NpgsqlDataSource DataSource => _source;
+
     public bool IsTopCacheSafe => _listener.IsListening;
 
     public event Action? TopChangedElsewhere;

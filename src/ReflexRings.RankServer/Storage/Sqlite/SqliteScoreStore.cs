@@ -31,6 +31,9 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         _boards = new BoardReader(OpenReaderAsync, () => null);
     }
 
+    /// <summary>How the file is opened, for the other tables kept in it.</summary>
+    public string ConnectionString => _connectionString;
+
     // One process owns the file; changes made behind its back are not looked for.
     public bool IsTopCacheSafe => true;
 
