@@ -23,6 +23,9 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             Timeout = seconds,
             CommandTimeout = seconds,
             ApplicationName = "reflex-rings-rank",
+            // The submission statement is long: parsed and planned once per connection rather than per game.
+            MaxAutoPrepare = 16,
+            AutoPrepareMinUsages = 2,
         };
         _source = NpgsqlDataSource.Create(builder);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
