@@ -70,6 +70,10 @@ public sealed class RankServerOptions
         {
             throw new ArgumentException("a rank index needs a PostgreSQL store", nameof(RankIndex));
         }
+        if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
+        {
+            throw new ArgumentException(wrong, nameof(RankIndex));
+        }
         if (ClaimsPerDay < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(ClaimsPerDay), ClaimsPerDay, "must be at least 1");

@@ -64,6 +64,7 @@ public sealed class RankPageHttpTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task The_page_and_its_polled_list_show_what_the_game_gets(StoreKind store)
     {
         // Last week's games are on the all-time board only.
@@ -86,6 +87,12 @@ public sealed class RankPageHttpTests
             Assert.Equal(board == "all", game.Contains("old59"));
             Assert.Equal(game, polled);
             Assert.Equal(game, shown);
+
+            // A searched name's place line says what "/rank/place" says.
+            var place = System.Text.Json.JsonDocument.Parse(await server.Server.Client.GetStringAsync("/rank/place?name=p60&board=" + board)).RootElement;
+            var search = await server.Server.Client.GetStringAsync("/?name=p60&board=" + board);
+            var line = Regex.Match(search, "<p class=\"place\" id=\"place\">([^<]*)</p>").Groups[1].Value;
+            Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#{place.GetProperty("place").GetInt64():N0} of {place.GetProperty("of").GetInt64():N0}"), line);
         }
     }
 

@@ -12,10 +12,11 @@ public class BoardTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task The_place_of_a_name_is_exact_with_ties_to_the_earlier_game(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
         await server.SubmitOkAsync(GameForm.Scoring("first", 4f));
         await server.SubmitOkAsync(GameForm.Scoring("early", 2f));
         await server.SubmitOkAsync(GameForm.Scoring("late", 2f));
@@ -35,11 +36,12 @@ public class BoardTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task Day_and_week_boards_hold_the_best_inside_the_window(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
         var clock = new ManualClock(Wednesday.AddDays(-7));
-        await using var server = await TestServer.StartAsync(db.Database, o => o.Clock = clock);
+        await using var server = await TestServer.StartAsync(db, o => o.Clock = clock);
         await server.SubmitOkAsync(GameForm.Scoring("lastweek", 9f));
         clock.Now = Wednesday.AddDays(-2).Date.AddMinutes(1); // Monday 00:01, first minute of the week
         await server.SubmitOkAsync(GameForm.Scoring("monday", 3f));
@@ -74,10 +76,11 @@ public class BoardTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task Around_me_is_centred_on_the_name_and_shorter_at_the_ends(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
         // p1 best … p12 last; p6a and p6b tie with p6, behind it in submission order.
         for (var i = 12; i >= 1; i--)
         {
@@ -103,7 +106,7 @@ public class BoardTests
     public async Task Places_follow_paging_and_the_game_reads_the_list_as_before(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
         for (var i = 1; i <= 7; i++)
         {
             await server.SubmitOkAsync(GameForm.Scoring("p" + i, i));
@@ -128,7 +131,7 @@ public class BoardTests
     public async Task A_bad_board_query_is_refused_by_name(string path, string named)
     {
         await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
 
         using var response = await server.Client.GetAsync(path);
 
@@ -142,14 +145,14 @@ public class BoardTests
     public async Task A_database_from_before_the_boards_gets_this_weeks_games_on_them(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using (var old = await TestServer.StartAsync(db.Database))
+        await using (var old = await TestServer.StartAsync(db))
         {
             await old.SubmitOkAsync(GameForm.Scoring("kept", 2f));
             await old.SubmitOkAsync(GameForm.Scoring("kept", 3f));
         }
         await db.ExecuteAsync("DROP TABLE rank_best_window");
 
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
 
         var week = await server.GetRankAsync("?board=week");
         Assert.Equal("3.000000", Assert.Single(week).GetProperty("score").GetString());
@@ -162,7 +165,7 @@ public class BoardTests
     public async Task The_cached_day_top_follows_new_bests_of_the_day(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
         await server.SubmitOkAsync(GameForm.Scoring("a", 3f));
         Assert.Equal(["a"], await server.GetNamesAsync("?board=day"));
 

@@ -48,10 +48,11 @@ public class RankingOrderTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task The_acknowledgement_tells_the_place(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
 
         await server.SubmitOkAsync(GameForm.Scoring("top", 4f));
         await server.SubmitOkAsync(GameForm.Scoring("low", 1f));

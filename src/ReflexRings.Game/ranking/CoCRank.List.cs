@@ -50,6 +50,7 @@ public partial class CoCRank
                 made++;
             }
             FillEmptyRows(made, true);
+            AskPlace(list);
         }
     }
 

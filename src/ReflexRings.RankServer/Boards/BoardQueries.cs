@@ -17,6 +17,14 @@ internal sealed class BoardQueries
     private BoardQueries(string table, string filter)
     {
         Entry = $"SELECT {Row} FROM {table} WHERE {filter}name = @name";
+        // One round trip for a place: the entry with its counts. Unqualified columns inside the subqueries are
+        // theirs; the entry's own are "me".
+        var higher = $"(SELECT count(*) FROM {table} WHERE {filter}score > me.score)";
+        var ties = $"(SELECT count(*) FROM {table} WHERE {filter}score = me.score AND (submitted_at, submission_id) < (me.submitted_at, me.submission_id))";
+        EntryCounted = $"SELECT me.{Row.Replace(", ", ", me.", StringComparison.Ordinal)}, {higher} + {ties}, (SELECT count(*) FROM {table} WHERE {filter}1 = 1) "
+            + $"FROM {table} AS me WHERE me.{filter.Replace("AND ", "AND me.", StringComparison.Ordinal)}name = @name";
+        EntryWithTies = $"SELECT me.{Row.Replace(", ", ", me.", StringComparison.Ordinal)}, {ties} "
+            + $"FROM {table} AS me WHERE me.{filter.Replace("AND ", "AND me.", StringComparison.Ordinal)}name = @name";
         CountAhead = $"SELECT (SELECT count(*) FROM {table} WHERE {filter}score > @score) "
             + $"+ (SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id))";
         CountTiesAhead = $"SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id)";
@@ -46,6 +54,12 @@ internal sealed class BoardQueries
 
     /// <summary>The name's entry: the columns of <see cref="Row"/>.</summary>
     public string Entry { get; }
+
+    /// <summary>The name's entry, then the entries ahead of it and all entries of the board.</summary>
+    public string EntryCounted { get; }
+
+    /// <summary>The name's entry, then the equal scores ahead of it (the rest comes from the rank index).</summary>
+    public string EntryWithTies { get; }
 
     /// <summary>Entries ranked ahead of (@score, @at, @id): higher, or equal and earlier.</summary>
     public string CountAhead { get; }

@@ -32,14 +32,24 @@ internal sealed class BoardReader
 
     public async Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct)
     {
+        var queries = BoardQueries.For(board);
         await using var connection = await _open(ct);
-        var pivot = await ReadEntryAsync(connection, board, period, name, ct);
-        if (pivot is null)
+        if (_index() is { } index)
         {
-            return null;
+            // The entry and its equal scores ahead in one round trip, the higher scores from the index in another.
+            var (pivot, counts) = await ReadEntryAsync(connection, queries.EntryWithTies, board, period, name, 1, ct);
+            if (pivot is null)
+            {
+                return null;
+            }
+            if (await index.CountAsync(board, period, pivot.Entry.ScoreMicros) is { } indexed)
+            {
+                var place = indexed.Higher + counts[0] + 1;
+                return new BoardPlace(pivot.Entry, place, Math.Max(indexed.Of, place));
+            }
         }
-        var (place, of) = await PlaceAsync(connection, board, period, pivot, withTotal: true, ct);
-        return new BoardPlace(pivot.Entry, place, of);
+        var (entry, counted) = await ReadEntryAsync(connection, queries.EntryCounted, board, period, name, 2, ct);
+        return entry is null ? null : new BoardPlace(entry.Entry, counted[0] + 1, Math.Max(counted[1], counted[0] + 1));
     }
 
     /// <summary>Up to <paramref name="limit"/> entries centred on the name's (fewer at either end of the board).</summary>
@@ -112,16 +122,26 @@ internal sealed class BoardReader
         return (ahead + 1, Math.Max(of, ahead + 1));
     }
 
-    private static async Task<Pivot?> ReadEntryAsync(DbConnection connection, RankBoard board, int period, string name, CancellationToken ct)
+    private static async Task<Pivot?> ReadEntryAsync(DbConnection connection, RankBoard board, int period, string name, CancellationToken ct) =>
+        (await ReadEntryAsync(connection, BoardQueries.For(board).Entry, board, period, name, 0, ct)).Pivot;
+
+    /// <summary>The name's entry and the <paramref name="counts"/> numbers the query gives after its columns.</summary>
+    private static async Task<(Pivot? Pivot, long[] Counts)> ReadEntryAsync(DbConnection connection, string sql, RankBoard board,
+        int period, string name, int counts, CancellationToken ct)
     {
-        await using var command = Command(connection, BoardQueries.For(board).Entry, board, period);
+        await using var command = Command(connection, sql, board, period);
         Add(command, "name", name);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
-            return null;
+            return (null, []);
         }
-        return new Pivot(ReadEntry(reader), reader.GetValue(12), Convert.ToInt64(reader.GetValue(13)));
+        var numbers = new long[counts];
+        for (var i = 0; i < counts; i++)
+        {
+            numbers[i] = Convert.ToInt64(reader.GetValue(14 + i));
+        }
+        return (new Pivot(ReadEntry(reader), reader.GetValue(12), Convert.ToInt64(reader.GetValue(13))), numbers);
     }
 
     private static async Task<List<RankEntry>> ReadAllAsync(DbCommand command, CancellationToken ct)

@@ -24,7 +24,8 @@ internal sealed class SubmitEndpoint
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims, WindowTopCaches? windowTops = null, TimeProvider? clock = null)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims, WindowTopCaches? windowTops = null,
+        TimeProvider? clock = null)
     {
         _store = store;
         _cache = cache;

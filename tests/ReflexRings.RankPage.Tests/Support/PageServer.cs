@@ -21,7 +21,7 @@ public sealed class PageServer : IAsyncDisposable
     public static async Task<PageServer> StartAsync(ManualClock? clock = null, StoreKind store = StoreKind.Sqlite)
     {
         var database = await TestDatabase.CreateAsync(store);
-        var server = await TestServer.StartAsync(database.Database, options =>
+        var server = await TestServer.StartAsync(database, options =>
         {
             if (clock is not null)
             {

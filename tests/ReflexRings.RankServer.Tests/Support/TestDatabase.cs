@@ -17,6 +17,9 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public RankDatabase Database { get; }
 
+    /// <summary>The test's own Redis, for <see cref="StoreKind.PostgresIndexed"/>.</summary>
+    public RedisProcess? Redis { get; private set; }
+
     public static async Task<TestDatabase> CreateAsync(StoreKind kind)
     {
         if (kind == StoreKind.Sqlite)
@@ -27,11 +30,20 @@ public sealed class TestDatabase : IAsyncDisposable
         var schema = "t_" + Guid.NewGuid().ToString("N");
         await ExecuteAdminAsync($"CREATE SCHEMA {schema}");
         var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = schema };
-        return new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
+        var db = new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
+        if (kind == StoreKind.PostgresIndexed)
+        {
+            db.Redis = await RedisProcess.StartAsync();
+        }
+        return db;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Redis is not null)
+        {
+            await Redis.DisposeAsync();
+        }
         if (_folder is not null && Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

@@ -76,11 +76,15 @@ internal static class PostgresSchema
         pending AS (
             INSERT INTO rank_index_pending (submission_id) SELECT id FROM ins WHERE @indexed),
         win_ahead AS (
-            SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b, ins
-                                          WHERE b.board = win.board AND b.period = win.period
-                                            AND (b.score > @score OR (b.score = @score
-                                                 AND (b.submitted_at, b.submission_id) < (@at, ins.id)))
-                                          LIMIT @top) h) AS n
+            -- Higher and equal scores apart, as for the all-time board: each is a range of the order index, so
+            -- the walk stops at the limit or at the range's end instead of filtering the whole window.
+            SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b
+                                          WHERE b.board = win.board AND b.period = win.period AND b.score > @score
+                                          LIMIT @top) h)
+                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b, ins
+                                          WHERE b.board = win.board AND b.period = win.period AND b.score = @score
+                                            AND (b.submitted_at, b.submission_id) < (@at, ins.id)
+                                          LIMIT @top) e) AS n
             FROM win),
         ahead AS (
             SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best WHERE score > @score LIMIT @cap) h)

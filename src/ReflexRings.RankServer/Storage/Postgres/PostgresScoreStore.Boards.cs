@@ -47,7 +47,7 @@ internal sealed partial class PostgresScoreStore
         {
             await _index.AddAsync(submission.Name, submission.ScoreMicros, submittedAt, id);
         }
-        if (ahead >= RankLimits.PlaceCountCap)
+        if (ahead >= (_index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit))
         {
             try
             {

@@ -23,6 +23,9 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             Timeout = seconds,
             CommandTimeout = seconds,
             ApplicationName = "reflex-rings-rank",
+            // The submission statement is long: parsed and planned once per connection rather than per game.
+            MaxAutoPrepare = 16,
+            AutoPrepareMinUsages = 2,
         };
         _source = NpgsqlDataSource.Create(builder);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
@@ -57,7 +60,8 @@ internal sealed partial class PostgresScoreStore : IScoreStore
                 p.AddWithValue(CountParameters[i], (int)submission.CountMicros[i]);
             }
             p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
-            p.AddWithValue("cap", RankLimits.PlaceCountCap);
+            // With an index the place comes from it; the write only counts as far as the cached top reaches.
+            p.AddWithValue("cap", _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit);
             p.AddWithValue("top", RankLimits.DefaultLimit);
             p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
             p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
