@@ -28,6 +28,16 @@ public sealed class RankPageBrowserTests(Chromium chromium)
 
         await using var context = await chromium.NewContextAsync();
         var page = await context.NewPageAsync();
+        // Anything the content security policy blocks, or a script error, shows here.
+        var errors = new List<string>();
+        page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                errors.Add(message.Text);
+            }
+        };
+        page.PageError += (_, error) => errors.Add(error);
         await page.GotoAsync(server.BaseUrl + "/");
 
         var rows = page.Locator("#board tbody tr");
@@ -45,6 +55,7 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         Assert.Equal(new[] { 4.5, 2.5 }, await FillsAsync(rows.Nth(0)));
         Assert.Equal(new[] { 4.5, 0 }, await FillsAsync(rows.Nth(1)));
         Assert.Equal(new[] { 0.1, 0 }, await FillsAsync(rows.Nth(4)));
+        Assert.Empty(errors);
     }
 
     [Fact]
