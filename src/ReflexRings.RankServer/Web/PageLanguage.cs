@@ -26,7 +26,6 @@ internal sealed class PageLanguage
         Empty = "No games yet.",
         NotFound = "No game by this name on this board.",
         PlaceFormat = "#{0} of {1}",
-        Live = "Updates by itself",
     };
 
     public static readonly PageLanguage Korean = new()
@@ -48,7 +47,6 @@ internal sealed class PageLanguage
         Empty = "아직 기록이 없습니다.",
         NotFound = "이 순위표에 이 이름의 기록이 없습니다.",
         PlaceFormat = "{1}명 중 {0}위",
-        Live = "자동으로 새로 고침",
     };
 
     public required string Code { get; init; }
@@ -70,8 +68,6 @@ internal sealed class PageLanguage
 
     /// <summary>{0} the place, {1} the number of names on the board, both with digit grouping.</summary>
     public required string PlaceFormat { get; init; }
-
-    public required string Live { get; init; }
 
     public string BoardCaption(RankBoard board) => board switch
     {
