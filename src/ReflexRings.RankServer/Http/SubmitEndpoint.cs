@@ -1,6 +1,4 @@
-using System.Text;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -35,24 +33,20 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues> form;
+        Dictionary<string, StringValues>? form;
         try
         {
             // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            using var reader = new FormReader(context.Request.Body, Encoding.UTF8)
-            {
-                ValueCountLimit = MaxFields,
-                ValueLengthLimit = MaxBodyBytes,
-                KeyLengthLimit = MaxBodyBytes,
-            };
-            form = await reader.ReadFormAsync(context.RequestAborted);
+            using var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+            form = UrlEncodedForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), MaxFields);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
             return;
         }
-        catch (InvalidDataException)
+        if (form is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
