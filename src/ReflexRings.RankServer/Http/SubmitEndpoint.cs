@@ -1,3 +1,4 @@
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
@@ -17,12 +18,17 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
+    private readonly TimeSpan _nameWindow;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log,
+        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _nameLimiter = nameLimiter;
+        _nameWindow = nameWindow;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -56,6 +62,11 @@ internal sealed class SubmitEndpoint
         {
             _log.LogDebug("refused a submission: {Refusal}", refusal);
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        // Counted on the stored form of the name, so that spellings of one name share one budget.
+        if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, _nameWindow))
+        {
             return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
