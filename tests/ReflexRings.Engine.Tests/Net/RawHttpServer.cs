@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace ReflexRings.Tests.Net;
@@ -54,8 +55,7 @@ public sealed class RawHttpServer : IDisposable
                     try
                     {
                         var stream = client.GetStream();
-                        var buffer = new byte[8192];
-                        await stream.ReadAsync(buffer, _stop.Token); // the request; what it says does not matter
+                        await ReadHeadAsync(stream, _stop.Token); // the request; what it says does not matter
                         if (answer.Length > 0) await stream.WriteAsync(answer, _stop.Token);
                         await Task.Delay(Timeout.Infinite, _stop.Token);
                     }
@@ -67,6 +67,19 @@ public sealed class RawHttpServer : IDisposable
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
         {
+        }
+    }
+
+    // Up to the blank line that ends the head; a GET has no body.
+    private static async Task ReadHeadAsync(NetworkStream stream, CancellationToken stop)
+    {
+        var seen = new List<byte>();
+        var buffer = new byte[4096];
+        while (CollectionsMarshal.AsSpan(seen).IndexOf("\r\n\r\n"u8) < 0)
+        {
+            int read = await stream.ReadAsync(buffer, stop);
+            if (read == 0) return;
+            seen.AddRange(buffer.AsSpan(0, read));
         }
     }
 
