@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using ReflexRings.Engine;
 
@@ -23,8 +24,9 @@ public partial class CoCRank
     // Rows kept built beyond each edge of the view before the built window moves.
     private const int ROW_MARGIN = 20;
 
-    private JsonDocument? m_List;
-    private JsonElement[] m_Entries = [];
+    private byte[] m_List = [];
+    private int[] m_EntryStarts = [];
+    private int[] m_EntryEnds = [];
     private int m_RowCount;
     private bool m_Numbered;
     private int m_FirstRow;
@@ -46,10 +48,15 @@ public partial class CoCRank
             return;
         }
 
-        JsonDocument document;
+        byte[] utf8 = Encoding.UTF8.GetBytes(_Data);
+        int[] starts, ends;
         try
         {
-            document = JsonDocument.Parse(_Data);
+            if (!IndexEntries(utf8, out starts, out ends))
+            {
+                FailedList(_Data, "the answer is not a JSON array");
+                return;
+            }
         }
         catch (JsonException e)
         {
@@ -57,20 +64,45 @@ public partial class CoCRank
             FailedList(_Data, e.Message);
             return;
         }
+        // Only where each entry starts and ends is read now; an entry is read when its row is shown, so a long
+        // list costs one pass over its text in the frame it arrives.
+        m_List = utf8;
+        m_EntryStarts = starts;
+        m_EntryEnds = ends;
+        ShowList(starts.Length, true);
+    }
 
-        var list = document.RootElement;
-        if (list.ValueKind != JsonValueKind.Array)
+    /// <summary>Checks the whole text as JSON and finds its array's elements; false when it is JSON but no array.</summary>
+    private static bool IndexEntries(byte[] _Utf8, out int[] _Starts, out int[] _Ends)
+    {
+        _Starts = [];
+        _Ends = [];
+        var reader = new Utf8JsonReader(_Utf8);
+        if (!reader.Read()) throw new JsonException("the answer is empty");
+        if (reader.TokenType != JsonTokenType.StartArray)
         {
-            document.Dispose();
-            FailedList(_Data, "the answer is not a JSON array");
-            return;
+            reader.Skip();
+            EndOfText(ref reader);
+            return false;
         }
-        // Kept until the panel is hidden: an entry is read when its row is shown, not all of them at once.
-        m_List = document;
-        m_Entries = new JsonElement[list.GetArrayLength()];
-        int i = 0;
-        foreach (var entry in list.EnumerateArray()) m_Entries[i++] = entry;
-        ShowList(m_Entries.Length, true);
+        var starts = new List<int>();
+        var ends = new List<int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            starts.Add((int)reader.TokenStartIndex);
+            reader.Skip();
+            ends.Add((int)reader.BytesConsumed);
+        }
+        EndOfText(ref reader);
+        _Starts = starts.ToArray();
+        _Ends = ends.ToArray();
+        return true;
+    }
+
+    // Whatever follows the value must be white space, as for any JSON document.
+    private static void EndOfText(ref Utf8JsonReader _Reader)
+    {
+        if (_Reader.Read()) throw new JsonException($"more after the value at byte {_Reader.TokenStartIndex}");
     }
 
     /// <summary>Builds the first rows of a list of <paramref name="_Entries"/> entries and "-" rows up to the minimum.</summary>
@@ -157,9 +189,12 @@ public partial class CoCRank
     {
         var cell = _Row.Cell;
         _Row.RestoreLook();
-        if (_Index < m_Entries.Length)
+        if (_Index < m_EntryStarts.Length)
         {
-            FillRow(cell, _Index, m_Entries[_Index]);
+            using (var entry = JsonDocument.Parse(m_List.AsMemory(m_EntryStarts[_Index], m_EntryEnds[_Index] - m_EntryStarts[_Index])))
+            {
+                FillRow(cell, _Index, entry.RootElement);
+            }
             RankDesign(_Index, cell);
             return;
         }
@@ -178,9 +213,9 @@ public partial class CoCRank
     {
         foreach (var row in m_Built) row.Cell.Object.Destroy();
         m_Built.Clear();
-        m_List?.Dispose();
-        m_List = null;
-        m_Entries = [];
+        m_List = [];
+        m_EntryStarts = [];
+        m_EntryEnds = [];
         m_RowCount = 0;
         m_FirstRow = 0;
         SetStandIns();
