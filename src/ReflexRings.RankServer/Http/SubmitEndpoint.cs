@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
 using ReflexRings.RankServer.Submissions;
@@ -20,13 +21,15 @@ internal sealed class SubmitEndpoint
     private readonly ILogger _log;
     private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
     private readonly TimeSpan _nameWindow;
+    private readonly NameClaimGate _claims;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log,
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
         PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _claims = claims;
         _nameLimiter = nameLimiter;
         _nameWindow = nameWindow;
     }
@@ -68,6 +71,21 @@ internal sealed class SubmitEndpoint
         if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, _nameWindow))
         {
             return;
+        }
+        if (!ClaimKey.TryRead(form, out var keyHash, out refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
         if (outcome.ChangesTop)

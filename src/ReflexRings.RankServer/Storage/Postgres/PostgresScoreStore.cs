@@ -33,6 +33,9 @@ internal sealed class PostgresScoreStore : IScoreStore
         _listener.Start();
     }
 
+    /// <summary>The store's connection pool, shared by the other tables kept in the same database.</summary>
+    public NpgsqlDataSource DataSource => _source;
+
     public bool IsTopCacheSafe => _listener.IsListening;
 
     /// <summary>The settings the pool runs with: the database time-out for connecting, for waiting on a free pooled
