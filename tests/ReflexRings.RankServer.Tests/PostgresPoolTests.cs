@@ -1,11 +1,12 @@
 using System.Net;
+using Xunit.Abstractions;
 using Npgsql;
 using ReflexRings.RankServer.Storage.Postgres;
 using ReflexRings.RankServer.Tests.Support;
 
 namespace ReflexRings.RankServer.Tests;
 
-public class PostgresPoolTests
+public class PostgresPoolTests(ITestOutputHelper output)
 {
     private const int Submitters = 150;
 
@@ -43,6 +44,7 @@ public class PostgresPoolTests
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.Equal(100, (await server.GetRankAsync()).Length);
         var peak = await watch.StopAsync();
+        output.WriteLine($"{Submitters} submitters, one server: at most {peak} connections at once");
         // The pooled connections plus the one that listens for changes made by other servers.
         Assert.InRange(peak, 2, PostgresScoreStore.DefaultMaxPoolSize + 1);
         Assert.True(await ConnectionWatch.UntilAsync(application, count => count <= 1), "idle pooled connections were kept");
@@ -67,6 +69,7 @@ public class PostgresPoolTests
 
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
         var peak = await watch.StopAsync();
+        output.WriteLine($"{Submitters} submitters, two servers of 5 pooled connections: at most {peak} connections at once");
         Assert.InRange(peak, 2, 2 * (5 + 1));
         // Both servers see the same list: every name once, with its best game.
         var names = await east.GetNamesAsync("?limit=1000");
