@@ -28,7 +28,7 @@ public class RankLongListBenchmarks
     private string _list = "";
     private bool _atEnd;
 
-    [Params("1000 entries", "cap, server-like entries", "cap, empty entries")]
+    [Params("1000 entries", "cap, server-like entries", "cap, empty entries", "cap, one long name")]
     public string List { get; set; } = "";
 
     [GlobalSetup]
@@ -38,6 +38,7 @@ public class RankLongListBenchmarks
         {
             "1000 entries" => ServerLike(1000),
             "cap, server-like entries" => FillCap(ServerLikeEntry),
+            "cap, one long name" => "[{\"name\":\"" + new string('W', global::ReflexRings.Engine.WebRequest.DefaultMaxBodyBytes - 40) + "\",\"score\":\"1.000000\"}]",
             _ => FillCap(_ => "{}"),
         };
         _host = new HeadlessHost();

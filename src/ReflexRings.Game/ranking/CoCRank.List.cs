@@ -21,6 +21,9 @@ public partial class CoCRank
     /// </summary>
     internal const int BUILT_ROWS = 100;
 
+    /// <summary>Characters of a name or score a row shows at most: the server keeps names of up to 64.</summary>
+    internal const int MAX_SHOWN_CHARACTERS = 64;
+
     // Rows kept built beyond each edge of the view before the built window moves.
     private const int ROW_MARGIN = 20;
 
@@ -274,12 +277,25 @@ public partial class CoCRank
     private static string TextOf(JsonElement _Entry, string _Member)
     {
         if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value)) return NO_DATA;
-        return value.ValueKind switch
+        return Shown(value.ValueKind switch
         {
             JsonValueKind.String => value.GetString() ?? "",
             JsonValueKind.Null => "",
             _ => value.GetRawText(),
-        };
+        });
+    }
+
+    /// <summary>
+    /// The text cut after <see cref="MAX_SHOWN_CHARACTERS"/> characters with "…": no row is wide enough for more,
+    /// and a label of a few hundred thousand characters costs every frame that draws it tens of milliseconds.
+    /// </summary>
+    private static string Shown(string _Text)
+    {
+        if (_Text.Length <= MAX_SHOWN_CHARACTERS) return _Text;
+        int end = 0;
+        for (int shown = 0; shown < MAX_SHOWN_CHARACTERS && end < _Text.Length; shown++)
+            end += StringInfo.GetNextTextElementLength(_Text, end);
+        return end >= _Text.Length ? _Text : _Text[..end] + "\u2026";
     }
 
     /// <summary>

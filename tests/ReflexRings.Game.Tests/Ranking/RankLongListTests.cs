@@ -101,6 +101,25 @@ public class RankLongListTests
     }
 
     [Fact]
+    public void A_name_or_score_longer_than_any_row_is_cut_after_64_characters()
+    {
+        var accented = string.Concat(Enumerable.Repeat("e\u0301", 70));
+        using var server = LoopbackHttpServer.Start(200, RankScreen.ListJson(
+            (new string('W', 100_000), new string('9', 500) + ".000000", new float[10]),
+            (new string('x', 64), "1.000000", new float[10]),
+            (accented, "0.500000", new float[10])));
+        using var game = TestGame.Start(rankServer: server.BaseAddress);
+
+        var rows = game.OpenRankingAndWait();
+
+        Assert.Equal(new string('W', 64) + "\u2026", rows[0].m_UserName.Text);
+        Assert.Equal(new string('9', 64) + "\u2026", rows[0].m_Score.Text);
+        Assert.Equal(new string('x', 64), rows[1].m_UserName.Text);
+        // Characters, not UTF-16 units: an accent stays with its letter.
+        Assert.Equal(string.Concat(Enumerable.Repeat("e\u0301", 64)) + "\u2026", rows[2].m_UserName.Text);
+    }
+
+    [Fact]
     public void An_answer_past_the_cap_gives_one_log_line_and_fifty_rows_of_dashes()
     {
         var list = CompactList(20_000);
