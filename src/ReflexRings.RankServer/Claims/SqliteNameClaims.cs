@@ -18,6 +18,9 @@ internal sealed class SqliteNameClaims : INameClaims
 
     private readonly string _connectionString;
     private readonly OnceUntilSuccess _schema;
+    // Claims of free names queue here rather than at SQLite's write lock, whose busy retries would make
+    // many claims at once wait far longer than their commits take.
+    private readonly SemaphoreSlim _claiming = new(1, 1);
 
     public SqliteNameClaims(string connectionString)
     {
@@ -40,26 +43,37 @@ internal sealed class SqliteNameClaims : INameClaims
     public async Task<ClaimVerdict> CheckAsync(string name, byte[]? keyHash, bool claim, int perDay, DateTimeOffset now, CancellationToken ct)
     {
         await Guard(_schema.RunAsync);
-        return Execute(connection =>
+        // Most submissions come from a name's own holder: a read answers them without the write lock.
+        var verdict = Execute(connection => Decide(connection, null, name, keyHash, perDay, now));
+        if (verdict is not null || !claim)
         {
-            // Most submissions come from a name's own holder: a read answers them without the write lock.
-            var verdict = Decide(connection, null, name, keyHash, perDay, now);
-            if (verdict is not null || !claim)
-            {
-                return verdict ?? ClaimVerdict.Unclaimed;
-            }
-            // A free name: decide again under the write lock, which two claims of it cannot both hold.
-            using var transaction = connection.BeginTransaction(deferred: false);
-            verdict = Decide(connection, transaction, name, keyHash, perDay, now);
-            if (verdict is not null)
-            {
-                return verdict.Value;
-            }
-            Scalar(connection, transaction, "INSERT INTO name_claim (name, key_hash, claimed_at) VALUES ($name, $key, $at)",
-                ("$name", name), ("$key", keyHash!), ("$at", SqliteSchema.ToUnixMicros(now)));
-            transaction.Commit();
-            return ClaimVerdict.Claimed;
-        });
+            return verdict ?? ClaimVerdict.Unclaimed;
+        }
+        await _claiming.WaitAsync(ct);
+        try
+        {
+            return Execute(connection => Claim(connection, name, keyHash!, perDay, now));
+        }
+        finally
+        {
+            _claiming.Release();
+        }
+    }
+
+    // A free name: decided again under the write lock, which two claims of it (from this process or another)
+    // cannot both hold.
+    private static ClaimVerdict Claim(SqliteConnection connection, string name, byte[] keyHash, int perDay, DateTimeOffset now)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var verdict = Decide(connection, transaction, name, keyHash, perDay, now);
+        if (verdict is not null)
+        {
+            return verdict.Value;
+        }
+        Scalar(connection, transaction, "INSERT INTO name_claim (name, key_hash, claimed_at) VALUES ($name, $key, $at)",
+            ("$name", name), ("$key", keyHash), ("$at", SqliteSchema.ToUnixMicros(now)));
+        transaction.Commit();
+        return ClaimVerdict.Claimed;
     }
 
     private static ClaimVerdict? Decide(SqliteConnection connection, SqliteTransaction? transaction, string name, byte[]? keyHash, int perDay, DateTimeOffset now)
