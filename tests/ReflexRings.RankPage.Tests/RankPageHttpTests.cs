@@ -146,14 +146,21 @@ public sealed class RankPageHttpTests
     }
 
     [Theory]
-    [InlineData("/?board=month")]
-    [InlineData("/?board=all&board=day")]
-    [InlineData("/page/top?board=year")]
-    public async Task An_unknown_board_is_refused(string path)
+    [InlineData("/?board=month", HttpStatusCode.BadRequest)]
+    [InlineData("/?board=all&board=day", HttpStatusCode.BadRequest)]
+    [InlineData("/page/top?board=year", HttpStatusCode.BadRequest)]
+    [InlineData("/?name=a&name=b", HttpStatusCode.BadRequest)]
+    [InlineData("/?name=12345678901234567890123456789012345678901234567890123456789012345", HttpStatusCode.BadRequest)]
+    [InlineData("/page/around?board=day", HttpStatusCode.BadRequest)]
+    // Nothing readable to look for: the board's top.
+    [InlineData("/?name=%20%E2%80%8B%20", HttpStatusCode.OK)]
+    [InlineData("/?name=", HttpStatusCode.OK)]
+    [InlineData("/?name=1234567890123456789012345678901234567890123456789012345678901234", HttpStatusCode.OK)]
+    public async Task A_malformed_board_or_name_is_refused(string path, HttpStatusCode expected)
     {
         await using var server = await PageServer.StartAsync();
         using var response = await server.Server.Client.GetAsync(path);
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(expected, response.StatusCode);
     }
 
     [Fact]

@@ -129,10 +129,11 @@ internal sealed class RankPageEndpoints
         if (raw.Count == 1 && !string.IsNullOrWhiteSpace(raw[0]))
         {
             // The stored form of the name, so that what is searched is what a submission of it would have stored.
-            name = PlayerName.Normalize(raw[0]!, out var tooLong);
-            if (name is null && tooLong)
+            // A search for nothing readable shows the board's top; a name no submission could carry is refused.
+            name = PlayerName.Normalize(raw[0]!, out var problem);
+            if (name is null && problem is not ("empty" or "no visible character"))
             {
-                refusal = $"name: longer than {PlayerName.MaxLength} characters";
+                refusal = "name: " + problem;
                 return false;
             }
         }
