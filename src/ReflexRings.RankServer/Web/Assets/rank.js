@@ -4,7 +4,7 @@
 
 (function () {
   const TOP_POLL_MS = 1000;
-  const AROUND_POLL_MS = 2000;
+  const AROUND_POLL_MS = 1500;
   const SVG = "http://www.w3.org/2000/svg";
 
   const table = document.getElementById("board");
