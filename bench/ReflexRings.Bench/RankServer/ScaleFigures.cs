@@ -15,7 +15,8 @@ namespace ReflexRings.Bench.RankServer;
 /// The ranking at scale, as figures rather than a BenchmarkDotNet run (one seeding of ten million names takes
 /// minutes, more than a job per benchmark can pay): places counted in PostgreSQL beside the Redis index,
 /// around-me, the day board's list, and durable submissions per second with the index, one server and two.
-/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed]
+/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed] [--pool N]
+/// (--pool: PostgreSQL connections per server, 20 by default; three servers run at once, so mind max_connections)
 /// (needs REFLEX_PG, see .ci/postgres.sh, and redis-server on the PATH).
 /// </summary>
 internal static class ScaleFigures
@@ -32,26 +33,31 @@ internal static class ScaleFigures
     {
         var names = 10_000_000;
         var reseed = false;
+        var pool = 20;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--names")
             {
                 names = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--pool")
+            {
+                pool = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
             else if (args[i] == "--reseed")
             {
                 reseed = true;
             }
         }
-        return RunAsync(names, reseed).GetAwaiter().GetResult();
+        return RunAsync(names, reseed, pool).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int names, bool reseed)
+    private static async Task<int> RunAsync(int names, bool reseed, int pool)
     {
         var admin = BenchDatabases.PostgresConnectionString ?? throw new InvalidOperationException("REFLEX_PG is not set");
-        var builder = new NpgsqlConnectionStringBuilder(admin) { SearchPath = Schema, MaxPoolSize = 20, CommandTimeout = 120 };
+        var builder = new NpgsqlConnectionStringBuilder(admin) { SearchPath = Schema, MaxPoolSize = pool, CommandTimeout = 120 };
         var connectionString = builder.ConnectionString;
-        Report($"machine: {Environment.ProcessorCount} cores (shared), PostgreSQL {await ScalarAsync(admin, "SHOW server_version")}, "
+        Report($"machine: {Environment.ProcessorCount} cores (shared), {pool} connections per server, PostgreSQL {await ScalarAsync(admin, "SHOW server_version")}, "
             + $"shared_buffers {await ScalarAsync(admin, "SHOW shared_buffers")}, synchronous_commit {await ScalarAsync(admin, "SHOW synchronous_commit")}");
         if (reseed || !await SeededAsync(admin, names))
         {
@@ -105,7 +111,7 @@ internal static class ScaleFigures
         Report($"submissions, 64 clients, two servers with the index (32 each): {await SubmitRateAsync([indexed.BaseAddress, second.BaseAddress], requests[20_000..]):N0}/s");
         var pending = await ScalarAsync(connectionString, "SELECT count(*) FROM rank_index_pending");
         Report($"notes left in rank_index_pending after the runs: {pending}");
-        var probe = Submissions(names, 2_000, seed: 11);
+        var probe = Submissions(names, 400, seed: 11);
         Report($"submissions, 64 clients, one server counting places (no index): {await SubmitRateAsync([counting.BaseAddress], probe):N0}/s");
         return 0;
     }
