@@ -97,10 +97,11 @@ internal static class PostgresSchema
                                           ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @top) e)
             FROM win WHERE win.board = 2),
         ahead AS (
-            SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best WHERE score > @score ORDER BY score DESC LIMIT @cap) h)
-                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best b, ins
-                                          WHERE b.score = @score AND (b.submitted_at, b.submission_id) < (@at, ins.id)
-                                          ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @cap) e) AS n),
+            SELECT h.n + e.n AS n, e.n AS ties
+            FROM (SELECT count(*) AS n FROM (SELECT 1 FROM rank_best WHERE score > @score ORDER BY score DESC LIMIT @cap) x) h,
+                 (SELECT count(*) AS n FROM (SELECT 1 FROM rank_best b, ins
+                                             WHERE b.score = @score AND (b.submitted_at, b.submission_id) < (@at, ins.id)
+                                             ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @cap) x) e),
         note AS (
             SELECT pg_notify('{TopChannel}', '') FROM ahead
             WHERE (EXISTS (SELECT 1 FROM up) AND ahead.n < @top) OR EXISTS (SELECT 1 FROM win_ahead WHERE n < @top))
@@ -109,7 +110,8 @@ internal static class PostgresSchema
                ahead.n,
                COALESCE((SELECT score FROM up), (SELECT score FROM rank_best WHERE name = @name), @score),
                (SELECT count(*) FROM note),
-               EXISTS (SELECT 1 FROM win_ahead WHERE n < @top)
+               EXISTS (SELECT 1 FROM win_ahead WHERE n < @top),
+               ahead.ties
         FROM ins, ahead
         """;
 
