@@ -74,7 +74,9 @@ internal static class PostgresSchema
                    AND (EXCLUDED.submitted_at, EXCLUDED.submission_id) < (rank_best_window.submitted_at, rank_best_window.submission_id))
             RETURNING board, period),
         pending AS (
-            INSERT INTO rank_index_pending (submission_id) SELECT id FROM ins WHERE @indexed),
+            -- A game that raised no best leaves the index as it is, so it needs no note.
+            INSERT INTO rank_index_pending (submission_id) SELECT id FROM ins
+            WHERE @indexed AND (EXISTS (SELECT 1 FROM up) OR EXISTS (SELECT 1 FROM win))),
         win_ahead AS (
             -- Per board with its own constants, higher and equal scores apart, each walk ordered like the order
             -- index and limited: the planner then always walks that index and stops at the limit, where a
