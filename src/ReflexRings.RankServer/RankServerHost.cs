@@ -149,7 +149,10 @@ public sealed class RankServerHost : IAsyncDisposable
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, windowTops, options.Clock).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
+        app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock).HandleAsync)
+            .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);

@@ -127,6 +127,7 @@ internal static class ScaleFigures
             RankIndex = rankIndex,
             LogOutput = TextWriter.Null,
             SubmitRateLimit = int.MaxValue,
+            NameRateLimit = int.MaxValue,
             DatabaseTimeout = TimeSpan.FromSeconds(120),
         });
 

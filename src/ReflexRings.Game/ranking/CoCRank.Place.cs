@@ -14,17 +14,21 @@ public partial class CoCRank
     public UiText? m_TextMyPlace;
 
     /// <summary>After the list is filled: asks for the player's place when no row of the list is the player's.</summary>
-    private void AskPlace(JsonElement _List)
+    private void AskPlace(byte[] _List)
     {
         if (m_TextMyPlace is null) return;
         m_TextMyPlace.Text = "";
         var client = m_Main?.m_NetworkManager;
         var name = m_Main?.m_User.m_YourName;
         if (client is null || string.IsNullOrEmpty(name) || name == NO_NAME) return;
-        foreach (var entry in _List.EnumerateArray())
+        // The list was checked as a JSON array before it got here.
+        using (var document = JsonDocument.Parse(_List))
         {
-            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var shown)
-                && shown.ValueKind == JsonValueKind.String && shown.GetString() == name) return;
+            foreach (var entry in document.RootElement.EnumerateArray())
+            {
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var shown)
+                    && shown.ValueKind == JsonValueKind.String && shown.GetString() == name) return;
+            }
         }
         StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
     }
