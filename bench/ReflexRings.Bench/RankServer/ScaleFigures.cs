@@ -15,7 +15,8 @@ namespace ReflexRings.Bench.RankServer;
 /// The ranking at scale, as figures rather than a BenchmarkDotNet run (one seeding of ten million names takes
 /// minutes, more than a job per benchmark can pay): places counted in PostgreSQL beside the Redis index,
 /// around-me, the day board's list, and durable submissions per second with the index, one server and two.
-/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed]
+/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed] [--pool N]
+/// (--pool: PostgreSQL connections per server, 20 by default; three servers run at once, so mind max_connections)
 /// (needs REFLEX_PG, see .ci/postgres.sh, and redis-server on the PATH).
 /// </summary>
 internal static class ScaleFigures
@@ -32,26 +33,31 @@ internal static class ScaleFigures
     {
         var names = 10_000_000;
         var reseed = false;
+        var pool = 20;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--names")
             {
                 names = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--pool")
+            {
+                pool = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
             else if (args[i] == "--reseed")
             {
                 reseed = true;
             }
         }
-        return RunAsync(names, reseed).GetAwaiter().GetResult();
+        return RunAsync(names, reseed, pool).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int names, bool reseed)
+    private static async Task<int> RunAsync(int names, bool reseed, int pool)
     {
         var admin = BenchDatabases.PostgresConnectionString ?? throw new InvalidOperationException("REFLEX_PG is not set");
-        var builder = new NpgsqlConnectionStringBuilder(admin) { SearchPath = Schema, MaxPoolSize = 20, CommandTimeout = 120 };
+        var builder = new NpgsqlConnectionStringBuilder(admin) { SearchPath = Schema, MaxPoolSize = pool, CommandTimeout = 120 };
         var connectionString = builder.ConnectionString;
-        Report($"machine: {Environment.ProcessorCount} cores (shared), PostgreSQL {await ScalarAsync(admin, "SHOW server_version")}, "
+        Report($"machine: {Environment.ProcessorCount} cores (shared), {pool} connections per server, PostgreSQL {await ScalarAsync(admin, "SHOW server_version")}, "
             + $"shared_buffers {await ScalarAsync(admin, "SHOW shared_buffers")}, synchronous_commit {await ScalarAsync(admin, "SHOW synchronous_commit")}");
         if (reseed || !await SeededAsync(admin, names))
         {
@@ -99,13 +105,13 @@ internal static class ScaleFigures
         Report($"day board around-me at {names / 2 / DayEvery:N0}: {await TimeAsync(indexedClient, $"/new_rank?around={Name(names / 2)}&board=day&limit=11", 1000)}");
 
         var requests = Submissions(names, 40_000);
-        Report($"submissions, 64 clients, one server with the index: {await SubmitRateAsync([indexed.BaseAddress], requests[..20_000]):N0}/s");
+        Report($"submissions, 64 clients, one server with the index: {await SubmitRateAsync([indexed.BaseAddress], requests[..20_000], connectionString):N0}/s");
         await using var second = await StartAsync(database, redis.RankIndex);
         await WaitReadyAsync(second);
-        Report($"submissions, 64 clients, two servers with the index (32 each): {await SubmitRateAsync([indexed.BaseAddress, second.BaseAddress], requests[20_000..]):N0}/s");
+        Report($"submissions, 64 clients, two servers with the index (32 each): {await SubmitRateAsync([indexed.BaseAddress, second.BaseAddress], requests[20_000..], connectionString):N0}/s");
         var pending = await ScalarAsync(connectionString, "SELECT count(*) FROM rank_index_pending");
         Report($"notes left in rank_index_pending after the runs: {pending}");
-        var probe = Submissions(names, 2_000, seed: 11);
+        var probe = Submissions(names, 400, seed: 11);
         Report($"submissions, 64 clients, one server counting places (no index): {await SubmitRateAsync([counting.BaseAddress], probe):N0}/s");
         return 0;
     }
@@ -121,6 +127,7 @@ internal static class ScaleFigures
             RankIndex = rankIndex,
             LogOutput = TextWriter.Null,
             SubmitRateLimit = int.MaxValue,
+            NameRateLimit = int.MaxValue,
             DatabaseTimeout = TimeSpan.FromSeconds(120),
         });
 
@@ -184,8 +191,11 @@ internal static class ScaleFigures
         return requests;
     }
 
-    private static async Task<double> SubmitRateAsync(Uri[] servers, byte[][] requests)
+    private static async Task<double> SubmitRateAsync(Uri[] servers, byte[][] requests, string? postgres = null)
     {
+        var postmaster = postgres is null ? 0 : await PostmasterAsync(postgres);
+        var ownBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var pgBefore = PostgresCpuSeconds(postmaster);
         var clock = Stopwatch.StartNew();
         var share = requests.Length / servers.Length;
         var runs = servers.Select((server, s) =>
@@ -195,7 +205,60 @@ internal static class ScaleFigures
         {
             throw new InvalidOperationException($"{failures} submissions failed");
         }
-        return share * servers.Length / clock.Elapsed.TotalSeconds;
+        var done = share * servers.Length;
+        if (postgres is not null)
+        {
+            var own = (Process.GetCurrentProcess().TotalProcessorTime - ownBefore).TotalMilliseconds / done;
+            var pg = (PostgresCpuSeconds(postmaster) - pgBefore) * 1000 / done;
+            Report($"  CPU per submission: PostgreSQL {pg:N2} ms, this process (servers, Redis client and load) {own:N2} ms");
+        }
+        return done / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The PostgreSQL server process, found as the parent of a connection's backend (same machine only).</summary>
+    private static async Task<int> PostmasterAsync(string connectionString)
+    {
+        var backend = int.Parse((await ScalarAsync(connectionString, "SELECT pg_backend_pid()"))!, CultureInfo.InvariantCulture);
+        return ParentOf(backend);
+    }
+
+    private static int ParentOf(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return int.Parse(fields[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>User and system CPU of the PostgreSQL server and all its processes alive now, in seconds.</summary>
+    private static double PostgresCpuSeconds(int postmaster)
+    {
+        if (postmaster == 0)
+        {
+            return 0;
+        }
+        long ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid))
+            {
+                continue;
+            }
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (pid == postmaster || int.Parse(fields[1], CultureInfo.InvariantCulture) == postmaster)
+                {
+                    // utime and stime, fields 14 and 15 of the line (11 and 12 after the name).
+                    ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                }
+            }
+            catch (IOException)
+            {
+                // The process ended while it was read.
+            }
+        }
+        return ticks / 100.0;
     }
 
     private static async Task<bool> SeededAsync(string admin, int names)

@@ -14,39 +14,23 @@ public partial class CoCRank
     public UiText? m_TextMyPlace;
 
     /// <summary>After the list is filled: asks for the player's place when no row of the list is the player's.</summary>
-    private void AskPlace()
+    private void AskPlace(byte[] _List)
     {
         if (m_TextMyPlace is null) return;
         m_TextMyPlace.Text = "";
         var client = m_Main?.m_NetworkManager;
         var name = m_Main?.m_User.m_YourName;
         if (client is null || string.IsNullOrEmpty(name) || name == NO_NAME) return;
-        if (ListShows(name)) return;
-        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
-    }
-
-    /// <summary>Whether an entry of the list (already checked as a JSON array) carries the name as its `name`;
-    /// one pass over the text, reading no entry into objects.</summary>
-    private bool ListShows(string _Name)
-    {
-        var reader = new Utf8JsonReader(m_List);
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return false;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        // The list was checked as a JSON array before it got here.
+        using (var document = JsonDocument.Parse(_List))
         {
-            if (reader.TokenType != JsonTokenType.StartObject)
+            foreach (var entry in document.RootElement.EnumerateArray())
             {
-                reader.Skip();
-                continue;
-            }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                bool isName = reader.ValueTextEquals("name");
-                reader.Read();
-                if (isName && reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(_Name)) return true;
-                reader.Skip();
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var shown)
+                    && shown.ValueKind == JsonValueKind.String && shown.GetString() == name) return;
             }
         }
-        return false;
+        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
     }
 
     /// <summary>The place request's callback: "#place of count" in the player's language; anything but a place

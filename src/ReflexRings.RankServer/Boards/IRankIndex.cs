@@ -14,6 +14,7 @@ internal interface IRankIndex : IAsyncDisposable
     /// it; null when the index cannot answer for the store right now.</summary>
     Task<(long Higher, long Of)?> CountAsync(RankBoard board, int period, long scoreMicros);
 
-    /// <summary>Puts a stored game into the index (a name's entry only ever rises).</summary>
-    Task AddAsync(string name, long scoreMicros, DateTimeOffset submittedAt, long submissionId);
+    /// <summary>Puts a stored game into the index (a name's entry only ever rises) and, in the same round trip,
+    /// counts the all-time scores above the game's; null when that count cannot stand for the store's.</summary>
+    Task<long?> AddAsync(string name, long scoreMicros, DateTimeOffset submittedAt, long submissionId);
 }

@@ -96,25 +96,33 @@ internal sealed class RedisRankIndex : IRankIndex
         }
     }
 
-    public async Task AddAsync(string name, long scoreMicros, DateTimeOffset submittedAt, long submissionId)
+    public async Task<long?> AddAsync(string name, long scoreMicros, DateTimeOffset submittedAt, long submissionId)
     {
         var redis = _redis;
         var prefix = _prefix;
+        var runId = _runId;
         if (redis is null || prefix is null || !redis.IsConnected)
         {
             // Its note in rank_index_pending stays until Redis is back.
             _lostWrites = true;
-            return;
+            return null;
         }
         try
         {
-            await AddAllAsync(redis.GetDatabase(), prefix, [(name, scoreMicros, submittedAt)]);
+            var batch = redis.GetDatabase().CreateBatch();
+            var added = AddAllAsync(batch, prefix, [(name, scoreMicros, submittedAt)]);
+            var marker = batch.StringGetAsync(prefix + "ready");
+            var higher = batch.SortedSetLengthAsync(prefix + "all", scoreMicros, double.PositiveInfinity, Exclude.Start);
+            batch.Execute();
+            await Task.WhenAll(added, marker, higher);
             _applied.Enqueue(submissionId);
+            return _ready && runId is not null && marker.Result == runId ? higher.Result : null;
         }
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             _lostWrites = true;
             LostContact(ex);
+            return null;
         }
     }
 
@@ -144,10 +152,18 @@ internal sealed class RedisRankIndex : IRankIndex
         _ => prefix + "week:" + period.ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Raises each game's entry on the all-time board and on its own day and week.</summary>
-    private static async Task AddAllAsync(IDatabase db, string prefix, IReadOnlyList<(string Name, long Score, DateTimeOffset At)> games)
+    /// <summary>Raises each game's entry on the all-time board and on its own day and week, in one batch.</summary>
+    private static Task AddAllAsync(IDatabase db, string prefix, IReadOnlyList<(string Name, long Score, DateTimeOffset At)> games)
     {
         var batch = db.CreateBatch();
+        var sent = AddAllAsync(batch, prefix, games);
+        batch.Execute();
+        return sent;
+    }
+
+    /// <summary>Queues the raises on a batch the caller executes.</summary>
+    private static Task AddAllAsync(IBatch batch, string prefix, IReadOnlyList<(string Name, long Score, DateTimeOffset At)> games)
+    {
         var sent = new List<Task>(games.Count * 3 + 4);
         var all = new List<SortedSetEntry>(games.Count);
         var windows = new Dictionary<string, List<SortedSetEntry>>();
@@ -170,8 +186,7 @@ internal sealed class RedisRankIndex : IRankIndex
             sent.Add(batch.SortedSetAddAsync(key, entries.ToArray(), SortedSetWhen.GreaterThan));
             sent.Add(batch.KeyExpireAsync(key, key.Contains(":day:", StringComparison.Ordinal) ? DayKeyLife : WeekKeyLife));
         }
-        batch.Execute();
-        await Task.WhenAll(sent);
+        return Task.WhenAll(sent);
     }
 
     private void LostContact(Exception ex) => LostContact(ex.Message);

@@ -74,23 +74,36 @@ internal static class PostgresSchema
                    AND (EXCLUDED.submitted_at, EXCLUDED.submission_id) < (rank_best_window.submitted_at, rank_best_window.submission_id))
             RETURNING board, period),
         pending AS (
-            INSERT INTO rank_index_pending (submission_id) SELECT id FROM ins WHERE @indexed),
+            -- A game that raised no best leaves the index as it is, so it needs no note.
+            INSERT INTO rank_index_pending (submission_id) SELECT id FROM ins
+            WHERE @indexed AND (EXISTS (SELECT 1 FROM up) OR EXISTS (SELECT 1 FROM win))),
         win_ahead AS (
-            -- Higher and equal scores apart, as for the all-time board: each is a range of the order index, so
-            -- the walk stops at the limit or at the range's end instead of filtering the whole window.
+            -- Per board with its own constants, higher and equal scores apart, each walk ordered like the order
+            -- index and limited: the planner then always walks that index and stops at the limit, where a
+            -- filter over the whole window (or a scan of the table) would cost time in proportion to its size.
             SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b
-                                          WHERE b.board = win.board AND b.period = win.period AND b.score > @score
-                                          LIMIT @top) h)
-                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b, ins
-                                          WHERE b.board = win.board AND b.period = win.period AND b.score = @score
-                                            AND (b.submitted_at, b.submission_id) < (@at, ins.id)
-                                          LIMIT @top) e) AS n
-            FROM win),
+                                          WHERE b.board = 1 AND b.period = @day AND b.score > @score
+                                          ORDER BY b.score DESC LIMIT @top) h)
+                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b
+                                          WHERE b.board = 1 AND b.period = @day AND b.score = @score
+                                            AND (b.submitted_at, b.submission_id) < (@at, (SELECT id FROM ins))
+                                          ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @top) e) AS n
+            FROM win WHERE win.board = 1
+            UNION ALL
+            SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b
+                                          WHERE b.board = 2 AND b.period = @week AND b.score > @score
+                                          ORDER BY b.score DESC LIMIT @top) h)
+                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best_window b
+                                          WHERE b.board = 2 AND b.period = @week AND b.score = @score
+                                            AND (b.submitted_at, b.submission_id) < (@at, (SELECT id FROM ins))
+                                          ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @top) e)
+            FROM win WHERE win.board = 2),
         ahead AS (
-            SELECT (SELECT count(*) FROM (SELECT 1 FROM rank_best WHERE score > @score LIMIT @cap) h)
-                 + (SELECT count(*) FROM (SELECT 1 FROM rank_best b, ins
-                                          WHERE b.score = @score AND (b.submitted_at, b.submission_id) < (@at, ins.id)
-                                          LIMIT @cap) e) AS n),
+            SELECT h.n + e.n AS n, e.n AS ties
+            FROM (SELECT count(*) AS n FROM (SELECT 1 FROM rank_best WHERE score > @score ORDER BY score DESC LIMIT @cap) x) h,
+                 (SELECT count(*) AS n FROM (SELECT 1 FROM rank_best b, ins
+                                             WHERE b.score = @score AND (b.submitted_at, b.submission_id) < (@at, ins.id)
+                                             ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @cap) x) e),
         note AS (
             SELECT pg_notify('{TopChannel}', '') FROM ahead
             WHERE (EXISTS (SELECT 1 FROM up) AND ahead.n < @top) OR EXISTS (SELECT 1 FROM win_ahead WHERE n < @top))
@@ -99,7 +112,8 @@ internal static class PostgresSchema
                ahead.n,
                COALESCE((SELECT score FROM up), (SELECT score FROM rank_best WHERE name = @name), @score),
                (SELECT count(*) FROM note),
-               EXISTS (SELECT 1 FROM win_ahead WHERE n < @top)
+               EXISTS (SELECT 1 FROM win_ahead WHERE n < @top),
+               ahead.ties
         FROM ins, ahead
         """;
 

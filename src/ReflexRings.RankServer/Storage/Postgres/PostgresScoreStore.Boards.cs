@@ -39,15 +39,20 @@ internal sealed partial class PostgresScoreStore
     }
 
     /// <summary>After the commit: the game goes into the rank index, and a place past the count inside the write
-    /// is counted exactly.</summary>
+    /// is told by the index (its higher scores, with the equal ones the write counted) or counted exactly.</summary>
     private async Task<SubmitOutcome> AfterCommitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, long id,
-        bool isNewBest, int best, long ahead, bool windowTop)
+        bool isNewBest, int best, long ahead, long ties, bool windowTop)
     {
+        var cap = _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit;
         if (_index is not null)
         {
-            await _index.AddAsync(submission.Name, submission.ScoreMicros, submittedAt, id);
+            var higher = await _index.AddAsync(submission.Name, submission.ScoreMicros, submittedAt, id);
+            if (ahead >= cap && higher is { } h && ties < cap)
+            {
+                return SubmitOutcome.Counted(id, isNewBest, best, h + ties) with { ChangesWindowTop = windowTop };
+            }
         }
-        if (ahead >= (_index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit))
+        if (ahead >= cap)
         {
             try
             {

@@ -112,7 +112,7 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             p.AddWithValue("indexed", _index is not null);
             // The request's own cancellation is not passed on: a submission the database has taken is kept
             // and acknowledged even when the client has gone.
-            long id, ahead;
+            long id, ahead, ties;
             bool isNewBest, windowTop;
             int best;
             await using (var reader = await command.ExecuteReaderAsync(CancellationToken.None))
@@ -123,8 +123,9 @@ internal sealed partial class PostgresScoreStore : IScoreStore
                 ahead = reader.GetInt64(2);
                 best = reader.GetInt32(3);
                 windowTop = reader.GetBoolean(5);
+                ties = reader.GetInt64(6);
             }
-            return await AfterCommitAsync(submission, submittedAt, id, isNewBest, best, ahead, windowTop);
+            return await AfterCommitAsync(submission, submittedAt, id, isNewBest, best, ahead, ties, windowTop);
         });
 
     public Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct) =>
