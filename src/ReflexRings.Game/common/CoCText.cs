@@ -15,4 +15,21 @@ public static class CoCText
     public const string YOUR_NAME = "YOUR_NAME";
     public const string SCORE = "SCORE";
     public const string HELP_YOUR_NAME = "HELP_YOUR_NAME";
+    public const string TOO_EARLY = "TOO_EARLY";
+    public const string MISSED = "MISSED";
+    public const string REACTION_MS = "REACTION_MS";
+    public const string PLAY_READY = "PLAY_READY";
+    public const string PLAY_WAIT = "PLAY_WAIT";
+    public const string PLAY_NOW = "PLAY_NOW";
+    public const string BEST = "BEST";
+    public const string GAMEOVER = "GAMEOVER";
+    public const string NEW_BEST = "NEW_BEST";
+    public const string REACTION_SUMMARY = "REACTION_SUMMARY";
+    public const string NO_REACTION = "NO_REACTION";
+    public const string PLACE = "PLACE";
+    public const string REWARD_CLOSED_EARLY = "REWARD_CLOSED_EARLY";
+    public const string NAME_TOO_SHORT = "NAME_TOO_SHORT";
+    public const string PAUSED = "PAUSED";
+    public const string RESUME = "RESUME";
+    public const string QUIT_TO_MENU = "QUIT_TO_MENU";
 }

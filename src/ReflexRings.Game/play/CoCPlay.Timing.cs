@@ -36,15 +36,17 @@ public partial class CoCPlay
 
     private void TouchTimeCheck()
     {
-        if (!World.Input.PointerWentDown) return;
+        if (!TapWentDown()) return;
         int a_RingIndex = m_CurrentRingIndex;
         if (m_TimeingState == ETimeingState.BEHIEND)
         {
+            NoteRing(a_RingIndex, RingOutcome.Reaction, m_BehindTime);
             ScoreCheck(m_BehindTime);
         }
         else if (m_TimeingState == ETimeingState.BEFORE)
         {
             // Too early: the ring scores nothing and its full circle empties.
+            NoteRing(a_RingIndex, RingOutcome.Early, 1.0f);
             ScoreCheck(1.0f);
             var ring = m_Ring[a_RingIndex];
             World.Tweens.Float(1f, 0f, EARLY_EMPTY_TIME, value => ring.Fill = value, ring.Object).SetEase(Ease.OutCubic);
@@ -64,6 +66,7 @@ public partial class CoCPlay
         if (!m_ActionFlag) TimeingPlay();
         if (m_BehindTime > DRAIN_TIME)
         {
+            NoteRing(m_CurrentRingIndex, RingOutcome.Missed, 1.0f);
             ScoreCheck(1.0f);
             TimingInit();
         }
@@ -91,7 +94,7 @@ public partial class CoCPlay
     {
         m_Audio.Play();
         m_EffectImage.Color = Color.White;
-        World.Tweens.Color(m_EffectImage, Color.Clear, FLASH_TIME);
+        m_FlashTween = World.Tweens.Color(m_EffectImage, Color.Clear, FLASH_TIME);
         m_ActionFlag = true;
     }
 
