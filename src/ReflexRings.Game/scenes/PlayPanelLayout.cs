@@ -112,7 +112,7 @@ public static class PlayPanelLayout
         var gameOver = UiFactory.Node(b, "game-over", panel);
         gameOver.SetActive(false);
         play.m_PanelGameOver = gameOver;
-        var backdrop = UiFactory.Rect(b, "backdrop", gameOver, 0, 260, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - 260, new Color(0.035f, 0.04f, 0.07f, 0.96f));
+        var backdrop = UiFactory.Rect(b, "backdrop", gameOver, 0, 260, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - 260, new Color(0.035f, 0.04f, 0.07f, 1f));
         backdrop.Pivot = Vector2.Zero;
 
         // A small emblem whose arc keeps turning while the result is shown.
