@@ -28,9 +28,12 @@ public class CoCMenu : Component
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
     private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
 
+    private Color m_HelpColor;
+
     protected override void OnCreate()
     {
         m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("No game root tagged \"MAIN\" in the scene.");
+        m_HelpColor = m_TextHelpYourName.Color;
         for (int i = 0; i < RING_COUNT; i++)
         {
             int a_RingIndex = i;
@@ -72,10 +75,30 @@ public class CoCMenu : Component
         if (name.Length < MIN_NAME_LENGTH)
         {
             m_InputFieldYourName.Text = DEFAULT_NAME;
+            ShowNameRefused();
             return;
         }
         m_Main.m_User.m_YourName = name;
         m_Main.Save();
+        ShowHelp();
+    }
+
+    // The field shows "noname" while the record keeps its name; the line under the field says which one counts.
+    private void ShowNameRefused()
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null) return;
+        m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
+            language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
+        m_TextHelpYourName.Color = Palette.AccentWarm;
+    }
+
+    private void ShowHelp()
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null) return;
+        m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
+        m_TextHelpYourName.Color = m_HelpColor;
     }
 
     private void SetLangeuage()
@@ -87,6 +110,7 @@ public class CoCMenu : Component
         m_TextRank.Text = language.Text(CoCText.MENU_RANK);
         if (m_InputFieldYourName.Placeholder is { } placeholder) placeholder.Text = language.Text(CoCText.YOUR_NAME);
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
+        m_TextHelpYourName.Color = m_HelpColor;
     }
 
     private void OnRingComplte(int _Index)

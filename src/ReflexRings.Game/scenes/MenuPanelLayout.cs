@@ -17,6 +17,7 @@ public static class MenuPanelLayout
     private const float RingThickness = 0.24f;
     private const float NameY = 630;
     private const float HelpY = 730;
+    private const float NameTextWidth = 340;
     private const float PlayY = 880;
     private const float RankY = 1015;
     private const float AdsY = 1125;
@@ -35,8 +36,17 @@ public static class MenuPanelLayout
 
         menu.m_Ring = BuildRings(b, panel);
 
+        // The focus ring is drawn under the field and shows only while the name is being edited.
+        var focus = UiFactory.Rect(b, "name-focus", panel, CenterX, NameY, 520 + 10, 100 + 10, Palette.Accent, ImageShape.RoundedRectangle);
+        focus.TakesPointer = false;
+        focus.Enabled = false;
         var field = UiFactory.InputField(b, "name", panel, CenterX, NameY, 520, 100, Palette.Surface, 42, Palette.Text, Palette.TextDim);
         field.CharacterLimit = 16;
+        field.FocusGraphic = focus;
+        // The name keeps clear of the counter at the right end, and a long one shrinks to its room.
+        field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
+        field.TextLabel.ShrinkToFit = true;
+        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, 260 - 48, 0, 80, 40, "", 22, Palette.TextDim);
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;
         main.m_YourName = field.TextLabel;
