@@ -18,6 +18,18 @@ public sealed class RankServerOptions
     /// <summary>The fixed window of the per-address submission limit.</summary>
     public TimeSpan SubmitRateWindow { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
+    public int ClaimsPerDay { get; set; } = 5;
+
+    /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+
+    /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
+    public string? TlsCertificatePath { get; set; }
+
+    /// <summary>PEM private key of <see cref="TlsCertificatePath"/>.</summary>
+    public string? TlsKeyPath { get; set; }
+
     /// <summary>Connect and command time-out of the database; past it a request answers 503.</summary>
     public TimeSpan DatabaseTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
@@ -47,6 +59,18 @@ public sealed class RankServerOptions
         if (SubmitRateWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(SubmitRateWindow), SubmitRateWindow, "must be positive");
+        }
+        if (ClaimsPerDay < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ClaimsPerDay), ClaimsPerDay, "must be at least 1");
+        }
+        if ((TlsCertificatePath is null) != (TlsKeyPath is null))
+        {
+            throw new ArgumentException("a TLS certificate needs its key, and a key its certificate", nameof(TlsCertificatePath));
+        }
+        if (TlsCertificatePath is null && Urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException("an https:// address needs a TLS certificate and key", nameof(Urls));
         }
         if (DatabaseTimeout < TimeSpan.FromSeconds(1))
         {

@@ -106,7 +106,7 @@ public sealed class DesktopOptions
                 case "--rank-server":
                     var url = Value().TrimEnd('/');
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-                        throw new OptionException($"--rank-server must be an http:// address, not '{url}'.");
+                        throw new OptionException($"--rank-server must be an http:// or https:// address, not '{url}'.");
                     o.RankServer = url;
                     break;
                 case "--ads":

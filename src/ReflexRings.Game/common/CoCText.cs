@@ -15,6 +15,7 @@ public static class CoCText
     public const string YOUR_NAME = "YOUR_NAME";
     public const string SCORE = "SCORE";
     public const string HELP_YOUR_NAME = "HELP_YOUR_NAME";
+    public const string NAME_TAKEN = "NAME_TAKEN";
     public const string TOO_EARLY = "TOO_EARLY";
     public const string MISSED = "MISSED";
     public const string REACTION_MS = "REACTION_MS";

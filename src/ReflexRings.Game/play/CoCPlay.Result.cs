@@ -32,6 +32,8 @@ public partial class CoCPlay
             form.AddField("platform", m_Main.m_User.m_Platform);
             for (int i = 0; i < m_ScoreList.Length; i++)
                 form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), m_ScoreList[i].ToString(CoSConst.TURNCATE));
+            // The install's key claims the name on the server, so nobody else can post under it.
+            form.AddField("key", PlayerKey.Of(World).Value);
             // A routine of this component: hiding the panel stops it, and then the answer is not logged.
             StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete));
         }

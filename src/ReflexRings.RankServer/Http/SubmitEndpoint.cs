@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
 using ReflexRings.RankServer.Submissions;
@@ -19,12 +20,14 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly NameClaimGate _claims;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _claims = claims;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -63,6 +66,21 @@ internal sealed class SubmitEndpoint
             _log.LogDebug("refused a submission: {Refusal}", refusal);
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
+        }
+        if (!ClaimKey.TryRead(form, out var keyHash, out refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
         if (outcome.ChangesTop)

@@ -32,6 +32,9 @@ internal sealed class PostgresScoreStore : IScoreStore
         _listener.Start();
     }
 
+    /// <summary>The store's connection pool, shared by the other tables kept in the same database.</summary>
+    public NpgsqlDataSource DataSource => _source;
+
     public bool IsTopCacheSafe => _listener.IsListening;
 
     public event Action? TopChangedElsewhere;
