@@ -33,4 +33,16 @@ public static class CoCText
     public const string PAUSED = "PAUSED";
     public const string RESUME = "RESUME";
     public const string QUIT_TO_MENU = "QUIT_TO_MENU";
+    public const string HOWTO_TITLE = "HOWTO_TITLE";
+    public const string HOWTO_STEP1 = "HOWTO_STEP1";
+    public const string HOWTO_STEP2 = "HOWTO_STEP2";
+    public const string HOWTO_STEP3 = "HOWTO_STEP3";
+    public const string HOWTO_NEXT = "HOWTO_NEXT";
+    public const string HOWTO_PLAY = "HOWTO_PLAY";
+    public const string HOWTO_DONE = "HOWTO_DONE";
+    public const string MENU_HOWTO = "MENU_HOWTO";
+    public const string FLASH_FULL = "FLASH_FULL";
+    public const string FLASH_REDUCED = "FLASH_REDUCED";
+    public const string MENU_RECORD = "MENU_RECORD";
+    public const string MENU_RECORD_RECENT = "MENU_RECORD_RECENT";
 }

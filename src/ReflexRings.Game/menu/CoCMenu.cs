@@ -23,6 +23,10 @@ public class CoCMenu : Component
     public UiInputField m_InputFieldYourName = null!;
     public UiText m_TextHelpYourName = null!;
     public UiImage[] m_Ring = [];
+    public CoCHowTo? m_HowTo;
+    public UiText? m_TextHowTo;
+    public UiText? m_TextFlash;
+    public UiText? m_TextRecord;
 
     // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
@@ -61,6 +65,41 @@ public class CoCMenu : Component
 
     /// <summary>The play button: switches to the play screen.</summary>
     public void Play() => m_Main.SetState(EMainState.PLAY);
+
+    /// <summary>Bound to the play button: the how-to first, before the player's very first game.</summary>
+    public void PlayPressed()
+    {
+        if (m_HowTo is not null && !PlayerSettings.Flag(World, PlayerSettings.HOW_TO_SEEN)) m_HowTo.Open(Play);
+        else Play();
+    }
+
+    /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
+    public void HowTo() => m_HowTo?.Open(null);
+
+    /// <summary>The flash button: the full-screen flash or, for players sensitive to it, an outline round the ring.</summary>
+    public void ToggleFlash()
+    {
+        PlayerSettings.SetFlag(World, PlayerSettings.REDUCED_FLASH, !PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH));
+        ShowFlashChoice();
+    }
+
+    private void ShowFlashChoice()
+    {
+        if (m_TextFlash is null || m_Main.m_LanguageManager is not { } language) return;
+        m_TextFlash.Text = language.Text(PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH) ? CoCText.FLASH_REDUCED : CoCText.FLASH_FULL);
+    }
+
+    // The best score from the record, and the average reaction of the recent games from their own file.
+    private void ShowRecord()
+    {
+        if (m_TextRecord is null || m_Main.m_LanguageManager is not { } language) return;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var best = m_Main.m_User.m_Score.ToString(CoSConst.TURNCATE, culture);
+        var recent = RecentGames.Load(World);
+        m_TextRecord.Text = recent.AverageMs is { } average
+            ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
+            : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
+    }
 
     /// <summary>The ranking button: switches to the ranking screen.</summary>
     public void Rank() => m_Main.SetState(EMainState.RANK);
@@ -111,6 +150,9 @@ public class CoCMenu : Component
         if (m_InputFieldYourName.Placeholder is { } placeholder) placeholder.Text = language.Text(CoCText.YOUR_NAME);
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
+        if (m_TextHowTo is not null) m_TextHowTo.Text = language.Text(CoCText.MENU_HOWTO);
+        ShowFlashChoice();
+        ShowRecord();
     }
 
     private void OnRingComplte(int _Index)

@@ -30,6 +30,11 @@ public partial class CoCPlay
     public UiImage? m_RingMarker;
     public AudioSource? m_EarlyAudio;
 
+    /// <summary>The outline that flashes round the ring when the player chose reduced flashing.</summary>
+    public UiImage? m_FlashRing;
+
+    private bool m_ReducedFlash;
+
     private readonly RingOutcome[] m_SlotOutcome = new RingOutcome[10];
     private readonly int[] m_SlotMs = new int[10];
     private int m_ReactionSumMs;
@@ -142,6 +147,7 @@ public partial class CoCPlay
         m_ReactionSumMs = 0;
         m_ReactionCount = 0;
         m_FastestMs = 0;
+        m_GameRecorded = false;
     }
 
     // The rings of a new run: bright again, without notes.
@@ -156,6 +162,7 @@ public partial class CoCPlay
         }
         m_MarkedRing = -1;
         if (m_RingMarker is not null) m_RingMarker.Enabled = false;
+        if (m_FlashRing is not null) m_FlashRing.Color = Color.Clear;
     }
 
     // Every frame, after the play logic: the phase line and the mark follow the state; both only assign

@@ -48,6 +48,7 @@ public partial class CoCPlay
     private Action? m_BadgeSettle;
     private Action? m_HideNotice;
     private DelayedCall? m_NoticeCall;
+    private bool m_GameRecorded;
 
     private void CreateGameOverView()
     {
@@ -85,9 +86,20 @@ public partial class CoCPlay
         m_NewBestBadge?.SetActive(false);
     }
 
+    // The menu's record of recent games: a continued game ends twice and stays one game.
+    private void RecordGame()
+    {
+        if (m_ReactionCount == 0) return;
+        var record = RecentGames.Load(World);
+        record.Add(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
+        record.Save(World);
+        m_GameRecorded = true;
+    }
+
     /// <summary>Game over, after the result is settled: fills the panel's texts for this game.</summary>
     private void ShowGameOverView(bool _NewBest)
     {
+        RecordGame();
         if (m_ReactionSummary is not null)
         {
             m_ReactionSummary.Text = m_ReactionCount > 0

@@ -93,8 +93,11 @@ public partial class CoCPlay
     private void AnimationPlay()
     {
         m_Audio.Play();
-        m_EffectImage.Color = Color.White;
-        m_FlashTween = World.Tweens.Color(m_EffectImage, Color.Clear, FLASH_TIME);
+        // A player who asked for less flashing sees a bright outline round the ring instead of a white screen.
+        var flash = m_ReducedFlash && m_FlashRing is not null ? m_FlashRing : m_EffectImage;
+        if (flash == m_FlashRing) m_FlashRing.Object.LocalPosition = m_Ring[m_CurrentRingIndex].Object.LocalPosition;
+        flash.Color = Color.White;
+        m_FlashTween = World.Tweens.Color(flash, Color.Clear, FLASH_TIME);
         m_ActionFlag = true;
     }
 

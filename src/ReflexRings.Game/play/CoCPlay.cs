@@ -85,6 +85,8 @@ public partial class CoCPlay : Component
         ClearReactions();
         ResetRingFeedback();
         ResetGameOverView();
+        // The choice is made on the menu, so it is read each time the play screen comes up.
+        m_ReducedFlash = PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH);
     }
 
     protected override void OnHidden()

@@ -83,6 +83,8 @@ public static class PlayPanelLayout
         var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, RING_DIAMETER + 34f, 0.05f, new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
         marker.Enabled = false;
         play.m_RingMarker = marker;
+        var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, RING_DIAMETER + 56f, 0.09f, Color.Clear);
+        play.m_FlashRing = flashRing;
         var board = UiFactory.Node(b, "score-board", panel, BOARD_X, 0);
         play.m_ScoreBoard = board;
         play.m_Ring = new UiImage[RING_COUNT];
