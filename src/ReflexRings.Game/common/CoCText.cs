@@ -45,4 +45,8 @@ public static class CoCText
     public const string FLASH_REDUCED = "FLASH_REDUCED";
     public const string MENU_RECORD = "MENU_RECORD";
     public const string MENU_RECORD_RECENT = "MENU_RECORD_RECENT";
+    public const string RANK_YOU = "RANK_YOU";
+    public const string RANK_LOADING = "RANK_LOADING";
+    public const string RING_FIRST = "RING_FIRST";
+    public const string RING_CONTINUED = "RING_CONTINUED";
 }

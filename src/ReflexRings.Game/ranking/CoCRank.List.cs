@@ -15,6 +15,7 @@ public partial class CoCRank
     /// <summary>The list request's callback: one row per entry of the answer, then "-" rows up to the minimum.</summary>
     internal void RankUpdate(string _Data)
     {
+        ShowLoading(false);
         if (_Data == WebRequest.CannotConnect)
         {
             FillEmptyRows(0, false);
