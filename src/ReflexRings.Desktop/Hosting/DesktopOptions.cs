@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     /// <summary>Seed of the world's random source, so a scripted run sees the same game; null seeds from the clock.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>Keep the game running while the window is minimised or has lost its focus, instead of pausing it.</summary>
+    public bool RunInBackground { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public static string HelpText => """
@@ -58,6 +61,8 @@ public sealed class DesktopOptions
                                down X Y", "at 200 up X Y", "at 210 key escape", "at 220 type NAME",
                                "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
           --seed N             seed the game's random numbers (a whole number), for repeatable runs
+          --run-in-background  keep the game running while the window is minimised or has lost
+                               its focus (by default it pauses, sounds too, as a phone does)
           --help               show this text
         """;
 
@@ -124,6 +129,9 @@ public sealed class DesktopOptions
                     {
                         throw new OptionException($"--script: {e.Message}");
                     }
+                    break;
+                case "--run-in-background":
+                    o.RunInBackground = true;
                     break;
                 case "--seed":
                     var seed = Value();

@@ -94,7 +94,7 @@ public class CoCMenu : Component
     {
         if (m_TextRecord is null || m_Main.m_LanguageManager is not { } language) return;
         var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var best = m_Main.m_User.m_Score.ToString(CoSConst.TURNCATE, culture);
+        var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
         var recent = RecentGames.Load(World);
         m_TextRecord.Text = recent.AverageMs is { } average
             ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)

@@ -151,7 +151,7 @@ public partial class CoCPlay
             _ => MillisecondsText(m_SlotMs[_Slot]),
         };
         return string.Format(CultureInfo.CurrentCulture, "{0}.  {1}  ·  {2}",
-            _Slot + 1, m_ScoreList[_Slot].ToString(CoSConst.TURNCATE), what);
+            _Slot + 1, CoSConst.ScoreText(m_ScoreList[_Slot]), what);
     }
 
     // Retry and exit keep their distance; they glide to the continue button's place once it has gone.

@@ -18,14 +18,12 @@ public partial class CoCRank
     public UiText[] m_RingMs1 = [];
     public UiText[] m_RingMs2 = [];
 
-    private string m_YouText = "";
     private bool m_IsLoading;
 
     internal bool IsLoading => m_IsLoading;
 
     private void SetLookLanguage(CoCLanguageManager _Language)
     {
-        m_YouText = _Language.Text(CoCText.RANK_YOU);
         if (m_LoadingText is not null) m_LoadingText.Text = _Language.Text(CoCText.RANK_LOADING);
         if (m_RingCaption1 is not null) m_RingCaption1.Text = _Language.Text(CoCText.RING_FIRST);
         if (m_RingCaption2 is not null) m_RingCaption2.Text = _Language.Text(CoCText.RING_CONTINUED);
@@ -44,12 +42,14 @@ public partial class CoCRank
         m_LoadingSpinner.LocalRotation = new System.Numerics.Vector3(r.X, r.Y, (r.Z + SPINNER_TURN * World.Clock.UnscaledDeltaTime) % 360f);
     }
 
-    // The shared starting name belongs to nobody, so a row of "noname" is never the player's.
-    private void MarkOwnRow(CoCRankCell _Cell)
+    // Part of each filled row's design, so a row that is built (or built again) later is marked as well. The
+    // shared starting name belongs to nobody, so a row of "noname" is never the player's.
+    private static void MarkOwnRow(CoCRankCell _Cell)
     {
-        var name = m_Main?.m_User.m_YourName;
+        var main = CoCMain.Find(_Cell.World);
+        var name = main?.m_User.m_YourName;
         bool own = name is not null && name != CoCMain.DEFAULT_NAME && _Cell.m_UserName.Text == name;
-        _Cell.MarkOwn(own, m_YouText);
+        _Cell.MarkOwn(own, own ? main!.m_LanguageManager?.Text(CoCText.RANK_YOU) ?? "" : "");
     }
 
     /// <summary>The popup's title: the player of the row that opens it.</summary>

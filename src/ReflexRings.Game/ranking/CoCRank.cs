@@ -115,7 +115,7 @@ public partial class CoCRank : Component
         StartRoutine(client.GetRequest(RANK_URL, RankUpdate));
     }
 
-    private void RankDesign(int _Rank, CoCRankCell _Cell)
+    private static void RankDesign(int _Rank, CoCRankCell _Cell)
     {
         MarkOwnRow(_Cell);
         float factor;
