@@ -188,6 +188,17 @@ public class GameOverViewTests
     }
 
     [Fact]
+    public void The_korean_pack_words_the_place_its_own_way()
+    {
+        using var server = LoopbackHttpServer.Start(200, """{"place":3,"of":1204}""");
+        using var d = PlayDriver.Start(rankServer: server.BaseAddress, lang: "ko", adverts: AdvertMode.Fail);
+        d.EnterPlay();
+        d.FinishGame(16);
+        Assert.True(d.Game.RunUntil(() => d.Label($"{Panel}/place") != "", maxFrames: 2000));
+        Assert.Equal("1,204명 중 3위", d.Label($"{Panel}/place"));
+    }
+
+    [Fact]
     public void A_place_that_arrives_after_retry_is_not_shown_for_the_new_game()
     {
         var release = new TaskCompletionSource();
