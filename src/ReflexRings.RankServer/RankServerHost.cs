@@ -143,7 +143,10 @@ public sealed class RankServerHost : IAsyncDisposable
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
+        app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow).HandleAsync)
+            .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);

@@ -12,11 +12,19 @@ public sealed class RankServerOptions
     /// <summary>Where the ranking is kept; by default "ranking.db" in the user's data folder.</summary>
     public RankDatabase Database { get; set; } = RankDatabase.Sqlite(RankDataFolder.DefaultDatabasePath());
 
-    /// <summary>Submissions one remote address may make per <see cref="SubmitRateWindow"/>.</summary>
-    public int SubmitRateLimit { get; set; } = 30;
+    /// <summary>Submissions one remote address may make per <see cref="SubmitRateWindow"/>, all names together.
+    /// Players behind one carrier NAT or school network share an address, so this is a budget for many players.</summary>
+    public int SubmitRateLimit { get; set; } = 600;
 
     /// <summary>The fixed window of the per-address submission limit.</summary>
     public TimeSpan SubmitRateWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Submissions one name may make from one remote address per <see cref="NameRateWindow"/>. A game
+    /// takes several seconds and sends at most twice (once more after a continue), so one player stays far below.</summary>
+    public int NameRateLimit { get; set; } = 10;
+
+    /// <summary>The fixed window of the per-name submission limit.</summary>
+    public TimeSpan NameRateWindow { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
     public int ClaimsPerDay { get; set; } = 5;
@@ -59,6 +67,14 @@ public sealed class RankServerOptions
         if (SubmitRateWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(SubmitRateWindow), SubmitRateWindow, "must be positive");
+        }
+        if (NameRateLimit < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameRateLimit), NameRateLimit, "must be at least 1");
+        }
+        if (NameRateWindow <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameRateWindow), NameRateWindow, "must be positive");
         }
         if (ClaimsPerDay < 1)
         {

@@ -58,7 +58,8 @@ public sealed class DesktopOptions
           --ads test|off|fail  simulated adverts: shown (default), never loaded, or every load fails
           --script FILE        test aid: play scripted input by frame and take screenshots, one step
                                a line: "at 120 click 360 760" (canvas units, 720x1280), "at 130
-                               down X Y", "at 200 up X Y", "at 210 key escape", "at 220 type NAME",
+                               down X Y", "at 140 move X Y", "at 200 up X Y", "at 210 key escape",
+                               "at 220 type NAME",
                                "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
           --seed N             seed the game's random numbers (a whole number), for repeatable runs
           --run-in-background  keep the game running while the window is minimised or has lost

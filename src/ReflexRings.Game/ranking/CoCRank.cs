@@ -50,11 +50,13 @@ public partial class CoCRank : Component
     {
         TurnSpinner();
         if (World.Device.Platform == RuntimePlatform.Android && World.Input.BackHeld) OnExit();
+        KeepViewBuilt();
     }
 
     protected override void OnHidden()
     {
         ShowLoading(false);
+        ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
     }

@@ -24,7 +24,10 @@ internal static class RankServerCommandLine
                                the command line
           --db-timeout SECONDS connect and query time-out of the database (default 5); past it requests get 503
           --rate-limit N/SECONDS
-                               submissions one remote address may make per window (default 30/10)
+                               submissions one remote address may make per window, all names together
+                               (default 600/10); past it the answer is 429 with Retry-After
+          --name-rate-limit N/SECONDS
+                               submissions one name may make from one address per window (default 10/10)
           --claims-per-day N   names one install key may claim in a day (default 5)
           --release-name NAME  free NAME from the key that claimed it, so the next game under it claims it
                                anew, and exit (with --db naming the database)
@@ -46,7 +49,7 @@ internal static class RankServerCommandLine
             var equals = arg.IndexOf('=');
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
-            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--claims-per-day"
+            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
                 or "--tls-cert" or "--tls-key" or "--release-name"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
@@ -140,18 +143,38 @@ internal static class RankServerCommandLine
                     options.TlsKeyPath = value;
                 }
                 return null;
-            default:
-                var parts = value.Split('/');
-                if (parts.Length != 2
-                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var permits) || permits < 1
-                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var window) || window < 1)
+            case "--name-rate-limit":
+                if (!TryParseRate(value, out var namePermits, out var nameWindow))
                 {
-                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 30/10";
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 10/10";
+                }
+                options.NameRateLimit = namePermits;
+                options.NameRateWindow = nameWindow;
+                return null;
+            default:
+                if (!TryParseRate(value, out var permits, out var window))
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 600/10";
                 }
                 options.SubmitRateLimit = permits;
-                options.SubmitRateWindow = TimeSpan.FromSeconds(window);
+                options.SubmitRateWindow = window;
                 return null;
         }
+    }
+
+    private static bool TryParseRate(string value, out int permits, out TimeSpan window)
+    {
+        window = default;
+        permits = 0;
+        var parts = value.Split('/');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out permits) || permits < 1
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+        {
+            return false;
+        }
+        window = TimeSpan.FromSeconds(seconds);
+        return true;
     }
 
     private static CommandLineResult Fail(string error) => new(null, false, error);

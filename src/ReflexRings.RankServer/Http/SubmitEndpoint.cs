@@ -1,6 +1,5 @@
-using System.Text;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -20,14 +19,19 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
+    private readonly TimeSpan _nameWindow;
     private readonly NameClaimGate _claims;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
+        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow)
     {
         _store = store;
         _cache = cache;
         _log = log;
         _claims = claims;
+        _nameLimiter = nameLimiter;
+        _nameWindow = nameWindow;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -38,24 +42,18 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues> form;
+        Dictionary<string, StringValues>? form;
         try
         {
             // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            using var reader = new FormReader(context.Request.Body, Encoding.UTF8)
-            {
-                ValueCountLimit = MaxFields,
-                ValueLengthLimit = MaxBodyBytes,
-                KeyLengthLimit = MaxBodyBytes,
-            };
-            form = await reader.ReadFormAsync(context.RequestAborted);
+            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
             return;
         }
-        catch (InvalidDataException)
+        if (form is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
@@ -65,6 +63,11 @@ internal sealed class SubmitEndpoint
         {
             _log.LogDebug("refused a submission: {Refusal}", refusal);
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        // Counted on the stored form of the name, so that spellings of one name share one budget.
+        if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, _nameWindow))
+        {
             return;
         }
         if (!ClaimKey.TryRead(form, out var keyHash, out refusal))

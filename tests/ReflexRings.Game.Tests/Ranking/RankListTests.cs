@@ -51,6 +51,8 @@ public class RankListTests
     [InlineData(200, "<html>busy</html>")]
     [InlineData(200, "{\"name\":\"not a list\"}")]
     [InlineData(200, "")]
+    [InlineData(200, "[{\"name\":\"cut\"},{\"name\":")]
+    [InlineData(200, "[{\"name\":\"a\"}] and more")]
     public void Any_other_failure_also_gives_fifty_rows_of_dashes_and_a_log_line(int status, string body)
     {
         using var server = LoopbackHttpServer.Start(status, body);

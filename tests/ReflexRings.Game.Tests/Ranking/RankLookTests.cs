@@ -101,3 +101,33 @@ public class RankLookTests
         Assert.All(Enumerable.Range(0, 5), k => Assert.Equal("–", game.Label($"rank/ringinfo/card/ms2/{k}")));
     }
 }
+
+public class RankLookOnReusedRowsTests
+{
+    [Fact]
+    public void A_reused_row_drops_the_own_mark_and_the_narrowed_name_and_the_players_row_is_marked_again_on_the_way_back()
+    {
+        var names = Enumerable.Range(1, 1000).Select(i => i == 1 ? "kimchi" : "p" + i).ToArray();
+        using var server = LoopbackHttpServer.Start(200, RankScreen.ListJson(names.Select(n => (n, "1.000000", new float[10])).ToArray()));
+        using var game = TestGame.Start(rankServer: server.BaseAddress,
+            beforeLoad: SaveFiles.Holding(SaveFiles.Record("kimchi", "Simulator", 2.5f)));
+        var rows = game.OpenRankingAndWait();
+        var first = rows[0];
+        Assert.True(first.IsMarkedOwn);
+        float plainWidth = rows[5].m_UserName.Size.X;
+        Assert.True(first.m_UserName.Size.X < plainWidth);
+
+        var scroll = game.Get<UiScrollList>("rank/list");
+        scroll.ScrollTo(scroll.ContentHeight);
+        game.RunFrames(2);
+        Assert.NotEqual(0, game.Rank().FirstBuiltRow);
+        Assert.DoesNotContain(game.Rows(), r => r.IsMarkedOwn);
+        Assert.All(game.Rows(), r => Assert.Equal(plainWidth, r.m_UserName.Size.X));
+        Assert.All(game.Rows(), r => Assert.NotEqual(Palette.OwnRow, r.m_Back!.Color));
+
+        scroll.ScrollTo(0);
+        game.RunFrames(2);
+        Assert.True(game.Rows()[0].IsMarkedOwn);
+        Assert.Equal("kimchi", game.Rows()[0].m_UserName.Text);
+    }
+}
