@@ -173,8 +173,9 @@ public class GameOverViewTests
         Assert.Equal("", d.Label($"{Panel}/place"));
 
         bool asksPlace = !submitted.StartsWith('{');
-        Assert.True(d.Game.RunUntil(() => server.Replied >= (asksPlace ? 2 : 1), maxFrames: 2000));
-        d.Game.RunUntil(() => d.Label($"{Panel}/place") != "", maxFrames: 30);
+        // The menu's name check talks to the same server, so the requests are told apart by their path.
+        Assert.True(d.Game.RunUntil(() => server.Received.Any(r => r.Path == (asksPlace ? "/rank/place" : CoCPlay.UPDATE_URL)), maxFrames: 2000));
+        d.Game.RunUntil(() => d.Label($"{Panel}/place") != "", maxFrames: shown == "" ? 60 : 2000);
         Assert.Equal(shown, d.Label($"{Panel}/place"));
         if (asksPlace)
         {
@@ -212,8 +213,9 @@ public class GameOverViewTests
         d.FinishGame(16);
         Assert.True(d.Game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), maxFrames: 2000));
         d.Game.Click($"{Panel}/retry");
+        int before = server.Replied;
         release.SetResult();
-        d.Game.RunUntil(() => server.Replied >= 2, maxFrames: 2000);
+        d.Game.RunUntil(() => server.Replied > before, maxFrames: 2000);
         d.Frames(10);
         Assert.Equal("", d.Label($"{Panel}/place"));
     }
