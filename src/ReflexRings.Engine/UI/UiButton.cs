@@ -15,7 +15,7 @@ public sealed class UiButton : Component, IPointerHandler
 
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
-    public Color HoverTint { get; set; } = new(1.2f, 1.2f, 1.2f, 1f);
+    public Color HoverTint { get; set; } = new(1.4f, 1.4f, 1.4f, 1f);
 
     public bool IsHovered => _hovered;
 
