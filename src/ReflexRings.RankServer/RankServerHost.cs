@@ -11,6 +11,7 @@ using ReflexRings.RankServer.Http;
 using ReflexRings.RankServer.Logging;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
+using ReflexRings.RankServer.Web;
 
 namespace ReflexRings.RankServer;
 
@@ -157,6 +158,7 @@ public sealed class RankServerHost : IAsyncDisposable
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
+        RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
         options.MapExtraEndpoints?.Invoke(app);
     }
 
