@@ -94,8 +94,8 @@ public static class MenuPanelLayout
         howTo.m_Flash = UiFactory.Rect(b, "flash", sheet.Object, new UiBox(CenterX, 560, 300, 300),
             new Color(1f, 1f, 1f, 0.85f), ImageShape.RoundedRectangle);
         howTo.m_Flash.TakesPointer = false;
-        UiFactory.Ring(b, "track", sheet.Object, CenterX, 560, 200, 0.16f, Palette.RingTrack);
-        howTo.m_Ring = UiFactory.Ring(b, "ring", sheet.Object, CenterX, 560, 200, 0.16f, Palette.Accent);
+        UiFactory.Ring(b, "track", sheet.Object, CenterX, 560, diameter: 200, thickness: 0.16f, Palette.RingTrack);
+        howTo.m_Ring = UiFactory.Ring(b, "ring", sheet.Object, CenterX, 560, diameter: 200, thickness: 0.16f, Palette.Accent);
         var step = UiFactory.Label(b, "step", sheet.Object, new UiBox(CenterX, 810, 620, 150), new TextStyle(34, Palette.Text));
         step.Wrap = true;
         howTo.m_Step = step;

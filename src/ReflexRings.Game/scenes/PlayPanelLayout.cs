@@ -80,10 +80,11 @@ public static class PlayPanelLayout
     {
         var rings = UiFactory.Node(b, "rings", panel);
         // Drawn under the rings: a halo round the ring being timed.
-        var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, RING_DIAMETER + 34f, 0.05f, new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
+        var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 34f, thickness: 0.05f,
+            new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
         marker.Enabled = false;
         play.m_RingMarker = marker;
-        var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, RING_DIAMETER + 56f, 0.09f, Color.Clear);
+        var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 56f, thickness: 0.09f, Color.Clear);
         play.m_FlashRing = flashRing;
         var board = UiFactory.Node(b, "score-board", panel, BOARD_X, 0);
         play.m_ScoreBoard = board;
@@ -122,7 +123,7 @@ public static class PlayPanelLayout
 
         // A small emblem whose arc keeps turning while the result is shown.
         UiFactory.Rect(b, "emblem", gameOver, new UiBox(110, 318, 30, 30), Palette.Accent, ImageShape.Disc);
-        var spinner = UiFactory.Ring(b, "spinner", gameOver, 110, 318, 66, 0.14f, Palette.Accent, fill: 0.3f);
+        var spinner = UiFactory.Ring(b, "spinner", gameOver, 110, 318, diameter: 66, thickness: 0.14f, Palette.Accent, fill: 0.3f);
         spinner.Object.AddComponent<CoCRotate>();
 
         play.m_GameOverTitle = UiFactory.Label(b, "title", gameOver, new UiBox(360, 318, 440, 70), new TextStyle(54, Palette.Text));
@@ -155,8 +156,8 @@ public static class PlayPanelLayout
             Palette.AccentWarm, play.OnContinue, fontSize: 32f);
         continueCaption.Object.LocalPosition = new Vector3(48f, 0f, 0f);
         continueCaption.Size = new Vector2(500f, 124f);
-        UiFactory.Ring(b, "timer-track", continueButton.Object, -246, 0, 96, 0.12f, new Color(0f, 0f, 0f, 0.18f));
-        var timer = UiFactory.Ring(b, "timer", continueButton.Object, -246, 0, 96, 0.12f, Palette.ButtonText);
+        UiFactory.Ring(b, "timer-track", continueButton.Object, -246, 0, diameter: 96, thickness: 0.12f, new Color(0f, 0f, 0f, 0.18f));
+        var timer = UiFactory.Ring(b, "timer", continueButton.Object, -246, 0, diameter: 96, thickness: 0.12f, Palette.ButtonText);
         var countdown = continueButton.Object.AddComponent<CoContinue>();
         countdown.m_ImageTimer = timer;
         countdown.m_CountText = UiFactory.Label(b, "count", continueButton.Object, new UiBox(-246, 0, 70, 70),

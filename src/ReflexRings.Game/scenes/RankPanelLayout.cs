@@ -144,7 +144,7 @@ public static class RankPanelLayout
         var loading = UiFactory.Node(b, "loading", panel, 360, 460);
         loading.SetActive(false);
         rank.m_Loading = loading;
-        var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, 90, 0.14f, Palette.Accent, fill: 0.3f);
+        var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, diameter: 90, thickness: 0.14f, Palette.Accent, fill: 0.3f);
         rank.m_LoadingSpinner = spinner.Object;
         rank.m_LoadingText = UiFactory.Label(b, "label", loading, new UiBox(0, 90, 400, 50), new TextStyle(32, Palette.TextDim));
     }
@@ -169,7 +169,7 @@ public static class RankPanelLayout
         {
             float x = firstX + k * step;
             UiFactory.Ring(b, "track" + RingNames[k], line, x, 0, diameter, thickness, Palette.RingTrack);
-            rings[k] = UiFactory.Ring(b, RingNames[k], line, x, 0, diameter, thickness, color, 0f);
+            rings[k] = UiFactory.Ring(b, RingNames[k], line, x, 0, diameter, thickness, color, fill: 0f);
         }
         return rings;
     }

@@ -31,8 +31,8 @@ public static class UiGalleryScene
 
         for (int i = 0; i < RingFills.Length; i++)
         {
-            UiFactory.Ring(b, $"track-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.RingTrack);
-            UiFactory.Ring(b, $"ring-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.Accent, RingFills[i]);
+            UiFactory.Ring(b, $"track-{i}", panel, RingX(i), RingY, RingDiameter, thickness: 0.22f, Palette.RingTrack);
+            UiFactory.Ring(b, $"ring-{i}", panel, RingX(i), RingY, RingDiameter, thickness: 0.22f, Palette.Accent, fill: RingFills[i]);
             UiFactory.Label(b, $"fill-{i}", panel, new UiBox(RingX(i), RingY + 84, 130, 40),
                 new TextStyle(26, Palette.TextDim), RingFills[i].ToString("0.00", CultureInfo.InvariantCulture));
         }
@@ -68,7 +68,7 @@ public static class UiGalleryScene
                 new TextStyle(32, Palette.Text), (i + 1).ToString(CultureInfo.InvariantCulture));
             UiFactory.Label(b, "name", row.Object, new UiBox(60, 0, 360, 60),
                 new TextStyle(32, Palette.Text, TextAlign.MiddleLeft), i % 3 == 0 ? $"플레이어 {i + 1}" : $"Player {i + 1}");
-            UiFactory.Ring(b, "ring", row.Object, 260, 0, 44, 0.3f, Palette.AccentWarm, (i % 5) / 4f);
+            UiFactory.Ring(b, "ring", row.Object, 260, 0, diameter: 44, thickness: 0.3f, Palette.AccentWarm, fill: (i % 5) / 4f);
         }
     }
 }
