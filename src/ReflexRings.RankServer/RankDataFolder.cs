@@ -5,22 +5,6 @@ internal static class RankDataFolder
 {
     public const string DatabaseFileName = "ranking.db";
 
-    public static string DefaultDatabasePath() => Path.Combine(DefaultFolder(), DatabaseFileName);
-
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "ReflexRings");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support", "ReflexRings");
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored.
-        var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(dataHome, "reflex-rings");
-    }
+    /// <summary>"ranking.db" in the folder the game keeps its own files in.</summary>
+    public static string DefaultDatabasePath() => Path.Combine(UserDataFolder.Default(), DatabaseFileName);
 }

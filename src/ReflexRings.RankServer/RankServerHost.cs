@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -37,7 +38,13 @@ public sealed class RankServerHost : IAsyncDisposable
 
     /// <summary>Opens the database (a database not reachable yet is logged and answered with 503) and starts
     /// listening; by default on a free loopback port.</summary>
-    public static async Task<RankServerHost> StartAsync(RankServerOptions options, CancellationToken ct = default)
+    public static Task<RankServerHost> StartAsync(RankServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, extraEndpoints: null, ct);
+
+    /// <summary>Starts a server that also answers <paramref name="extraEndpoints"/>: the benchmarks' baselines
+    /// (a plain-text answer, an empty page) measured through the same pipeline, never part of the served protocol.</summary>
+    internal static async Task<RankServerHost> StartAsync(RankServerOptions options, Action<IEndpointRouteBuilder>? extraEndpoints,
+        CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
@@ -88,6 +95,7 @@ public sealed class RankServerHost : IAsyncDisposable
             store.TopChangedElsewhere += windowTops.Invalidate;
             var claims = NameClaimsFactory.For(store);
             MapEndpoints(app, options, store, claims, cache, windowTops, log);
+            extraEndpoints?.Invoke(app);
             try
             {
                 await store.InitializeAsync(ct);
@@ -159,7 +167,6 @@ public sealed class RankServerHost : IAsyncDisposable
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
-        options.MapExtraEndpoints?.Invoke(app);
     }
 
     private static Uri FirstAddress(WebApplication app)

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
 namespace ReflexRings.RankServer;
@@ -55,9 +54,6 @@ public sealed class RankServerOptions
 
     /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
-
-    /// <summary>Extra endpoints for benchmarks (a plain-text baseline); not part of the served protocol.</summary>
-    internal Action<IEndpointRouteBuilder>? MapExtraEndpoints { get; set; }
 
     internal void Validate()
     {

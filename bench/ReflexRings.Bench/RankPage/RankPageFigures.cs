@@ -35,13 +35,13 @@ internal static class RankPageFigures
             Database = RankDatabase.Sqlite(Path.Combine(folder, "ranking.db")),
             LogOutput = TextWriter.Null,
             SubmitRateLimit = 1_000_000,
-            // The least a page can be: what the browser costs on this machine whatever the server sends.
-            MapExtraEndpoints = endpoints => endpoints.MapGet("/baseline", context =>
-            {
-                context.Response.ContentType = "text/html; charset=utf-8";
-                return context.Response.WriteAsync("<!DOCTYPE html><html lang=\"en\"><title>ok</title><p>ok</p></html>");
-            }),
-        });
+        },
+        // The least a page can be: what the browser costs on this machine whatever the server sends.
+        endpoints => endpoints.MapGet("/baseline", context =>
+        {
+            context.Response.ContentType = "text/html; charset=utf-8";
+            return context.Response.WriteAsync("<!DOCTYPE html><html lang=\"en\"><title>ok</title><p>ok</p></html>");
+        }));
         try
         {
             using var client = new HttpClient { BaseAddress = host.BaseAddress };

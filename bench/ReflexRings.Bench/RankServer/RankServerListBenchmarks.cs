@@ -34,13 +34,13 @@ public class RankServerListBenchmarks
         {
             Database = _database,
             LogOutput = TextWriter.Null,
-            MapExtraEndpoints = endpoints => endpoints.MapGet("/plaintext", context =>
-            {
-                context.Response.ContentType = "text/plain; charset=utf-8";
-                context.Response.ContentLength = PlainTextBody.Length;
-                return context.Response.Body.WriteAsync(PlainTextBody).AsTask();
-            }),
-        }).GetAwaiter().GetResult();
+        },
+        endpoints => endpoints.MapGet("/plaintext", context =>
+        {
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            context.Response.ContentLength = PlainTextBody.Length;
+            return context.Response.Body.WriteAsync(PlainTextBody).AsTask();
+        })).GetAwaiter().GetResult();
         _plainText = LoopbackLoad.Get("/plaintext");
         _top = LoopbackLoad.Get("/new_rank");
         _topGzip = LoopbackLoad.Get("/new_rank", "Accept-Encoding: gzip\r\n");

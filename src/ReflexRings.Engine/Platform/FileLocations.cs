@@ -20,17 +20,7 @@ public sealed class FileLocations
     public string ResourcesPath { get; }
 
     /// <summary>The platform's usual per-user data folder for the game.</summary>
-    public static string DefaultPersistentDataPath()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "ReflexRings");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "ReflexRings");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
-        return Path.Combine(baseDir, "reflex-rings");
-    }
+    public static string DefaultPersistentDataPath() => UserDataFolder.Default();
 
     /// <summary>Locations beside the running program, with the given data folder.</summary>
     public static FileLocations BesideProgram(string persistentDataPath) =>

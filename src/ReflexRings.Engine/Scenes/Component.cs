@@ -3,16 +3,15 @@ using System.Collections;
 namespace ReflexRings.Engine;
 
 /// <summary>
-/// A piece of behaviour on a scene object. The world calls the handlers below at fixed moments,
-/// always on the main thread, one at a time:
-/// <list type="number">
+/// A piece of behaviour on a scene object. The world calls the handlers below, always on the main thread, one
+/// at a time; where each per-frame call falls in a frame is the frame order written on <see cref="World"/>.
+/// <list type="bullet">
 /// <item><see cref="OnCreate"/>: once, when the object is first active (at once for a component
 ///   added to an active object; during a scene load, object by object in build order).</item>
 /// <item><see cref="OnShown"/>: after creation, and each time the object becomes active again.</item>
-/// <item><see cref="OnStart"/>: once, at the start of the component's first frame.</item>
-/// <item><see cref="OnFrame"/>: every frame while active, in creation order.</item>
-/// <item>Routines started on the component are resumed after the per-frame handlers.</item>
-/// <item><see cref="OnLateFrame"/>, then <see cref="OnOverlay"/>: every frame while active, after tweens.</item>
+/// <item><see cref="OnStart"/>: once, in the first frame that begins after its creation.</item>
+/// <item><see cref="OnFrame"/>, <see cref="OnLateFrame"/> and <see cref="OnOverlay"/>: every frame while active;
+///   routines started on the component are resumed in the same frame.</item>
 /// <item><see cref="OnHidden"/>: when the object is hidden (or removed while shown); its routines stop.</item>
 /// <item><see cref="OnRemoved"/>: at the end of the frame in which the object was removed, if it was created.</item>
 /// <item><see cref="OnQuit"/>: when the application quits, before everything is removed.</item>

@@ -16,7 +16,8 @@ namespace ReflexRings.Engine;
 ///   adverts take their step and audio follows (held in the background); nothing else of the list runs and
 ///   the overlay keeps its commands. The first frame after a pause takes a scaled step no longer than the
 ///   last frame before the pause did;</item>
-/// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
+/// <item>scene loads asked for during the last frame take effect; background loads advance; then the actions
+///   engine services queued for this frame's start (<see cref="AtNextFrameStart"/>);</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
 ///   world objects hear presses and releases over their rendered bounds;</item>

@@ -13,12 +13,17 @@ public class CoCNetworkManager : Component
     public delegate void OnComplete(string _ResponseData);
 
     private CoCMain? m_Main;
-    private readonly string RANK_SERVER = GameSettings.Of(World.Current).RankServer;
+    private string RANK_SERVER = "";
 
     /// <summary>The server's base address this client was built with.</summary>
     public string RankServer => RANK_SERVER;
 
-    protected override void OnCreate() => m_Main = CoCMain.Find(World);
+    // Read once, as the scene that holds the client is built: the address does not follow later changes.
+    protected override void OnCreate()
+    {
+        m_Main = CoCMain.Find(World);
+        RANK_SERVER = GameSettings.Of(World).RankServer;
+    }
 
     /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
     public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) => Run(_Url, _Form, _Callback);

@@ -55,9 +55,9 @@ public static class FrameworkSandboxScene
         var objectFade = cube.AddComponent<FwCObjectFade>();
 
         var canvas = UiFactory.Node(b, "canvas", null);
-        UiFactory.Label(b, "title", canvas, 360, 64, 680, 64, "Framework sandbox", 44, Palette.Text);
+        UiFactory.Label(b, "title", canvas, new UiBox(360, 64, 680, 64), new TextStyle(44, Palette.Text), "Framework sandbox");
         var rootState = Status(b, "root-state", canvas, 360, 112, 680, "");
-        UiFactory.Label(b, "drag-hint", canvas, 360, 430, 680, 32, "Drag the cube", 26, Palette.TextDim);
+        UiFactory.Label(b, "drag-hint", canvas, new UiBox(360, 430, 680, 32), new TextStyle(26, Palette.TextDim), "Drag the cube");
         b.AfterLoad(() => rootState.Text = root.m_EventHandlerManager is not null
             ? "Root: started up"
             : "Root: start-up already ran this run");
@@ -107,9 +107,9 @@ public static class FrameworkSandboxScene
 
     private static void BuildPopup(SceneBuilder b, SceneObject canvas)
     {
-        var panel = UiFactory.Rect(b, "popup", canvas, 360, 705, 660, 190, Palette.Surface, ImageShape.RoundedRectangle);
+        var panel = UiFactory.Rect(b, "popup", canvas, new UiBox(360, 705, 660, 190), Palette.Surface, ImageShape.RoundedRectangle);
         var popup = panel.Object.AddComponent<FWPopup>();
-        UiFactory.Label(b, "title", panel.Object, 0, -60, 600, 44, "Popup", 30, Palette.Text);
+        UiFactory.Label(b, "title", panel.Object, new UiBox(0, -60, 600, 44), new TextStyle(30, Palette.Text), "Popup");
         var state = Status(b, "popup-state", panel.Object, 0, 62, 600, "Last event: none");
 
         void Report(string name)
@@ -122,10 +122,10 @@ public static class FrameworkSandboxScene
         popup.Ok += () => Report("Ok");
         popup.Cancel += () => Report("Cancel");
 
-        Button(b, "yes", panel.Object, -240, 0, "Yes", popup.ClickYes, 140, 64);
-        Button(b, "no", panel.Object, -80, 0, "No", popup.ClickNo, 140, 64);
-        Button(b, "ok", panel.Object, 80, 0, "Ok", popup.ClickOk, 140, 64);
-        Button(b, "cancel", panel.Object, 240, 0, "Cancel", popup.ClickCancel, 140, 64);
+        Button(b, "yes", panel.Object, -240, 0, "Yes", popup.ClickYes, w: 140, h: 64);
+        Button(b, "no", panel.Object, -80, 0, "No", popup.ClickNo, w: 140, h: 64);
+        Button(b, "ok", panel.Object, 80, 0, "Ok", popup.ClickOk, w: 140, h: 64);
+        Button(b, "cancel", panel.Object, 240, 0, "Cancel", popup.ClickCancel, w: 140, h: 64);
     }
 
     private static void BuildGradients(SceneBuilder b, SceneObject canvas)
@@ -134,10 +134,11 @@ public static class FrameworkSandboxScene
         for (int i = 0; i < modes.Length; i++)
         {
             float x = 130 + i * 230;
-            var image = UiFactory.Rect(b, "gradient-" + modes[i].ToString().ToLowerInvariant(), canvas, x, 860, 200, 80, Palette.Accent);
+            var image = UiFactory.Rect(b, "gradient-" + modes[i].ToString().ToLowerInvariant(), canvas, new UiBox(x, 860, 200, 80),
+                Palette.Accent);
             image.TakesPointer = false;
             image.Object.AddComponent<FwCGradient>().BlendMode = modes[i];
-            UiFactory.Label(b, "caption", image.Object, 0, 62, 200, 36, modes[i].ToString(), 26, Palette.TextDim);
+            UiFactory.Label(b, "caption", image.Object, new UiBox(0, 62, 200, 36), new TextStyle(26, Palette.TextDim), modes[i].ToString());
         }
     }
 
@@ -214,14 +215,14 @@ public static class FrameworkSandboxScene
     /// <summary>A rounded button of the sandbox's size with its caption.</summary>
     internal static UiButton Button(SceneBuilder b, string name, SceneObject parent, float x, float y, string caption, Action onClick, float w = 300, float h = 76)
     {
-        var (button, label) = UiFactory.Button(b, name, parent, x, y, w, h, Palette.Button, onClick, 32);
+        var (button, label) = UiFactory.Button(b, name, parent, new UiBox(x, y, w, h), Palette.Button, onClick, fontSize: 32);
         label.Text = caption;
         return button;
     }
 
     /// <summary>A one-line label that says what the last action did.</summary>
     internal static UiText Status(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, string text) =>
-        UiFactory.Label(b, name, parent, x, y, w, 40, text, 26, Palette.TextDim);
+        UiFactory.Label(b, name, parent, new UiBox(x, y, w, 40), new TextStyle(26, Palette.TextDim), text);
 
     private static SceneObject BuildToken(SceneBuilder b)
     {

@@ -41,10 +41,11 @@ public static class GameScene
     // Above every panel, just over the banner at the bottom right, so it is at hand on every screen.
     private static void BuildSoundSwitch(SceneBuilder b, SceneObject canvas)
     {
-        var (button, _) = UiFactory.Button(b, "sound", canvas, 668, 1178, 68, 68, Palette.SurfaceHigh, () => { }, 34f, Palette.Text);
+        var (button, _) = UiFactory.Button(b, "sound", canvas, new UiBox(668, 1178, 68, 68),
+            Palette.SurfaceHigh, () => { }, fontSize: 34f, textColor: Palette.Text);
         button.Object.GetComponent<UiImage>()!.Shape = ImageShape.Disc;
-        var icon = UiFactory.Label(b, "icon", button.Object, 0, 0, 60, 60, "♪", 38, Palette.Text);
-        var strike = UiFactory.Rect(b, "strike", button.Object, 0, 0, 52, 6, Palette.Rose);
+        var icon = UiFactory.Label(b, "icon", button.Object, new UiBox(0, 0, 60, 60), new TextStyle(38, Palette.Text), "♪");
+        var strike = UiFactory.Rect(b, "strike", button.Object, new UiBox(0, 0, 52, 6), Palette.Rose);
         strike.Object.LocalRotation = new Vector3(0, 0, -45f);
         strike.TakesPointer = false;
         var sound = button.Object.AddComponent<CoCSoundSwitch>();

@@ -33,41 +33,50 @@ public static class MenuPanelLayout
         var panel = UiFactory.Panel(b, "menu", canvas, Palette.Background);
         var menu = panel.AddComponent<CoCMenu>();
 
-        menu.m_TextTitle = UiFactory.Label(b, "title", panel, CenterX, TitleY, 660, 120, "", 80, Palette.Text);
-        UiFactory.Rect(b, "title-rule", panel, CenterX, TitleY + 74, 120, 6, Palette.Accent);
+        menu.m_TextTitle = UiFactory.Label(b, "title", panel, new UiBox(CenterX, TitleY, 660, 120), new TextStyle(80, Palette.Text));
+        UiFactory.Rect(b, "title-rule", panel, new UiBox(CenterX, TitleY + 74, 120, 6), Palette.Accent);
 
         menu.m_Ring = BuildRings(b, panel);
-        menu.m_TextRecord = UiFactory.Label(b, "record", panel, CenterX, RecordY, 660, 44, "", 28, Palette.AccentWarm);
+        menu.m_TextRecord = UiFactory.Label(b, "record", panel, new UiBox(CenterX, RecordY, 660, 44),
+            new TextStyle(28, Palette.AccentWarm));
         menu.m_TextRecord.ShrinkToFit = true;
 
         // The focus ring is drawn under the field and shows only while the name is being edited.
-        var focus = UiFactory.Rect(b, "name-focus", panel, CenterX, NameY, 520 + 10, 100 + 10, Palette.Accent, ImageShape.RoundedRectangle);
+        var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, 520 + 10, 100 + 10),
+            Palette.Accent, ImageShape.RoundedRectangle);
         focus.TakesPointer = false;
         focus.Enabled = false;
-        var field = UiFactory.InputField(b, "name", panel, CenterX, NameY, 520, 100, Palette.Surface, 42, Palette.Text, Palette.TextDim);
+        var field = UiFactory.InputField(b, "name", panel, new UiBox(CenterX, NameY, 520, 100),
+            Palette.Surface, new TextStyle(42, Palette.Text), placeholderColor: Palette.TextDim);
         field.CharacterLimit = 16;
         field.FocusGraphic = focus;
         // The name keeps clear of the counter at the right end, and a long one shrinks to its room.
         field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
         field.TextLabel.ShrinkToFit = true;
-        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, 260 - 48, 0, 80, 40, "", 22, Palette.TextDim);
+        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(260 - 48, 0, 80, 40),
+            new TextStyle(22, Palette.TextDim));
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;
         main.m_YourName = field.TextLabel;
 
-        var help = UiFactory.Label(b, "help", panel, CenterX, HelpY, 600, 80, "", 26, Palette.TextDim);
+        var help = UiFactory.Label(b, "help", panel, new UiBox(CenterX, HelpY, 600, 80), new TextStyle(26, Palette.TextDim));
         help.Wrap = true;
         menu.m_TextHelpYourName = help;
 
         var claim = panel.AddComponent<CoCNameClaim>();
-        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, CenterX, TakenY, 640, 40, "", 24, Palette.Rose);
+        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, new UiBox(CenterX, TakenY, 640, 40), new TextStyle(24, Palette.Rose));
 
-        menu.m_TextPlay = UiFactory.Button(b, "play", panel, CenterX, PlayY, 440, 120, Palette.Button, menu.PlayPressed, 46).Caption;
-        menu.m_TextRank = UiFactory.Button(b, "rank", panel, CenterX, RankY, 440, 110, Palette.SurfaceHigh, menu.Rank, 42, Palette.Text).Caption;
+        menu.m_TextPlay = UiFactory.Button(b, "play", panel, new UiBox(CenterX, PlayY, 440, 120),
+            Palette.Button, menu.PlayPressed, fontSize: 46).Caption;
+        menu.m_TextRank = UiFactory.Button(b, "rank", panel, new UiBox(CenterX, RankY, 440, 110),
+            Palette.SurfaceHigh, menu.Rank, fontSize: 42, textColor: Palette.Text).Caption;
         // The advert button has no caption key of its own; "AD" reads the same in both languages.
-        UiFactory.Button(b, "ads", panel, CenterX, AdsY, 170, 72, Palette.Surface, menu.Ads, 28, Palette.TextDim).Caption.Text = "AD";
-        menu.m_TextHowTo = UiFactory.Button(b, "howto", panel, CenterX - 225, AdsY, 230, 72, Palette.Surface, menu.HowTo, 26, Palette.Text).Caption;
-        menu.m_TextFlash = UiFactory.Button(b, "flash", panel, CenterX + 225, AdsY, 230, 72, Palette.Surface, menu.ToggleFlash, 26, Palette.Text).Caption;
+        UiFactory.Button(b, "ads", panel, new UiBox(CenterX, AdsY, 170, 72),
+            Palette.Surface, menu.Ads, fontSize: 28, textColor: Palette.TextDim).Caption.Text = "AD";
+        menu.m_TextHowTo = UiFactory.Button(b, "howto", panel, new UiBox(CenterX - 225, AdsY, 230, 72),
+            Palette.Surface, menu.HowTo, fontSize: 26, textColor: Palette.Text).Caption;
+        menu.m_TextFlash = UiFactory.Button(b, "flash", panel, new UiBox(CenterX + 225, AdsY, 230, 72),
+            Palette.Surface, menu.ToggleFlash, fontSize: 26, textColor: Palette.Text).Caption;
         menu.m_TextHowTo.ShrinkToFit = true;
         menu.m_TextFlash.ShrinkToFit = true;
         menu.m_HowTo = BuildHowTo(b, panel);
@@ -77,18 +86,21 @@ public static class MenuPanelLayout
     // A sheet over the whole menu, so nothing under it takes a tap while the steps are read.
     private static CoCHowTo BuildHowTo(SceneBuilder b, SceneObject panel)
     {
-        var sheet = UiFactory.Rect(b, "howto-sheet", panel, 0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, new Color(0.02f, 0.03f, 0.06f, 0.94f));
+        var sheet = UiFactory.Rect(b, "howto-sheet", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
+            new Color(0.02f, 0.03f, 0.06f, 0.94f));
         sheet.Pivot = System.Numerics.Vector2.Zero;
         var howTo = sheet.Object.AddComponent<CoCHowTo>();
-        howTo.m_Title = UiFactory.Label(b, "title", sheet.Object, CenterX, 300, 640, 90, "", 60, Palette.Text);
-        howTo.m_Flash = UiFactory.Rect(b, "flash", sheet.Object, CenterX, 560, 300, 300, new Color(1f, 1f, 1f, 0.85f), ImageShape.RoundedRectangle);
+        howTo.m_Title = UiFactory.Label(b, "title", sheet.Object, new UiBox(CenterX, 300, 640, 90), new TextStyle(60, Palette.Text));
+        howTo.m_Flash = UiFactory.Rect(b, "flash", sheet.Object, new UiBox(CenterX, 560, 300, 300),
+            new Color(1f, 1f, 1f, 0.85f), ImageShape.RoundedRectangle);
         howTo.m_Flash.TakesPointer = false;
-        UiFactory.Ring(b, "track", sheet.Object, CenterX, 560, 200, 0.16f, Palette.RingTrack);
-        howTo.m_Ring = UiFactory.Ring(b, "ring", sheet.Object, CenterX, 560, 200, 0.16f, Palette.Accent);
-        var step = UiFactory.Label(b, "step", sheet.Object, CenterX, 810, 620, 150, "", 34, Palette.Text);
+        UiFactory.Ring(b, "track", sheet.Object, CenterX, 560, diameter: 200, thickness: 0.16f, Palette.RingTrack);
+        howTo.m_Ring = UiFactory.Ring(b, "ring", sheet.Object, CenterX, 560, diameter: 200, thickness: 0.16f, Palette.Accent);
+        var step = UiFactory.Label(b, "step", sheet.Object, new UiBox(CenterX, 810, 620, 150), new TextStyle(34, Palette.Text));
         step.Wrap = true;
         howTo.m_Step = step;
-        howTo.m_Next = UiFactory.Button(b, "next", sheet.Object, CenterX, 990, 400, 116, Palette.Button, howTo.Next, 44).Caption;
+        howTo.m_Next = UiFactory.Button(b, "next", sheet.Object, new UiBox(CenterX, 990, 400, 116),
+            Palette.Button, howTo.Next, fontSize: 44).Caption;
         sheet.Object.SetActive(false);
         return howTo;
     }

@@ -40,23 +40,26 @@ public static class RankPanelLayout
         rank.m_PrefabRankCell = RANK_CELL;
 
         // The header uses the row's grid, shifted by the list's left edge.
-        var header = UiFactory.Rect(b, "header", panel, ListLeft, 40, RowWidth, 90, Palette.Surface, ImageShape.RoundedRectangle);
+        var header = UiFactory.Rect(b, "header", panel, new UiBox(ListLeft, 40, RowWidth, 90),
+            Palette.Surface, ImageShape.RoundedRectangle);
         header.Pivot = Vector2.Zero;
-        rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, PlaceX, 45, 100, 60, "", 28, Palette.Accent);
-        rank.m_TextUserName = LeftLabel(b, "caption-name", header.Object, NameX, 27, 300, 40, 28, Palette.Accent);
-        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, NameX, 65, 300, 34, 22, Palette.TextDim);
+        rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, new UiBox(PlaceX, 45, 100, 60),
+            new TextStyle(28, Palette.Accent));
+        rank.m_TextUserName = LeftLabel(b, "caption-name", header.Object, new UiBox(NameX, 27, 300, 40), new TextStyle(28, Palette.Accent));
+        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, new UiBox(NameX, 65, 300, 34), new TextStyle(22, Palette.TextDim));
 
-        var list = UiFactory.Rect(b, "list", panel, ListLeft, ListTop, RowWidth, ListHeight, Palette.Background);
+        var list = UiFactory.Rect(b, "list", panel, new UiBox(ListLeft, ListTop, RowWidth, ListHeight), Palette.Background);
         list.Pivot = Vector2.Zero;
         var scroll = list.Object.AddComponent<UiScrollList>();
         var content = UiFactory.Node(b, "content", list.Object);
         scroll.Content = content;
         scroll.Spacing = 8f;
         rank.m_ContentRank = content;
-        rank.m_TextMyPlace = UiFactory.Label(b, "my-place", panel, ListLeft + RowWidth / 2, MyPlaceY, RowWidth, 40, "", 28, Palette.Accent);
+        rank.m_TextMyPlace = UiFactory.Label(b, "my-place", panel, new UiBox(ListLeft + RowWidth / 2, MyPlaceY, RowWidth, 40),
+            new TextStyle(28, Palette.Accent));
 
         // Clear of the bottom banner (54 units high), which is drawn over the canvas.
-        var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1160, 320, 100, Palette.SurfaceHigh, rank.OnExit,
+        var (_, exitCaption) = UiFactory.Button(b, "exit", panel, new UiBox(360, 1160, 320, 100), Palette.SurfaceHigh, rank.OnExit,
             textColor: Palette.Text);
         rank.m_TextExit = exitCaption;
 
@@ -90,14 +93,14 @@ public static class RankPanelLayout
         button.TargetGraphic = back;
         button.Bind(cell.Click);
 
-        cell.m_No = UiFactory.Label(b, "no", row, PlaceX, RowHeight / 2, 100, 70, "", 40, Palette.Text);
+        cell.m_No = UiFactory.Label(b, "no", row, new UiBox(PlaceX, RowHeight / 2, 100, 70), new TextStyle(40, Palette.Text));
         // Left pivots: the first places are enlarged, and a name must grow to the right, not over the place.
-        cell.m_UserName = LeftLabel(b, "name", row, NameX, NameY, NameWidth, 44, 30, Palette.Text);
+        cell.m_UserName = LeftLabel(b, "name", row, new UiBox(NameX, NameY, NameWidth, 44), new TextStyle(30, Palette.Text));
         cell.m_UserName.ShrinkToFit = true;
         cell.m_NameWidth = NameWidth;
-        cell.m_Score = LeftLabel(b, "score", row, NameX, ScoreY, 280, 36, 26, Palette.TextDim);
+        cell.m_Score = LeftLabel(b, "score", row, new UiBox(NameX, ScoreY, 280, 36), new TextStyle(26, Palette.TextDim));
         cell.m_Back = back;
-        var you = UiFactory.Label(b, "you", row, YouX, ScoreY, 80, 34, "", 24, Palette.Accent);
+        var you = UiFactory.Label(b, "you", row, new UiBox(YouX, ScoreY, 80, 34), new TextStyle(24, Palette.Accent));
         you.Enabled = false;
         cell.m_You = you;
         cell.m_Ring1 = RingLine(b, "rings1", row, 40f, RingX, RingStep, RingDiameter, 0.3f, Palette.Accent);
@@ -108,27 +111,28 @@ public static class RankPanelLayout
     private static void BuildRingPopup(SceneBuilder b, SceneObject panel, CoCRank rank)
     {
         // A dim sheet over the whole panel keeps taps from reaching the list while the popup is open.
-        var sheet = UiFactory.Rect(b, "ringinfo", panel, 0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, new Color(0, 0, 0, 0.7f));
+        var sheet = UiFactory.Rect(b, "ringinfo", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
+            new Color(0, 0, 0, 0.7f));
         sheet.Pivot = Vector2.Zero;
         rank.m_PanelRingInfo = sheet.Object;
 
-        var card = UiFactory.Rect(b, "card", sheet.Object, 360, 640, 600, 580, Palette.Surface, ImageShape.RoundedRectangle);
+        var card = UiFactory.Rect(b, "card", sheet.Object, new UiBox(360, 640, 600, 580), Palette.Surface, ImageShape.RoundedRectangle);
         card.CornerRadius = 36f;
-        rank.m_RingOwner = UiFactory.Label(b, "owner", card.Object, 0, -240, 540, 50, "", 34, Palette.Text);
+        rank.m_RingOwner = UiFactory.Label(b, "owner", card.Object, new UiBox(0, -240, 540, 50), new TextStyle(34, Palette.Text));
         rank.m_RingOwner.ShrinkToFit = true;
-        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, -262, -192, 400, 34, 24, Palette.Accent);
+        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, new UiBox(-262, -192, 400, 34), new TextStyle(24, Palette.Accent));
         rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -135f, -220f, 110f, 84f, 0.24f, Palette.Accent);
         rank.m_RingMs1 = MsLine(b, "ms1", card.Object, -78f);
-        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, -262, -34, 400, 34, 24, Palette.AccentWarm);
+        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, new UiBox(-262, -34, 400, 34), new TextStyle(24, Palette.AccentWarm));
         rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 23f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
         rank.m_RingMs2 = MsLine(b, "ms2", card.Object, 80f);
 
-        var (close, _) = UiFactory.Button(b, "close", card.Object, 0, 200, 88, 88, Palette.SurfaceHigh, rank.CloseRing);
+        var (close, _) = UiFactory.Button(b, "close", card.Object, new UiBox(0, 200, 88, 88), Palette.SurfaceHigh, rank.CloseRing);
         var disc = close.Object.GetComponent<UiImage>()!;
         disc.Shape = ImageShape.Disc;
         foreach (var angle in new[] { 45f, -45f })
         {
-            var bar = UiFactory.Rect(b, angle > 0 ? "cross-a" : "cross-b", close.Object, 0, 0, 44, 7, Palette.Text);
+            var bar = UiFactory.Rect(b, angle > 0 ? "cross-a" : "cross-b", close.Object, new UiBox(0, 0, 44, 7), Palette.Text);
             bar.Object.LocalRotation = new Vector3(0, 0, angle);
             bar.TakesPointer = false;
         }
@@ -140,9 +144,9 @@ public static class RankPanelLayout
         var loading = UiFactory.Node(b, "loading", panel, 360, 460);
         loading.SetActive(false);
         rank.m_Loading = loading;
-        var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, 90, 0.14f, Palette.Accent, fill: 0.3f);
+        var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, diameter: 90, thickness: 0.14f, Palette.Accent, fill: 0.3f);
         rank.m_LoadingSpinner = spinner.Object;
-        rank.m_LoadingText = UiFactory.Label(b, "label", loading, 0, 90, 400, 50, "", 32, Palette.TextDim);
+        rank.m_LoadingText = UiFactory.Label(b, "label", loading, new UiBox(0, 90, 400, 50), new TextStyle(32, Palette.TextDim));
     }
 
     // The milliseconds under the five rings of a popup line.
@@ -151,7 +155,7 @@ public static class RankPanelLayout
         var line = UiFactory.Node(b, name, parent, 0, y);
         var labels = new UiText[CoCRank.RING_COUNT];
         for (int k = 0; k < labels.Length; k++)
-            labels[k] = UiFactory.Label(b, RingNames[k], line, -220f + k * 110f, 0, 104, 30, "", 22, Palette.TextDim);
+            labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(22, Palette.TextDim));
         return labels;
     }
 
@@ -165,15 +169,14 @@ public static class RankPanelLayout
         {
             float x = firstX + k * step;
             UiFactory.Ring(b, "track" + RingNames[k], line, x, 0, diameter, thickness, Palette.RingTrack);
-            rings[k] = UiFactory.Ring(b, RingNames[k], line, x, 0, diameter, thickness, color, 0f);
+            rings[k] = UiFactory.Ring(b, RingNames[k], line, x, 0, diameter, thickness, color, fill: 0f);
         }
         return rings;
     }
 
-    private static UiText LeftLabel(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h,
-        float fontSize, Color color)
+    private static UiText LeftLabel(SceneBuilder b, string name, SceneObject parent, UiBox box, TextStyle style)
     {
-        var label = UiFactory.Label(b, name, parent, x, y, w, h, "", fontSize, color, TextAlign.MiddleLeft);
+        var label = UiFactory.Label(b, name, parent, box, style with { Align = TextAlign.MiddleLeft });
         label.Pivot = new Vector2(0f, 0.5f);
         return label;
     }

@@ -28,13 +28,13 @@ public static class UiFactory
         return obj;
     }
 
-    public static UiImage Rect(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Color color, ImageShape shape = ImageShape.Rectangle)
+    public static UiImage Rect(SceneBuilder b, string name, SceneObject parent, UiBox box, Color color, ImageShape shape = ImageShape.Rectangle)
     {
-        var image = Node(b, name, parent, x, y).AddComponent<UiImage>();
-        image.Size = new Vector2(w, h);
+        var image = Node(b, name, parent, box.X, box.Y).AddComponent<UiImage>();
+        image.Size = new Vector2(box.W, box.H);
         image.Color = color;
         image.Shape = shape;
-        if (shape == ImageShape.RoundedRectangle) image.CornerRadius = MathF.Min(w, h) * 0.25f;
+        if (shape == ImageShape.RoundedRectangle) image.CornerRadius = MathF.Min(box.W, box.H) * 0.25f;
         return image;
     }
 
@@ -52,38 +52,49 @@ public static class UiFactory
         return image;
     }
 
-    public static UiText Label(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+    public static UiText Label(SceneBuilder b, string name, SceneObject parent, UiBox box, TextStyle style, string text = "")
     {
-        var label = Node(b, name, parent, x, y).AddComponent<UiText>();
-        label.Size = new Vector2(w, h);
+        var label = Node(b, name, parent, box.X, box.Y).AddComponent<UiText>();
+        label.Size = new Vector2(box.W, box.H);
         label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = align;
+        label.FontSize = style.Size;
+        label.Color = style.Color;
+        label.Alignment = style.Align;
         return label;
     }
 
-    /// <summary>A rounded button with a caption label as its child "label"; the click calls the operation.</summary>
-    public static (UiButton Button, UiText Caption) Button(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Color color, Action onClick, float fontSize = 40f, Color? textColor = null)
+    /// <summary>A rounded button with a caption label as its child "label"; the click calls the operation.
+    /// The caption is <paramref name="fontSize"/> high in <paramref name="textColor"/>, the button text colour unless given.</summary>
+    public static (UiButton Button, UiText Caption) Button(SceneBuilder b, string name, SceneObject parent, UiBox box, Color color, Action onClick,
+        float fontSize = 40f, Color? textColor = null)
     {
-        var image = Rect(b, name, parent, x, y, w, h, color, ImageShape.RoundedRectangle);
+        var image = Rect(b, name, parent, box, color, ImageShape.RoundedRectangle);
         var button = image.Object.AddComponent<UiButton>();
         button.TargetGraphic = image;
         button.Bind(onClick);
-        var caption = Label(b, "label", image.Object, 0, 0, w - 24, h, "", fontSize, textColor ?? Palette.ButtonText);
+        var caption = Label(b, "label", image.Object, new UiBox(0, 0, box.W - 24, box.H), new TextStyle(fontSize, textColor ?? Palette.ButtonText));
         return (button, caption);
     }
 
     /// <summary>
     /// A one-line text field on a rounded background, with its text label "text" and its placeholder label
-    /// "placeholder" as children; both fill the field and share the font size.
+    /// "placeholder" as children; both fill the field and share the text's font size.
     /// </summary>
-    public static UiInputField InputField(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Color background, float fontSize, Color textColor, Color placeholderColor)
+    public static UiInputField InputField(SceneBuilder b, string name, SceneObject parent, UiBox box, Color background, TextStyle text,
+        Color placeholderColor)
     {
-        var image = Rect(b, name, parent, x, y, w, h, background, ImageShape.RoundedRectangle);
+        var image = Rect(b, name, parent, box, background, ImageShape.RoundedRectangle);
         var field = image.Object.AddComponent<UiInputField>();
-        field.TextLabel = Label(b, "text", image.Object, 0, 0, w - 32, h, "", fontSize, textColor);
-        field.Placeholder = Label(b, "placeholder", image.Object, 0, 0, w - 32, h, "", fontSize, placeholderColor);
+        var inner = new UiBox(0, 0, box.W - 32, box.H);
+        field.TextLabel = Label(b, "text", image.Object, inner, text);
+        field.Placeholder = Label(b, "placeholder", image.Object, inner, text with { Color = placeholderColor });
         return field;
     }
 }
+
+/// <summary>Where an element sits: its centre (<paramref name="X"/>, <paramref name="Y"/>) in the parent's space of
+/// the 720 × 1280 canvas, and its width <paramref name="W"/> and height <paramref name="H"/>.</summary>
+public readonly record struct UiBox(float X, float Y, float W, float H);
+
+/// <summary>How a label sets its text: the font size in canvas pixels, the colour, and where the text sits in its box.</summary>
+public readonly record struct TextStyle(float Size, Color Color, TextAlign Align = TextAlign.MiddleCenter);

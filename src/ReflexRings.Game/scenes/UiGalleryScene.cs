@@ -27,43 +27,48 @@ public static class UiGalleryScene
     {
         var canvas = UiFactory.Node(b, "canvas", null);
         var panel = UiFactory.Panel(b, "gallery", canvas, Palette.Background);
-        UiFactory.Label(b, "title", panel, 360, 80, 680, 80, "UI gallery", 56, Palette.Text);
+        UiFactory.Label(b, "title", panel, new UiBox(360, 80, 680, 80), new TextStyle(56, Palette.Text), "UI gallery");
 
         for (int i = 0; i < RingFills.Length; i++)
         {
-            UiFactory.Ring(b, $"track-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.RingTrack);
-            UiFactory.Ring(b, $"ring-{i}", panel, RingX(i), RingY, RingDiameter, 0.22f, Palette.Accent, RingFills[i]);
-            UiFactory.Label(b, $"fill-{i}", panel, RingX(i), RingY + 84, 130, 40,
-                RingFills[i].ToString("0.00", CultureInfo.InvariantCulture), 26, Palette.TextDim);
+            UiFactory.Ring(b, $"track-{i}", panel, RingX(i), RingY, RingDiameter, thickness: 0.22f, Palette.RingTrack);
+            UiFactory.Ring(b, $"ring-{i}", panel, RingX(i), RingY, RingDiameter, thickness: 0.22f, Palette.Accent, fill: RingFills[i]);
+            UiFactory.Label(b, $"fill-{i}", panel, new UiBox(RingX(i), RingY + 84, 130, 40),
+                new TextStyle(26, Palette.TextDim), RingFills[i].ToString("0.00", CultureInfo.InvariantCulture));
         }
 
-        UiFactory.Label(b, "korean", panel, KoreanLabelCentre.X, KoreanLabelCentre.Y, KoreanLabelSize.X, KoreanLabelSize.Y,
-            "반응 속도 게임 — 한글 글자", 48, Palette.Text);
-        UiFactory.Label(b, "english", panel, 360, 410, 640, 60, "Reflex Rings — tap when it drains", 36, Palette.TextDim);
+        UiFactory.Label(b, "korean", panel, new UiBox(KoreanLabelCentre.X, KoreanLabelCentre.Y, KoreanLabelSize.X, KoreanLabelSize.Y),
+            new TextStyle(48, Palette.Text), "반응 속도 게임 — 한글 글자");
+        UiFactory.Label(b, "english", panel, new UiBox(360, 410, 640, 60),
+            new TextStyle(36, Palette.TextDim), "Reflex Rings — tap when it drains");
 
-        var (button, caption) = UiFactory.Button(b, "button", panel, 190, 510, 300, 96, Palette.Button, () => { });
+        var (button, caption) = UiFactory.Button(b, "button", panel, new UiBox(190, 510, 300, 96), Palette.Button, () => { });
         caption.Text = "Button";
-        UiFactory.Rect(b, "disc", panel, 470, 510, 96, 96, Palette.AccentWarm, ImageShape.Disc);
-        UiFactory.Rect(b, "square", panel, 600, 510, 96, 96, Palette.Positive);
+        UiFactory.Rect(b, "disc", panel, new UiBox(470, 510, 96, 96), Palette.AccentWarm, ImageShape.Disc);
+        UiFactory.Rect(b, "square", panel, new UiBox(600, 510, 96, 96), Palette.Positive);
         _ = button;
 
-        var fieldBack = UiFactory.Rect(b, "field", panel, 360, 640, 560, 90, Palette.SurfaceHigh, ImageShape.RoundedRectangle);
+        var fieldBack = UiFactory.Rect(b, "field", panel, new UiBox(360, 640, 560, 90), Palette.SurfaceHigh, ImageShape.RoundedRectangle);
         var field = fieldBack.Object.AddComponent<UiInputField>();
-        field.TextLabel = UiFactory.Label(b, "text", fieldBack.Object, 0, 0, 520, 80, "", 40, Palette.Text);
-        field.Placeholder = UiFactory.Label(b, "placeholder", fieldBack.Object, 0, 0, 520, 80, "이름을 입력하세요 / your name", 36, Palette.TextDim);
+        field.TextLabel = UiFactory.Label(b, "text", fieldBack.Object, new UiBox(0, 0, 520, 80), new TextStyle(40, Palette.Text));
+        field.Placeholder = UiFactory.Label(b, "placeholder", fieldBack.Object, new UiBox(0, 0, 520, 80),
+            new TextStyle(36, Palette.TextDim), "이름을 입력하세요 / your name");
         field.CharacterLimit = 16;
 
-        var listBack = UiFactory.Rect(b, "list", panel, 360, 970, 640, 480, Palette.Surface);
+        var listBack = UiFactory.Rect(b, "list", panel, new UiBox(360, 970, 640, 480), Palette.Surface);
         var list = listBack.Object.AddComponent<UiScrollList>();
         var content = UiFactory.Node(b, "content", listBack.Object);
         list.Content = content;
         list.Spacing = 4;
         for (int i = 0; i < 60; i++)
         {
-            var row = UiFactory.Rect(b, $"row-{i + 1}", content, 0, 0, 620, 64, i % 2 == 0 ? Palette.SurfaceHigh : Palette.Surface);
-            UiFactory.Label(b, "text", row.Object, -200, 0, 200, 60, (i + 1).ToString(CultureInfo.InvariantCulture), 32, Palette.Text);
-            UiFactory.Label(b, "name", row.Object, 60, 0, 360, 60, i % 3 == 0 ? $"플레이어 {i + 1}" : $"Player {i + 1}", 32, Palette.Text, TextAlign.MiddleLeft);
-            UiFactory.Ring(b, "ring", row.Object, 260, 0, 44, 0.3f, Palette.AccentWarm, (i % 5) / 4f);
+            var row = UiFactory.Rect(b, $"row-{i + 1}", content, new UiBox(0, 0, 620, 64),
+                i % 2 == 0 ? Palette.SurfaceHigh : Palette.Surface);
+            UiFactory.Label(b, "text", row.Object, new UiBox(-200, 0, 200, 60),
+                new TextStyle(32, Palette.Text), (i + 1).ToString(CultureInfo.InvariantCulture));
+            UiFactory.Label(b, "name", row.Object, new UiBox(60, 0, 360, 60),
+                new TextStyle(32, Palette.Text, TextAlign.MiddleLeft), i % 3 == 0 ? $"플레이어 {i + 1}" : $"Player {i + 1}");
+            UiFactory.Ring(b, "ring", row.Object, 260, 0, diameter: 44, thickness: 0.3f, Palette.AccentWarm, fill: (i % 5) / 4f);
         }
     }
 }

@@ -15,7 +15,7 @@ public class EventHandlerManagerTests
     [Fact]
     public void Handlers_run_in_the_order_added_once_per_registration_with_the_registry_as_sender()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var registry = FwCEventHandlerManager.Instance!;
         var a = Recorder("a");
         var b = Recorder("b");
@@ -34,7 +34,7 @@ public class EventHandlerManagerTests
     [Fact]
     public void Remove_of_a_handler_takes_only_its_earliest_registration()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var registry = FwCEventHandlerManager.Instance!;
         var a = Recorder("a");
         registry.Add("go", a);
@@ -50,7 +50,7 @@ public class EventHandlerManagerTests
     [Fact]
     public void Unknown_keys_removed_keys_cleaned_keys_and_other_letter_cases_run_nothing()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var registry = FwCEventHandlerManager.Instance!;
         fw.Host.Log.ClearCapture();
         var a = Recorder("a");
@@ -83,7 +83,7 @@ public class EventHandlerManagerTests
     [InlineData("clean", "a,b")]
     public void Changes_made_by_a_handler_take_effect_in_the_same_pass(string change, string expected)
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var registry = FwCEventHandlerManager.Instance!;
         var a = Recorder("a");
         EventHandler? b = null;
@@ -111,7 +111,7 @@ public class EventHandlerManagerTests
     [Fact]
     public void A_failing_handler_ends_the_pass_and_reaches_the_caller()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var registry = FwCEventHandlerManager.Instance!;
         registry.Add("go", Recorder("a"));
         registry.Add("go", (_, _) => throw new InvalidOperationException("boom"));

@@ -12,7 +12,7 @@ public class LoaderAndFinderTests
     [InlineData(false)]
     public void A_loaded_copy_sits_at_the_origin_unrotated_named_as_a_copy_with_the_templates_active_state(bool active)
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         fw.World.Templates.Register("Prefabs/Crate", b =>
         {
             var crate = b.Create("Crate");
@@ -34,7 +34,7 @@ public class LoaderAndFinderTests
     [Fact]
     public void Loading_a_template_that_is_not_there_fails_naming_the_path()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
 
         var error = Assert.Throws<KeyNotFoundException>(() => FwCLoader.PrefabLoad("Prefabs/None"));
 
@@ -68,7 +68,7 @@ public class LoaderAndFinderTests
     [Fact]
     public void Find_sees_active_objects_only_and_find_child_direct_children_unless_given_a_path()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var root = new SceneObject(fw.World, "root");
         var child = new SceneObject(fw.World, "child", root);
         var grandchild = new SceneObject(fw.World, "grandchild", child);

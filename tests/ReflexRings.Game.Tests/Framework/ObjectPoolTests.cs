@@ -8,9 +8,9 @@ public class ObjectPoolTests
 {
     private const string Holder = "[FwCObjectPoolManager]";
 
-    private static FwHost StartWithTemplates(Action<SceneCatalog>? scenes = null, string load = "Main")
+    private static FrameworkHost StartWithTemplates(Action<SceneCatalog>? scenes = null, string load = "Main")
     {
-        var fw = FwHost.Start(scenes, load);
+        var fw = FrameworkHost.Start(scenes, load);
         fw.World.Templates.Register("Prefabs/Bullet", static b =>
         {
             var bullet = b.Create("Bullet");

@@ -5,7 +5,7 @@ namespace ReflexRings.Game.Tests.Framework;
 [Collection(FrameworkCollection.Name)]
 public class SceneManagerTests
 {
-    private static FwHost StartOnTitle(int stageLoadingFrames = 2, int stageActivationFrames = 1) => FwHost.Start(scenes =>
+    private static FrameworkHost StartOnTitle(int stageLoadingFrames = 2, int stageActivationFrames = 1) => FrameworkHost.Start(scenes =>
     {
         scenes.Register("Title", static b => b.Create("title"));
         scenes.Register("Stage", static b => b.Create("stage"));
@@ -13,7 +13,7 @@ public class SceneManagerTests
         scenes.SetLoadFrames("Stage", stageLoadingFrames, stageActivationFrames);
     }, load: "Title");
 
-    private static FwCSceneManager ManagerAfterFirstFrame(FwHost fw)
+    private static FwCSceneManager ManagerAfterFirstFrame(FrameworkHost fw)
     {
         var manager = FwCSceneManager.Instance!;
         fw.RunFrame();

@@ -22,7 +22,7 @@ public class SingletonTests
     [Fact]
     public void First_read_without_a_manager_creates_a_kept_holder_and_later_reads_are_silent()
     {
-        using var fw = FwHost.Start(scenes => scenes.Register("Other", static _ => { }));
+        using var fw = FrameworkHost.Start(scenes => scenes.Register("Other", static _ => { }));
 
         var manager = FwCTaskManager.Instance;
 
@@ -44,7 +44,7 @@ public class SingletonTests
     [Fact]
     public void A_manager_placed_in_the_scene_is_used_and_not_kept()
     {
-        using var fw = FwHost.Start(s => WithObjects(s, ("Managers", true)), load: "Placed");
+        using var fw = FrameworkHost.Start(s => WithObjects(s, ("Managers", true)), load: "Placed");
 
         var manager = FwCDebugManager.Instance;
 
@@ -60,7 +60,7 @@ public class SingletonTests
     [Fact]
     public void Two_placed_managers_log_an_error_once_and_the_first_found_is_kept()
     {
-        using var fw = FwHost.Start(s => WithObjects(s, ("First", true), ("Second", true)), load: "Placed");
+        using var fw = FrameworkHost.Start(s => WithObjects(s, ("First", true), ("Second", true)), load: "Placed");
 
         var manager = FwCDebugManager.Instance;
         var again = FwCDebugManager.Instance;
@@ -75,7 +75,7 @@ public class SingletonTests
     [Fact]
     public void A_manager_on_a_hidden_object_is_not_found()
     {
-        using var fw = FwHost.Start(s => WithObjects(s, ("Hidden", false)), load: "Placed");
+        using var fw = FrameworkHost.Start(s => WithObjects(s, ("Hidden", false)), load: "Placed");
 
         var manager = FwCDebugManager.Instance;
 
@@ -86,7 +86,7 @@ public class SingletonTests
     [Fact]
     public void Once_any_component_of_the_type_is_removed_reads_warn_and_yield_none_for_that_type_only()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCDebugManager.Instance!;
         var spare = new SceneObject(fw.World, "Spare");
         spare.AddComponent<FwCDebugManager>();
@@ -108,7 +108,7 @@ public class SingletonTests
     [Fact]
     public void The_creation_handler_runs_before_the_holder_is_named_and_its_own_read_finds_the_new_component()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
 
         var probe = SingletonProbe.Instance!;
 
@@ -125,7 +125,7 @@ public class SingletonTests
     [Fact]
     public void Removing_the_instance_itself_closes_the_type_instead_of_making_a_new_one()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var first = FwCTaskManager.Instance!;
         first.Object.Destroy();
         fw.RunFrame();
@@ -155,7 +155,7 @@ public class SingletonTests
     [Fact]
     public void A_thread_that_runs_another_world_gets_that_worlds_instance_and_the_first_world_keeps_its_own()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var mine = FwCTaskManager.Instance!;
 
         var (theirs, theirWorld, theirLines) = OnOtherThread(() =>
@@ -181,7 +181,7 @@ public class SingletonTests
     [Fact]
     public void A_read_on_a_thread_that_runs_no_world_yields_none_without_failing()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
 
         Assert.Null(OnOtherThread(() => FwCTaskManager.Instance));
         Assert.Empty(fw.Lines);

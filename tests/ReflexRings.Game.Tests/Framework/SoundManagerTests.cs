@@ -6,7 +6,7 @@ namespace ReflexRings.Game.Tests.Framework;
 public class SoundManagerTests
 {
     /// <summary>Effects Pop (1 s) and Tap (0.5 s), music Intro (1 s) and Loop (2 s), plus a stray file that is not a clip.</summary>
-    private static FwHost StartWithSounds() => FwHost.Start(resources: folder =>
+    private static FrameworkHost StartWithSounds() => FrameworkHost.Start(resources: folder =>
     {
         WavFixture.Write(folder, "Sounds/EFF/Tap.wav", 0.5f);
         WavFixture.Write(folder, "Sounds/EFF/Pop.wav", 1f);
@@ -228,7 +228,7 @@ public class SoundManagerTests
     [Fact]
     public void Without_sound_folders_the_families_are_empty_and_only_lookups_fail()
     {
-        using var fw = FwHost.Start(resources: _ => { });
+        using var fw = FrameworkHost.Start(resources: _ => { });
         var manager = FwCSoundManager.Instance!;
 
         Assert.Empty(manager.Object.GetComponents<AudioSource>());

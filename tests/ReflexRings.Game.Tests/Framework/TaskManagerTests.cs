@@ -13,7 +13,7 @@ public class TaskManagerTests
     [Fact]
     public void Tasks_are_named_after_numbered_markers_under_the_manager_and_numbers_are_not_reused()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
 
         var first = manager.Create(Forever(), true);
@@ -33,7 +33,7 @@ public class TaskManagerTests
     [Fact]
     public void A_delayed_stop_waits_for_game_time()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var task = manager.Create(Forever(), true);
         fw.World.Clock.TimeScale = 0.5f;
@@ -51,7 +51,7 @@ public class TaskManagerTests
     [Fact]
     public void All_stop_stops_every_listed_task_and_removes_their_markers()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var tasks = new[] { manager.Create(Forever(), true), manager.Create(Forever(), false), manager.Create(Forever(), true) };
 
@@ -65,7 +65,7 @@ public class TaskManagerTests
     [Fact]
     public void All_pause_and_all_unpause_reach_every_listed_task()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         int a = 0, b = 0;
         IEnumerator Count(Action step)
@@ -88,7 +88,7 @@ public class TaskManagerTests
     [Fact]
     public void The_manager_ignores_tasks_it_did_not_make()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         int steps = 0;
         IEnumerator Count()
@@ -113,7 +113,7 @@ public class TaskManagerTests
     [Fact]
     public void A_stopped_task_started_again_is_unlisted_by_the_next_clean_up()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var task = manager.Create(Forever(), false);
         task.Stop();

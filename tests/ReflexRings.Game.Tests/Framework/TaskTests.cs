@@ -22,7 +22,7 @@ public class TaskTests
     [Fact]
     public void The_inner_routine_first_moves_one_frame_after_the_start_then_once_a_frame()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         fw.RunFrames(2);
 
@@ -36,7 +36,7 @@ public class TaskTests
     [Fact]
     public void A_task_stopped_in_the_frame_of_its_start_never_moves_and_tells_its_handler_true()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var task = FwCTaskManager.Instance!.Create(Counting(fw.World), true);
         task.Finished += _finished.Add;
 
@@ -51,7 +51,7 @@ public class TaskTests
     [Fact]
     public void An_ended_task_with_a_handler_is_unlisted_at_the_next_clean_up_and_loses_its_marker()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var task = manager.Create(Counting(fw.World, steps: 2), true);
         task.Finished += _finished.Add;
@@ -68,7 +68,7 @@ public class TaskTests
     [Fact]
     public void An_ended_task_without_a_handler_stays_listed_and_unfinished_until_the_manager_stops_it()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var task = manager.Create(Counting(fw.World, steps: 1), true);
 
@@ -86,7 +86,7 @@ public class TaskTests
     [Fact]
     public void Paused_steps_wait_without_moving_the_inner_routine_which_goes_on_where_it_was()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         int step = 0;
         IEnumerator Numbered()
         {
@@ -107,7 +107,7 @@ public class TaskTests
     [Fact]
     public void Stopping_a_paused_task_tells_its_handler_one_frame_later_without_another_step()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var task = FwCTaskManager.Instance!.Create(Counting(fw.World), true);
         task.Finished += _finished.Add;
         fw.RunFrames(2);
@@ -126,7 +126,7 @@ public class TaskTests
     [InlineData(0.5f)]
     public void A_delayed_stop_comes_from_a_wall_clock_timer_and_the_handler_still_runs_on_the_main_thread(float delay)
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var task = FwCTaskManager.Instance!.Create(Counting(fw.World), true);
         int handlerThread = 0;
         task.Finished += _ => handlerThread = Environment.CurrentManagedThreadId;
@@ -145,7 +145,7 @@ public class TaskTests
     [Fact]
     public void A_delayed_stop_leaves_the_task_alone_until_a_worker_thread_marks_it_under_the_tasks_lock()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var task = new FwCTask(Counting(fw.World), "loose", false);
 
         task.Stop(1.5f);
@@ -170,7 +170,7 @@ public class TaskTests
     [InlineData(float.NaN)]
     public void A_delayed_stop_refuses_a_delay_that_would_never_fire(float delay)
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var task = new FwCTask(Counting(fw.World), "loose", false);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => task.Stop(delay));
@@ -180,7 +180,7 @@ public class TaskTests
     [Fact]
     public void The_inner_routines_waits_hold_the_driving_routine()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var other = new SceneObject(fw.World, "other").AddComponent<RoutineHost>();
         var times = new List<float>();
         bool otherDone = false;
@@ -209,7 +209,7 @@ public class TaskTests
     [Fact]
     public void Start_as_coroutine_holds_the_callers_routine_until_the_task_has_ended()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var caller = new SceneObject(fw.World, "caller").AddComponent<RoutineHost>();
         var task = FwCTaskManager.Instance!.Create(Counting(fw.World, steps: 3), false);
         long resumedAt = 0;
@@ -231,7 +231,7 @@ public class TaskTests
     [Fact]
     public void Two_starts_drive_the_same_inner_routine_two_steps_a_frame()
     {
-        using var fw = FwHost.Start();
+        using var fw = FrameworkHost.Start();
         var manager = FwCTaskManager.Instance!;
         var task = manager.Create(Counting(fw.World), true);
         manager.Start(task);

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using ReflexRings.Engine;
 using ReflexRings.Game;
 
-namespace ReflexRings.Bench.Framework3;
+namespace ReflexRings.Bench.Scenes;
 
 /// <summary>
 /// The framework sandbox on the headless host: its start (the root's once-per-run start-up with the five

@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Game.Tests.Framework;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class ScreenFadeTests : IDisposable

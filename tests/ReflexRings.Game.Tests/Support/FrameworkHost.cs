@@ -1,16 +1,17 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework;
+namespace ReflexRings.Game.Tests;
 
 /// <summary>
-/// A headless host for framework tests: singleton state reset before and after, an empty scene "Main"
-/// loaded unless told otherwise, and an optional private resources folder (sounds, text).
+/// The headless host as the game's framework layer needs it, so each test is a fresh run of the application:
+/// the framework's singletons, the root's run flag and the screen ratio reset before and after; an empty scene
+/// "Main" loaded unless told otherwise; and an optional private resources folder (sounds, text).
 /// </summary>
-public sealed class FwHost : IDisposable
+public sealed class FrameworkHost : IDisposable
 {
     private readonly string? _resources;
 
-    private FwHost(HeadlessHost host, string? resources)
+    private FrameworkHost(HeadlessHost host, string? resources)
     {
         Host = host;
         _resources = resources;
@@ -26,9 +27,9 @@ public sealed class FwHost : IDisposable
     /// Starts a host. <paramref name="scenes"/> registers scenes before <paramref name="load"/> is loaded;
     /// <paramref name="resources"/> fills a fresh resources folder before the world is made.
     /// </summary>
-    public static FwHost Start(Action<SceneCatalog>? scenes = null, string load = "Main", Action<string>? resources = null)
+    public static FrameworkHost Start(Action<SceneCatalog>? scenes = null, string load = "Main", Action<string>? resources = null)
     {
-        ResetSingletons();
+        ResetStatics();
         string? folder = null;
         if (resources is not null)
         {
@@ -41,12 +42,23 @@ public sealed class FwHost : IDisposable
         scenes?.Invoke(host.World.Scenes);
         host.Load(load);
         host.Log.ClearCapture();
-        return new FwHost(host, folder);
+        return new FrameworkHost(host, folder);
+    }
+
+    /// <summary>The real sandbox scene with the shipped sounds, loaded with an empty log capture before it.</summary>
+    public static FrameworkHost StartSandbox()
+    {
+        var root = Start(resources: CopyShippedSounds);
+        FrameworkSandboxScene.Install(root.World);
+        root.Host.Load(FrameworkSandboxScene.NAME);
+        return root;
     }
 
     public List<string> Lines => Host.Log.Lines;
 
     public List<LogEntry> Entries => Host.Log.Entries;
+
+    public void Load(string scene) => Host.Load(scene);
 
     public void RunFrame() => Host.RunFrame();
 
@@ -59,7 +71,7 @@ public sealed class FwHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetSingletons();
+        ResetStatics();
         if (_resources is not null)
         {
             try { Directory.Delete(_resources, recursive: true); } catch (IOException) { }
@@ -74,8 +86,22 @@ public sealed class FwHost : IDisposable
         return folder;
     }
 
-    private static void ResetSingletons()
+    private static void CopyShippedSounds(string folder)
     {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Sounds");
+        foreach (var file in Directory.GetFiles(shipped, "*.wav", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, "Sounds", Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static void ResetStatics()
+    {
+        FwCApplicationMain.ResetRunForTests();
+        FwCSingleton<FwCApplicationMain>.ResetForTests();
+        FwCSetting.SetScreenRate(0f);
         FwCSingleton<FwCTaskManager>.ResetForTests();
         FwCSingleton<FwCSoundManager>.ResetForTests();
         FwCSingleton<FwCSceneManager>.ResetForTests();

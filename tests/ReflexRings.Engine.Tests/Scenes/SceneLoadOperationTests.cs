@@ -1,7 +1,7 @@
 using System.Collections;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework;
+namespace ReflexRings.Engine.Tests.Scenes;
 
 public class SceneLoadOperationTests
 {

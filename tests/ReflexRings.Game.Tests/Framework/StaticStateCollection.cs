@@ -1,6 +1,4 @@
-using ReflexRings.Game.Tests.Framework;
-
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Game.Tests.Framework;
 
 /// <summary>
 /// The screen fade's single instance, the settings' screen ratio and the helpers' type-name cache live in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Game.Tests.Framework;
 
 // AddChild<T> fills a process-wide cache that is not safe to write from two threads.
 [Collection(StaticStateCollection.Name)]

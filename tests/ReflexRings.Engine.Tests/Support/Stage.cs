@@ -1,9 +1,9 @@
 using System.Numerics;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Engine.Tests.Support;
 
-/// <summary>Small world set-ups shared by the framework tests: a camera and rendered boxes on the headless host.</summary>
+/// <summary>Small world set-ups shared by the camera, pointer, drag and fade tests: a camera and rendered boxes on the headless host.</summary>
 internal static class Stage
 {
     /// <summary>A main camera at (0, 0, -10) looking along +z at the origin, over the 720 × 1280 window.</summary>

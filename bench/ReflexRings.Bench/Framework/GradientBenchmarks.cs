@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Bench.Framework2;
+namespace ReflexRings.Bench.Framework;
 
 /// <summary>One gradient pass over an image quad and over a 100-glyph label's quads.</summary>
 [MemoryDiagnoser]

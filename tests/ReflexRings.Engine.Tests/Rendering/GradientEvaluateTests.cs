@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework2.EngineServices;
+namespace ReflexRings.Engine.Tests.Rendering;
 
 public sealed class GradientEvaluateTests
 {

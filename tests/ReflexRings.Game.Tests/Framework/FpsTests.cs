@@ -1,7 +1,7 @@
 using System.Globalization;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Game.Tests.Framework;
 
 public sealed class FpsTests : IDisposable
 {

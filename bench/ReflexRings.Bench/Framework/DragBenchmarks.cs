@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Bench.Framework2;
+namespace ReflexRings.Bench.Framework;
 
 /// <summary>A headless frame of an object being dragged: main-camera lookup, back-projection, move.</summary>
 [MemoryDiagnoser]

@@ -2,7 +2,7 @@ using System.Numerics;
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Framework;
 
-namespace ReflexRings.Game.Tests.Framework3;
+namespace ReflexRings.Game.Tests.Scenes;
 
 /// <summary>The real sandbox scene on the headless host, tried the way a person would: clicks, drags, and what shows.</summary>
 [Collection(FrameworkCollection.Name)]
@@ -11,10 +11,10 @@ public class SandboxSceneTests
     private static string Created(string type) =>
         $"[Singleton] An instance of {type} is needed in the scene, so '[{type}] (SceneObject)' was created with DontDestroyOnLoad.";
 
-    private static Color CubeColor(RootHost s) => s.Host.Get<MeshRenderer>("cube").Material.Color;
+    private static Color CubeColor(FrameworkHost s) => s.Host.Get<MeshRenderer>("cube").Material.Color;
 
     /// <summary>The colour the screen fade covers the screen with this frame, or null when it draws nothing.</summary>
-    private static Color? ScreenCover(RootHost s)
+    private static Color? ScreenCover(FrameworkHost s)
     {
         foreach (var c in s.World.Overlay.Commands)
             if (c.Depth == -1000) return c.Fill!.GetUploadedPixel(0, 0);
@@ -24,7 +24,7 @@ public class SandboxSceneTests
     [Fact]
     public void A_start_logs_the_root_the_five_managers_it_made_and_the_self_check_in_that_order()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
 
         Assert.Equal(
         [
@@ -47,7 +47,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_cube_comes_up_white_and_the_fade_button_takes_it_to_black_and_back()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         Assert.Equal("Object: fading in", s.Host.Label("object-state"));
         s.Host.RunSeconds(FrameworkSandboxScene.OBJECT_FADE_SECONDS + 0.1f);
         Assert.Equal("Object: white", s.Host.Label("object-state"));
@@ -70,7 +70,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_cube_drags_with_its_grab_point_under_the_pointer_and_is_blue_while_held()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         s.Host.RunSeconds(FrameworkSandboxScene.OBJECT_FADE_SECONDS + 0.1f); // the start-up fade no longer colours it
         var camera = s.World.MainCamera!;
         var cube = s.Host.Find("cube");
@@ -96,7 +96,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_screen_fade_button_darkens_the_screen_then_clears_it_and_the_fade_goes()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         float half = FrameworkSandboxScene.SCREEN_FADE_SECONDS / 2;
 
         s.Host.Click("screen-fade");
@@ -123,7 +123,7 @@ public class SandboxSceneTests
     [InlineData("cancel", "Cancel")]
     public void Each_popup_button_raises_its_event_once_shown_in_the_log_and_on_the_popup(string button, string name)
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         s.Host.Log.ClearCapture();
 
         s.Host.Click("popup/" + button);
@@ -135,7 +135,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_gradient_row_shows_each_blend_mode_under_its_name()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         foreach (var mode in new[] { FwCGradient.Blend.Override, FwCGradient.Blend.Add, FwCGradient.Blend.Multiply })
         {
             var path = "gradient-" + mode.ToString().ToLowerInvariant();
@@ -148,7 +148,7 @@ public class SandboxSceneTests
     [Fact]
     public void Pop_shows_tokens_from_the_pool_and_push_returns_them()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         Assert.Equal("Pool: 6 ready, 0 out", s.Host.Label("pool-state"));
 
         s.Host.Click("pop");
@@ -167,7 +167,7 @@ public class SandboxSceneTests
     [Fact]
     public void Pop_on_an_empty_pool_and_push_with_nothing_out_do_nothing()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         s.Host.Click("push");
         Assert.Equal("Pool: 6 ready, 0 out", s.Host.Label("pool-state"));
 
@@ -180,7 +180,7 @@ public class SandboxSceneTests
     [Fact]
     public void Play_sound_plays_the_tap_effect_once()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
 
         s.Host.Click("play-sound");
 
@@ -192,7 +192,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_heavy_switch_logs_its_progress_and_brings_the_scene_back_with_a_root_that_does_nothing()
     {
-        using var s = RootHost.StartSandbox();
+        using var s = FrameworkHost.StartSandbox();
         s.Host.Click("pop");
         s.Host.Click("pop");
         var oldCube = s.Host.Find("cube");
@@ -220,7 +220,7 @@ public class SandboxSceneTests
         Assert.Equal(2, Tokens(s, active: true).Select(t => t.LocalPosition).Distinct().Count());
     }
 
-    private static List<SceneObject> Tokens(RootHost s, bool active) =>
+    private static List<SceneObject> Tokens(FrameworkHost s, bool active) =>
         s.Host.Find("[FwCObjectPoolManager]/>" + FrameworkSandboxScene.TOKEN_POOL).Children
             .Where(t => t.ActiveSelf == active).ToList();
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using ReflexRings.Engine;
+using ReflexRings.Engine.Tests.Support;
 
-namespace ReflexRings.Game.Tests.Framework2;
+namespace ReflexRings.Game.Tests.Framework;
 
 public sealed class DragObjectTests : IDisposable
 {

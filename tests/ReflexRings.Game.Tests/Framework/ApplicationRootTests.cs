@@ -1,7 +1,6 @@
 using ReflexRings.Engine;
-using ReflexRings.Game.Tests.Framework;
 
-namespace ReflexRings.Game.Tests.Framework3;
+namespace ReflexRings.Game.Tests.Framework;
 
 [Collection(FrameworkCollection.Name)]
 public class ApplicationRootTests
@@ -25,14 +24,14 @@ public class ApplicationRootTests
         scenes.Register("ClosedRegistry", static b => b.Create("registry").AddComponent<FwCEventHandlerManager>());
     }
 
-    private static FwCApplicationMain Root(RootHost root, string path) => root.Host.Get<FwCApplicationMain>(path);
+    private static FwCApplicationMain Root(FrameworkHost root, string path) => root.Host.Get<FwCApplicationMain>(path);
 
-    private static int Count(RootHost root, string line) => root.Lines.FindAll(l => l == line).Count;
+    private static int Count(FrameworkHost root, string line) => root.Lines.FindAll(l => l == line).Count;
 
     [Fact]
     public void The_start_up_applies_the_settings_keeps_the_managers_and_registers_one_self_check()
     {
-        using var root = RootHost.Start(Scenes);
+        using var root = FrameworkHost.Start(Scenes);
         root.Load("Root");
         var app = Root(root, "root");
 
@@ -55,7 +54,7 @@ public class ApplicationRootTests
     [Fact]
     public void Of_two_roots_in_one_scene_only_the_first_starts_up_and_one_overlay_is_added()
     {
-        using var root = RootHost.Start(Scenes);
+        using var root = FrameworkHost.Start(Scenes);
         root.Load("TwoRoots");
 
         Assert.Equal(1, Count(root, Awake));
@@ -70,7 +69,7 @@ public class ApplicationRootTests
     [Fact]
     public void A_root_in_a_later_scene_does_nothing_and_the_managers_outlive_the_first()
     {
-        using var root = RootHost.Start(Scenes);
+        using var root = FrameworkHost.Start(Scenes);
         root.Load("Root");
         var tasks = Root(root, "root").m_TaskManager;
         root.Host.RunFrame();
@@ -98,7 +97,7 @@ public class ApplicationRootTests
     [InlineData(false, 1080, 1920, 1920f / 1080f)] // without a camera the window's size stands in for it
     public void The_screen_rate_is_the_cameras_pixel_height_over_its_width(bool camera, int width, int height, float rate)
     {
-        using var root = RootHost.Start(Scenes);
+        using var root = FrameworkHost.Start(Scenes);
         root.World.Device.ScreenWidth = width;
         root.World.Device.ScreenHeight = height;
 
@@ -111,7 +110,7 @@ public class ApplicationRootTests
     [Fact]
     public void With_the_registry_closed_the_self_check_is_skipped_and_the_rest_of_the_start_up_runs()
     {
-        using var root = RootHost.Start(Scenes);
+        using var root = FrameworkHost.Start(Scenes);
         root.Load("ClosedRegistry");
         root.Load("Root"); // the placed registry goes with its scene, which closes the type
         var app = Root(root, "root");

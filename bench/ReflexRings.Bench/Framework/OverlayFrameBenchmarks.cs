@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Bench.Framework2;
+namespace ReflexRings.Bench.Framework;
 
 /// <summary>Whole headless frames with the frame-time label, alone and under a running screen fade.</summary>
 [MemoryDiagnoser]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using ReflexRings.Engine;
+using ReflexRings.Engine.Tests.Support;
 
-namespace ReflexRings.Game.Tests.Framework2.EngineServices;
+namespace ReflexRings.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
