@@ -50,7 +50,10 @@ public class RankPlaceTests
         using var server = Server(placeStatus, placeStatus == 200 ? """{"name":"x","place":7,"of":9,"score":"1.0"}""" : "no entry");
         using var game = OpenAs(server, name);
 
-        game.RunFrames(200);
+        // The place is asked as the list is filled; its answer then needs real time to come back, not a
+        // number of frames, which a loaded machine runs before the request has even reached the server.
+        if (placeStatus == 404) Assert.True(game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), 5000), "the place was not asked");
+        game.RunUntil(() => false, 100);
 
         Assert.Equal("", MyPlace(game));
         Assert.Equal(placeStatus == 404, server.Received.Any(r => r.Path == "/rank/place"));
