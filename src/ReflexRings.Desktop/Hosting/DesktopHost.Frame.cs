@@ -19,6 +19,11 @@ public sealed partial class DesktopHost
     internal bool RunFrame(string? screenshot = null)
     {
         Input.InputSnapshot raw = _pump.TakeSnapshot();
+        if (raw.FullscreenToggles % 2 == 1)
+        {
+            ToggleFullscreen();
+        }
+
         UpdateScreen();
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);

@@ -25,7 +25,7 @@ public sealed partial class DesktopHost
 
         RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        Raylib.InitWindow(Settings.Window.Width, Settings.Window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             World.Log.Error("the window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY) with OpenGL 3.3?");
@@ -35,6 +35,8 @@ public sealed partial class DesktopHost
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        SetIcon();
+        PlaceWindow();
         _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.
         _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -84,6 +86,24 @@ public sealed partial class DesktopHost
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;
         }
+    }
+
+    // The five rings, shipped beside the program; a missing icon is no reason not to play.
+    private void SetIcon()
+    {
+        string icon = Path.Combine(AppContext.BaseDirectory, "Icon", "reflex-rings-64.png");
+        if (!File.Exists(icon))
+        {
+            return;
+        }
+
+        Image image = Raylib.LoadImage(icon);
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     private static string? FindFont(string resources)
