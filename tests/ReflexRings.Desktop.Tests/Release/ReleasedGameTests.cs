@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using ReflexRings.Desktop.Tests.Window;
+using ReflexRings.RankServer;
+using Xunit.Abstractions;
+
+namespace ReflexRings.Desktop.Tests.Release;
+
+// The downloaded game as a player runs it: the NativeAOT build from tools/release.sh, unpacked into an
+// empty folder, with no .NET on the machine as far as it can tell. In the window collection: it shares
+// the display with the in-process window tests.
+[Collection(WindowCollection.Name)]
+public sealed class ReleasedGameTests(ReleaseBuild build, ITestOutputHelper output) : IClassFixture<ReleaseBuild>
+{
+    // A game from the menu with --seed 7: the first ring drains around frames 318 to 378 and is tapped in
+    // the middle; four early taps end the game, whose score goes to the ranking server at game over.
+    private const string PlayScript = """
+        at 20 shot menu.png
+        at 30 click 360 880
+        at 348 click 360 700
+        at 364 click 360 700
+        at 376 click 360 700
+        at 388 click 360 700
+        at 400 click 360 700
+        at 560 quit
+        """;
+
+    // The menu's ranking button, then the list once it has arrived.
+    private const string RankingScript = """
+        at 30 click 360 1013
+        at 150 shot ranking.png
+        at 151 quit
+        """;
+
+    [SkippableFact]
+    public async Task The_unpacked_game_shows_its_menu_plays_against_its_own_ranking_and_finds_the_score_there()
+    {
+        using PlayerRun player = Prepare();
+        System.IO.File.WriteAllText(player.File("play.script"), PlayScript);
+        System.IO.File.WriteAllText(player.File("ranking.script"), RankingScript);
+        Assert.False(System.IO.File.Exists(player.File("ReflexRings.Desktop.dll")), "a native executable, no managed assembly beside it");
+
+        var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
+        output.WriteLine(log);
+        Assert.Equal(0, code);
+        Assert.Contains("ranking server listening on http://127.0.0.1:", log);
+        Assert.Contains("place 1, new best", log);
+        Assert.True(System.IO.File.Exists(Path.Combine(player.DataFolder, "ranking.db")), "the ranking is kept in the default data folder");
+        LooksLikeTheMenu(player.File("menu.png"));
+
+        (code, log) = player.Run("--lang", "en", "--script", "ranking.script");
+        output.WriteLine(log);
+        Assert.Equal(0, code);
+        int yellow = YellowInk(player.File("ranking.png"), new Vector2(95, 120), new Vector2(330, 192));
+        Assert.True(yellow > 400, $"the first row shows a name and a score in the first place's colour ({yellow} pixels)");
+        Assert.DoesNotMatch(@"(Warning|Error): |raylib (warning|error|fatal): |(warn|error|crit) RankServer", log);
+        await Task.CompletedTask;
+    }
+
+    [SkippableFact]
+    public async Task An_operators_settings_file_beside_the_program_sends_the_score_to_the_ranking_server_it_names()
+    {
+        using PlayerRun player = Prepare();
+        string db = Path.Combine(player.Root, "server.db");
+        await using var server = await RankServerHost.StartAsync(new RankServerOptions
+        {
+            Database = RankDatabase.Sqlite(db),
+            LogOutput = TextWriter.Null,
+        });
+        System.IO.File.WriteAllText(player.File("settings.json"), $$"""{ "rankServer": "{{server.BaseUrl}}" }""");
+        System.IO.File.WriteAllText(player.File("play.script"), PlayScript);
+
+        var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
+        output.WriteLine(log);
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("ranking server listening", log);
+        using var http = new HttpClient();
+        string ranking = await http.GetStringAsync(server.BaseUrl + "/new_rank");
+        Assert.Contains("\"name\":\"noname\"", ranking);
+    }
+
+    private PlayerRun Prepare()
+    {
+        Skip.If(build.SkipReason is not null, build.SkipReason);
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        Assert.True(build.Failure is null, build.Failure);
+        return new PlayerRun(build.Archive!);
+    }
+
+    private static void LooksLikeTheMenu(string png)
+    {
+        Image image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            // The play button, in the accent colour, across the middle of the lower half.
+            Color button = Raylib.GetImageColor(image, 150, 640);
+            Assert.True(button.B > 200 && button.G > 150 && button.R < 120, $"the play button is at (150, 640): {button.R},{button.G},{button.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int YellowInk(string png, Vector2 min, Vector2 max)
+    {
+        Image image = Raylib.LoadImage(png);
+        try
+        {
+            int count = 0;
+            for (int y = (int)min.Y; y < (int)max.Y; y++)
+            {
+                for (int x = (int)min.X; x < (int)max.X; x++)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 180 && c.G > 180 && c.B < 100)
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
