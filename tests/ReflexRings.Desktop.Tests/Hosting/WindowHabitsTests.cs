@@ -30,6 +30,7 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
             x.MovePointer(60 + 250, 50 + 350); // keys go to the window under the pointer
             Thread.Sleep(100);
             x.Key(KeyF11, true);
+            Thread.Sleep(30);
             x.Key(KeyF11, false);
             Assert.True(first.WaitForOutput("\nfullscreen"), first.Out + first.Err);
             Stop(first);
@@ -45,9 +46,13 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
             Assert.Equal((500, 700, 60, 50), WindowLine(second));
             Assert.True(second.WaitForOutput("\nfullscreen"), "the second run starts fullscreen: " + second.Out);
             Thread.Sleep(200);
+            // As a hand does it: Alt is down for a while around Enter, so a poll sees it held.
             x.Key(KeyAltLeft, true);
+            Thread.Sleep(50);
             x.Key(XTestInput.KeyReturn, true);
+            Thread.Sleep(30);
             x.Key(XTestInput.KeyReturn, false);
+            Thread.Sleep(50);
             x.Key(KeyAltLeft, false);
             Assert.True(second.WaitForOutput("\nwindowed"), second.Out + second.Err);
             Stop(second);

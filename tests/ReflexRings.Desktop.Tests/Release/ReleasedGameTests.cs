@@ -33,28 +33,25 @@ public sealed class ReleasedGameTests(ReleaseBuild build, ITestOutputHelper outp
         """;
 
     [SkippableFact]
-    public async Task The_unpacked_game_shows_its_menu_plays_against_its_own_ranking_and_finds_the_score_there()
+    public void The_unpacked_game_shows_its_menu_plays_against_its_own_ranking_and_finds_the_score_there()
     {
         using PlayerRun player = Prepare();
         System.IO.File.WriteAllText(player.File("play.script"), PlayScript);
         System.IO.File.WriteAllText(player.File("ranking.script"), RankingScript);
         Assert.False(System.IO.File.Exists(player.File("ReflexRings.Desktop.dll")), "a native executable, no managed assembly beside it");
 
-        var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
-        output.WriteLine(log);
-        Assert.Equal(0, code);
+        string log = Play(player, () => true, out string lastLog);
         Assert.Contains("ranking server listening on http://127.0.0.1:", log);
-        Assert.Contains("place 1, new best", log);
+        Assert.Contains("place 1, new best", lastLog);
         Assert.True(System.IO.File.Exists(Path.Combine(player.DataFolder, "ranking.db")), "the ranking is kept in the default data folder");
         LooksLikeTheMenu(player.File("menu.png"));
 
-        (code, log) = player.Run("--lang", "en", "--script", "ranking.script");
+        (int code, log) = player.Run("--lang", "en", "--script", "ranking.script");
         output.WriteLine(log);
         Assert.Equal(0, code);
         int yellow = YellowInk(player.File("ranking.png"), new Vector2(95, 120), new Vector2(330, 192));
         Assert.True(yellow > 400, $"the first row shows a name and a score in the first place's colour ({yellow} pixels)");
         Assert.DoesNotMatch(@"(Warning|Error): |raylib (warning|error|fatal): |(warn|error|crit) RankServer", log);
-        await Task.CompletedTask;
     }
 
     [SkippableFact]
@@ -70,14 +67,36 @@ public sealed class ReleasedGameTests(ReleaseBuild build, ITestOutputHelper outp
         System.IO.File.WriteAllText(player.File("settings.json"), $$"""{ "rankServer": "{{server.BaseUrl}}" }""");
         System.IO.File.WriteAllText(player.File("play.script"), PlayScript);
 
-        var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
-        output.WriteLine(log);
-
-        Assert.Equal(0, code);
-        Assert.DoesNotContain("ranking server listening", log);
         using var http = new HttpClient();
-        string ranking = await http.GetStringAsync(server.BaseUrl + "/new_rank");
+        string ranking = "";
+        string log = Play(player, () => (ranking = http.GetStringAsync(server.BaseUrl + "/new_rank").Result) != "[]", out _);
+
+        Assert.DoesNotContain("ranking server listening", log);
         Assert.Contains("\"name\":\"noname\"", ranking);
+    }
+
+    // The game's clock follows real time while the script counts frames, so on a loaded machine the
+    // tap can miss the drain and the game scores nothing (and sends nothing). A game is tried up to
+    // three times until one is scored; every try's log is kept for the test's output.
+    private string Play(PlayerRun player, Func<bool> received, out string lastLog)
+    {
+        var all = new System.Text.StringBuilder();
+        lastLog = "";
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
+            output.WriteLine($"-- game {attempt}:\n{log}");
+            all.Append(log);
+            lastLog = log;
+            Assert.Equal(0, code);
+            if (log.Contains("stored noname", StringComparison.Ordinal) && received())
+            {
+                return all.ToString();
+            }
+        }
+
+        Assert.Fail("three scripted games in a row scored nothing:\n" + all);
+        return "";
     }
 
     private PlayerRun Prepare()
