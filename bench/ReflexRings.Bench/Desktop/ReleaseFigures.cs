@@ -97,12 +97,12 @@ internal static class ReleaseFigures
         return 0;
     }
 
-    // Milliseconds from starting the process to its line saying the first frame was presented, and
-    // its peak resident set in KiB from /proc (VmHWM), read as long as the process lives.
+    // The milliseconds the program reports from its start (as the OS recorded it) to its first frame's
+    // present, the same clock for the probe and the game, and its peak resident set in KiB from /proc
+    // (VmHWM), read as long as the process lives.
     private static (double Ms, double PeakKb) Start(string file, string[] args, string marker)
     {
         var start = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
-        long t0 = Stopwatch.GetTimestamp();
         using Process process = Process.Start(start)!;
         double peak = 0;
         using var watch = new Timer(_ => peak = Math.Max(peak, Peak(process.Id)), null, 0, 5);
@@ -113,13 +113,26 @@ internal static class ReleaseFigures
         {
             if (double.IsNaN(ms) && line.StartsWith(marker, StringComparison.Ordinal))
             {
-                ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                ms = Reported(line.AsSpan(marker.Length));
                 peak = Math.Max(peak, Peak(process.Id));
             }
         }
 
         process.WaitForExit();
         return double.IsNaN(ms) ? throw new InvalidOperationException($"{file} ended without drawing a frame") : (ms, peak);
+    }
+
+    // "first-frame-ms 212.3" or "first frame drawn 287 ms after the process started": the first number.
+    private static double Reported(ReadOnlySpan<char> rest)
+    {
+        rest = rest.TrimStart();
+        int end = 0;
+        while (end < rest.Length && (char.IsAsciiDigit(rest[end]) || rest[end] == '.'))
+        {
+            end++;
+        }
+
+        return double.Parse(rest[..end], CultureInfo.InvariantCulture);
     }
 
     private static double Peak(int pid)

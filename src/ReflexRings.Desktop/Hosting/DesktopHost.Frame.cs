@@ -59,7 +59,9 @@ public sealed partial class DesktopHost
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Stamped at the present, not after the wait for the next frame that follows it.
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds
+                - Stopwatch.GetElapsedTime(_pacer.PresentedTimestamp).TotalMilliseconds;
             World.Log.Info("first frame drawn " + ms.ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
         }
 
