@@ -39,6 +39,11 @@ internal static class ReleaseFigures
             string probeAot = Path.Combine(outDir, "probe-aot");
             Exec("dotnet", "publish", probeProject, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--nologo", "-v", "q", "-o", probeAot);
             string release = Path.Combine(outDir, "release");
+            if (Directory.Exists(release))
+            {
+                Directory.Delete(release, recursive: true); // archives of earlier versions
+            }
+
             Exec("bash", Path.Combine(root, "tools", "release.sh"), "--out", release, "linux-x64");
             string archive = Directory.GetFiles(release, "reflex-rings-*-linux-x64.tar.gz").Single();
             Exec("tar", "-xzf", archive, "-C", work);
