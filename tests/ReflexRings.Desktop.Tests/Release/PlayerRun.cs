@@ -25,6 +25,7 @@ public sealed class PlayerRun : IDisposable
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "reflex-rings-player-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>The unpacked folder.</summary>
     public string Program => Path.Combine(Root, "reflex-rings");
 
     public string Home => Path.Combine(Root, "home");
@@ -35,10 +36,25 @@ public sealed class PlayerRun : IDisposable
 
     public string File(string name) => Path.Combine(Program, name);
 
-    /// <summary>Runs the program to its end; its exit code and everything it printed.</summary>
+    /// <summary>Runs the game to its end; its exit code and everything it printed.</summary>
     public (int ExitCode, string Output) Run(params string[] args)
     {
-        var start = new ProcessStartInfo(File("reflex-rings"), args)
+        using Process process = Process.Start(StartInfo("reflex-rings", args))!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill();
+            throw new TimeoutException($"the released game did not end within {Patience.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How a program in the unpacked folder is started: that folder as its working folder, nothing else.</summary>
+    public ProcessStartInfo StartInfo(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(File(program), args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -49,16 +65,7 @@ public sealed class PlayerRun : IDisposable
         start.Environment["PATH"] = EmptyPath;
         start.Environment["HOME"] = Home;
         start.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill();
-            throw new TimeoutException($"the released game did not end within {Patience.TotalSeconds} s");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
 
     public void Dispose()

@@ -3,15 +3,16 @@ using System.Diagnostics;
 namespace ReflexRings.Desktop.Tests.Release;
 
 /// <summary>
-/// The Linux archive a player downloads, built once per test run by tools/release.sh into out/release-test
+/// The Linux archives, the game's and the standalone ranking server's, built once per test run by tools/release.sh into out/release-test
 /// (a publish with nothing changed since the last run takes seconds: the native compiler's work is kept
 /// in obj/). Why it could not be built is kept for the tests to report.
 /// </summary>
 public sealed class ReleaseBuild
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+    private static readonly Lazy<ReleaseBuild> Built = new(() => new ReleaseBuild(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public ReleaseBuild()
+    private ReleaseBuild()
     {
         RepoRoot = FindRepoRoot();
         if (RepoRoot is null)
@@ -27,12 +28,12 @@ public sealed class ReleaseBuild
         }
 
         string output = Path.Combine(RepoRoot, "out", "release-test");
-        foreach (string old in Directory.Exists(output) ? Directory.GetFiles(output, "reflex-rings-*-linux-x64.tar.gz") : [])
+        foreach (string old in Directory.Exists(output) ? Directory.GetFiles(output, "reflex-rings*-linux-x64.tar.gz") : [])
         {
             File.Delete(old);
         }
 
-        var start = new ProcessStartInfo("bash", [Path.Combine(RepoRoot, "tools", "release.sh"), "--out", output, "linux-x64"])
+        var start = new ProcessStartInfo("bash", [Path.Combine(RepoRoot, "tools", "release.sh"), "--out", output, "--with-server", "linux-x64"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -50,19 +51,27 @@ public sealed class ReleaseBuild
 
         Log = stdout.Result + stderr.Result;
         string[] archives = Directory.GetFiles(output, "reflex-rings-*-linux-x64.tar.gz");
-        if (process.ExitCode != 0 || archives.Length != 1)
+        string[] servers = Directory.GetFiles(output, "reflex-rings-server-*-linux-x64.tar.gz");
+        if (process.ExitCode != 0 || archives.Length != 2 || servers.Length != 1)
         {
-            Failure = $"tools/release.sh linux-x64 exited {process.ExitCode}:\n{Log}";
+            Failure = $"tools/release.sh --with-server linux-x64 exited {process.ExitCode}:\n{Log}";
             return;
         }
 
-        Archive = archives[0];
+        ServerArchive = servers[0];
+        Archive = archives.Single(a => a != ServerArchive);
     }
+
+    /// <summary>The one build of this test run, made on first use.</summary>
+    public static ReleaseBuild Shared => Built.Value;
 
     public string? RepoRoot { get; }
 
     /// <summary>The built archive; null when it could not be built.</summary>
     public string? Archive { get; }
+
+    /// <summary>The standalone ranking server's archive; null when it could not be built.</summary>
+    public string? ServerArchive { get; }
 
     /// <summary>Why the build cannot be tried on this machine (a skip), or null.</summary>
     public string? SkipReason { get; }

@@ -10,14 +10,16 @@ namespace ReflexRings.Desktop.Tests.Release;
 // empty folder, with no .NET on the machine as far as it can tell. In the window collection: it shares
 // the display with the in-process window tests.
 [Collection(WindowCollection.Name)]
-public sealed class ReleasedGameTests(ReleaseBuild build, ITestOutputHelper output) : IClassFixture<ReleaseBuild>
+public sealed class ReleasedGameTests(ITestOutputHelper output)
 {
-    // A game from the menu with --seed 7: the first ring drains around frames 318 to 378 and is tapped in
-    // the middle; four early taps end the game, whose score goes to the ranking server at game over.
+    // A game from the menu with --seed 7: the first ring drains from about frame 318 to 324 for a second. The
+    // tap comes soon after the start, since a loaded machine only makes each frame later in real time
+    // (the pacer never runs ahead), so a late tap is what misses. Four early taps end the game, whose
+    // score goes to the ranking server at game over.
     private const string PlayScript = """
         at 20 shot menu.png
         at 30 click 360 880
-        at 348 click 360 700
+        at 336 click 360 700
         at 364 click 360 700
         at 376 click 360 700
         at 388 click 360 700
@@ -101,10 +103,10 @@ public sealed class ReleasedGameTests(ReleaseBuild build, ITestOutputHelper outp
 
     private PlayerRun Prepare()
     {
-        Skip.If(build.SkipReason is not null, build.SkipReason);
+        Skip.If(ReleaseBuild.Shared.SkipReason is not null, ReleaseBuild.Shared.SkipReason);
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        Assert.True(build.Failure is null, build.Failure);
-        return new PlayerRun(build.Archive!);
+        Assert.True(ReleaseBuild.Shared.Failure is null, ReleaseBuild.Shared.Failure);
+        return new PlayerRun(ReleaseBuild.Shared.Archive!);
     }
 
     private static void LooksLikeTheMenu(string png)
