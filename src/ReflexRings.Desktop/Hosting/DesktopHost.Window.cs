@@ -34,6 +34,8 @@ public sealed partial class DesktopHost
 
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        // raylib would block in its event wait while minimised; the loop goes on, and the engine pauses the game.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         SetIcon();
         PlaceWindow();
