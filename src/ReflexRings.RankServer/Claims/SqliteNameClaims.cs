@@ -4,8 +4,8 @@ using ReflexRings.RankServer.Storage.Sqlite;
 
 namespace ReflexRings.RankServer.Claims;
 
-/// <summary>Name claims in the ranking's SQLite file. A claim runs in an immediate transaction, so the check
-/// and the insert see the same holder even with two requests at once.</summary>
+/// <summary>Name claims in the ranking's SQLite file. A claim of a free name runs in an immediate transaction,
+/// so the check and the insert see the same holder even with two requests at once.</summary>
 internal sealed class SqliteNameClaims : INameClaims
 {
     private const string Create = """
@@ -42,25 +42,33 @@ internal sealed class SqliteNameClaims : INameClaims
         await Guard(_schema.RunAsync);
         return Execute(connection =>
         {
-            using var transaction = connection.BeginTransaction(deferred: !claim);
-            var holder = Scalar(connection, transaction, "SELECT key_hash FROM name_claim WHERE name = $name", ("$name", name)) as byte[];
-            var today = keyHash is null ? 0L : (long)Scalar(connection, transaction,
-                "SELECT count(*) FROM name_claim WHERE key_hash = $key AND claimed_at > $since",
-                ("$key", keyHash), ("$since", SqliteSchema.ToUnixMicros(now - ClaimRules.LimitWindow)))!;
-            var verdict = ClaimRules.Decide(holder, keyHash, today, perDay);
+            // Most submissions come from a name's own holder: a read answers them without the write lock.
+            var verdict = Decide(connection, null, name, keyHash, perDay, now);
+            if (verdict is not null || !claim)
+            {
+                return verdict ?? ClaimVerdict.Unclaimed;
+            }
+            // A free name: decide again under the write lock, which two claims of it cannot both hold.
+            using var transaction = connection.BeginTransaction(deferred: false);
+            verdict = Decide(connection, transaction, name, keyHash, perDay, now);
             if (verdict is not null)
             {
                 return verdict.Value;
-            }
-            if (!claim)
-            {
-                return ClaimVerdict.Unclaimed;
             }
             Scalar(connection, transaction, "INSERT INTO name_claim (name, key_hash, claimed_at) VALUES ($name, $key, $at)",
                 ("$name", name), ("$key", keyHash!), ("$at", SqliteSchema.ToUnixMicros(now)));
             transaction.Commit();
             return ClaimVerdict.Claimed;
         });
+    }
+
+    private static ClaimVerdict? Decide(SqliteConnection connection, SqliteTransaction? transaction, string name, byte[]? keyHash, int perDay, DateTimeOffset now)
+    {
+        var holder = Scalar(connection, transaction, "SELECT key_hash FROM name_claim WHERE name = $name", ("$name", name)) as byte[];
+        var today = keyHash is null || holder is not null ? 0L : (long)Scalar(connection, transaction,
+            "SELECT count(*) FROM name_claim WHERE key_hash = $key AND claimed_at > $since",
+            ("$key", keyHash), ("$since", SqliteSchema.ToUnixMicros(now - ClaimRules.LimitWindow)))!;
+        return ClaimRules.Decide(holder, keyHash, today, perDay);
     }
 
     public async Task<bool> ReleaseAsync(string name, CancellationToken ct)
@@ -89,7 +97,7 @@ internal sealed class SqliteNameClaims : INameClaims
         }
     }
 
-    private static object? Scalar(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    private static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;

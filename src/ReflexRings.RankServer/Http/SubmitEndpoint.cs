@@ -46,9 +46,7 @@ internal sealed class SubmitEndpoint
         try
         {
             // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            using var body = new MemoryStream();
-            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
-            form = UrlEncodedForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), MaxFields);
+            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
