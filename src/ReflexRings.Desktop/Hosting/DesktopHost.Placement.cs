@@ -48,7 +48,9 @@ public sealed partial class DesktopHost
         if (!_windowOpen) return;
         bool changed = false;
         var windowed = IsFullscreen ? _windowedBeforeFullscreen ?? _openedWith : CurrentWindowed();
-        if (windowed != _openedWith && DesktopOptions.IsWindowSide(windowed.Width) && DesktopOptions.IsWindowSide(windowed.Height))
+        // A minimised window's corner and size are the window system's stand-ins, not the player's.
+        if (!Raylib.IsWindowMinimized() && windowed != _openedWith
+            && DesktopOptions.IsWindowSide(windowed.Width) && DesktopOptions.IsWindowSide(windowed.Height))
         {
             World.Settings.Set(DesktopSettings.WindowKey, windowed, DesktopJson.Default.WindowPlacement);
             changed = true;

@@ -65,6 +65,31 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void A_window_moved_and_resized_by_the_player_opens_there_next_time()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        using var folder = new TempFolder();
+
+        using (DesktopProgram first = Start(folder))
+        {
+            Assert.Equal((540, 960), (WindowLine(first).Width, WindowLine(first).Height));
+            Assert.True(XWindows.MoveResize(DesktopHost.Title, 200, 30, 450, 800), "the game's window is on the display");
+            Thread.Sleep(300); // a few frames, so the window has heard of its new size and place
+            Stop(first);
+        }
+
+        JsonObject saved = Saved(folder);
+        Assert.Equal((450, 800, 200, 30), (
+            saved["window"]!["width"]!.GetValue<int>(), saved["window"]!["height"]!.GetValue<int>(),
+            saved["window"]!["x"]!.GetValue<int>(), saved["window"]!["y"]!.GetValue<int>()));
+        Assert.False(saved.ContainsKey("fullscreen"), "fullscreen was never touched");
+
+        using DesktopProgram second = Start(folder);
+        Assert.Equal((450, 800, 200, 30), WindowLine(second));
+        Stop(second);
+    }
+
+    [SkippableFact]
     public void A_remembered_corner_off_every_monitor_is_not_used_and_an_untouched_window_writes_nothing()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
