@@ -24,10 +24,14 @@ public sealed partial class DesktopHost
         }
 
         RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
+        // The audio device and the sounds need no window: they open on a worker while the window does,
+        // which is most of the time before the first frame.
+        Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Settings.Window.Width, Settings.Window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            TakeAudio(audio);
             World.Log.Error("the window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY) with OpenGL 3.3?");
             return false;
         }
@@ -50,11 +54,23 @@ public sealed partial class DesktopHost
         _renderer = new UiCanvasRenderer(_box, _atlas);
         _overlay = new OverlayRenderer(_atlas);
 
-        _audio = new AudioOut(World.Log.Info);
-        _audioOutput = new EngineAudioOutput(_audio, World.Log);
-        _audioOutput.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
-        World.Audio.Output = _audioOutput;
+        TakeAudio(audio);
         return true;
+    }
+
+    private (AudioOut, EngineAudioOutput) OpenAudio()
+    {
+        var device = new AudioOut(World.Log.Info);
+        var output = new EngineAudioOutput(device, World.Log);
+        output.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
+        return (device, output);
+    }
+
+    // Back on the main thread, where every later audio call is made.
+    private void TakeAudio(Task<(AudioOut, EngineAudioOutput)> opening)
+    {
+        (_audio, _audioOutput) = opening.GetAwaiter().GetResult();
+        World.Audio.Output = _audioOutput;
     }
 
     /// <summary>Builds the chosen scene; false (logged) when its builder fails.</summary>
