@@ -16,4 +16,7 @@ public static class CoCText
     public const string SCORE = "SCORE";
     public const string HELP_YOUR_NAME = "HELP_YOUR_NAME";
     public const string NAME_TAKEN = "NAME_TAKEN";
+
+    /// <summary>The player's place under the ranking list: {0} the place, {1} how many are ranked.</summary>
+    public const string MY_PLACE = "MY_PLACE";
 }

@@ -73,6 +73,7 @@ public partial class CoCRank
         m_EntryStarts = starts;
         m_EntryEnds = ends;
         ShowList(starts.Length, true);
+        AskPlace(utf8);
     }
 
     /// <summary>Checks the whole text as JSON and finds its array's elements; false when it is JSON but no array.</summary>

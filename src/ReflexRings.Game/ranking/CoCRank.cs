@@ -57,6 +57,7 @@ public partial class CoCRank : Component
         ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
+        if (m_TextMyPlace is not null) m_TextMyPlace.Text = "";
     }
 
     /// <summary>Bound to the exit button: back to the menu.</summary>

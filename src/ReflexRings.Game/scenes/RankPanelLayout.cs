@@ -18,7 +18,9 @@ public static class RankPanelLayout
 
     private const float ListLeft = 20f;
     private const float ListTop = 145f;
-    private const float ListHeight = 950f;
+    // Leaves a line under the list for the player's own place.
+    private const float ListHeight = 905f;
+    private const float MyPlaceY = ListTop + ListHeight + 25f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
     private const float NameY = 40f;
@@ -49,6 +51,7 @@ public static class RankPanelLayout
         scroll.Content = content;
         scroll.Spacing = 8f;
         rank.m_ContentRank = content;
+        rank.m_TextMyPlace = UiFactory.Label(b, "my-place", panel, ListLeft + RowWidth / 2, MyPlaceY, RowWidth, 40, "", 28, Palette.Accent);
 
         // Clear of the bottom banner (54 units high), which is drawn over the canvas.
         var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1160, 320, 100, Palette.SurfaceHigh, rank.OnExit,

@@ -67,7 +67,7 @@ public class MenuCaptionTests
         game.World.Device.SystemLanguage = language;
         var texts = game.Main.m_LanguageManager!;
 
-        Assert.Equal(13, Keys.Length);
+        Assert.Equal(14, Keys.Length);
         Assert.All(Keys, key => Assert.False(string.IsNullOrWhiteSpace(texts.Text(key)), key));
     }
 
