@@ -12,7 +12,7 @@ public class BoardQueryPlanTests
         foreach (var board in new[] { RankBoard.All, RankBoard.Day })
         {
             var q = BoardQueries.For(board);
-            foreach (var sql in new[] { q.Page, q.Before, q.After, q.EntryWithTies, q.CountTiesAhead })
+            foreach (var sql in new[] { q.Page, q.Around, q.EntryWithTies, q.EntryAhead, q.CountTiesAhead })
             {
                 reads.Add(board, sql);
             }
@@ -35,7 +35,7 @@ public class BoardQueryPlanTests
             create.ExecuteNonQuery();
             using var explain = connection.CreateCommand();
             explain.CommandText = "EXPLAIN QUERY PLAN " + sql;
-            foreach (var name in new[] { "@limit", "@offset", "@score", "@at", "@id", "@board", "@period" })
+            foreach (var name in new[] { "@limit", "@offset", "@score", "@at", "@id", "@board", "@period", "@before", "@after" })
             {
                 explain.Parameters.AddWithValue(name, 1);
             }

@@ -25,6 +25,8 @@ internal sealed class BoardQueries
             + $"FROM {table} AS me WHERE me.{filter.Replace("AND ", "AND me.", StringComparison.Ordinal)}name = @name";
         EntryWithTies = $"SELECT me.{Row.Replace(", ", ", me.", StringComparison.Ordinal)}, {ties} "
             + $"FROM {table} AS me WHERE me.{filter.Replace("AND ", "AND me.", StringComparison.Ordinal)}name = @name";
+        EntryAhead = $"SELECT me.{Row.Replace(", ", ", me.", StringComparison.Ordinal)}, {higher} + {ties} "
+            + $"FROM {table} AS me WHERE me.{filter.Replace("AND ", "AND me.", StringComparison.Ordinal)}name = @name";
         CountAhead = $"SELECT (SELECT count(*) FROM {table} WHERE {filter}score > @score) "
             + $"+ (SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id))";
         CountTiesAhead = $"SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id)";
@@ -50,6 +52,9 @@ internal sealed class BoardQueries
                                    ORDER BY score DESC, submitted_at, submission_id LIMIT @limit) AS lower
             ) AS near ORDER BY score DESC, submitted_at, submission_id LIMIT @limit
             """;
+        // Both walks in one round trip; the last column tells ahead (0) from behind (1).
+        Around = $"SELECT {Row}, 0 AS side FROM ({Before.Replace("@limit", "@before", StringComparison.Ordinal)}) AS ahead "
+            + $"UNION ALL SELECT {Row}, 1 AS side FROM ({After.Replace("@limit", "@after", StringComparison.Ordinal)}) AS behind";
     }
 
     /// <summary>The name's entry: the columns of <see cref="Row"/>.</summary>
@@ -57,6 +62,13 @@ internal sealed class BoardQueries
 
     /// <summary>The name's entry, then the entries ahead of it and all entries of the board.</summary>
     public string EntryCounted { get; }
+
+    /// <summary>The name's entry, then the entries ahead of it.</summary>
+    public string EntryAhead { get; }
+
+    /// <summary>Up to @before entries just ahead of (@score, @at, @id) and up to @after just behind, with a last
+    /// column 0 for ahead and 1 for behind, in no particular order.</summary>
+    public string Around { get; }
 
     /// <summary>The name's entry, then the equal scores ahead of it (the rest comes from the rank index).</summary>
     public string EntryWithTies { get; }

@@ -52,36 +52,55 @@ internal sealed class BoardReader
         return entry is null ? null : new BoardPlace(entry.Entry, counted[0] + 1, Math.Max(counted[1], counted[0] + 1));
     }
 
-    /// <summary>Up to <paramref name="limit"/> entries centred on the name's (fewer at either end of the board).</summary>
+    /// <summary>Up to <paramref name="limit"/> entries centred on the name's (fewer at either end of the board):
+    /// the entry with its place, then both neighbourhoods, in two round trips (and one to the index).</summary>
     public async Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct)
     {
+        var queries = BoardQueries.For(board);
         await using var connection = await _open(ct);
-        var pivot = await ReadEntryAsync(connection, board, period, name, ct);
+        var index = _index();
+        var (pivot, counts) = await ReadEntryAsync(connection, index is null ? queries.EntryAhead : queries.EntryWithTies,
+            board, period, name, 1, ct);
         if (pivot is null)
         {
             return null;
         }
-        var queries = BoardQueries.For(board);
+        long place;
+        if (index is null)
+        {
+            place = counts[0] + 1;
+        }
+        else if (await index.CountAsync(board, period, pivot.Entry.ScoreMicros) is { } indexed)
+        {
+            place = indexed.Higher + counts[0] + 1;
+        }
+        else
+        {
+            (place, _) = await PlaceAsync(connection, board, period, pivot, withTotal: false, ct);
+        }
         var before = (limit - 1) / 2;
         var after = limit - 1 - before;
-        var ahead = new List<RankEntry>();
-        if (before > 0)
+        var ahead = new List<Row>();
+        var behind = new List<Row>();
+        await using (var command = Command(connection, queries.Around, board, period))
         {
-            await using var command = Command(connection, queries.Before, board, period);
-            AddPivot(command, pivot, before);
-            ahead = await ReadAllAsync(command, ct);
-            ahead.Reverse();
+            AddPivot(command, pivot, null);
+            Add(command, "before", before);
+            Add(command, "after", after);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                var row = new Row(ReadEntry(reader), reader.GetValue(12), Convert.ToInt64(reader.GetValue(13)));
+                (Convert.ToInt64(reader.GetValue(14)) == 0 ? ahead : behind).Add(row);
+            }
         }
-        var entries = new List<RankEntry>(limit);
-        entries.AddRange(ahead);
+        // A union keeps no order: both sides are put in the board's order here.
+        ahead.Sort(Row.BoardOrder);
+        behind.Sort(Row.BoardOrder);
+        var entries = new List<RankEntry>(ahead.Count + 1 + behind.Count);
+        entries.AddRange(ahead.Select(r => r.Entry));
         entries.Add(pivot.Entry);
-        if (after > 0)
-        {
-            await using var command = Command(connection, queries.After, board, period);
-            AddPivot(command, pivot, after);
-            entries.AddRange(await ReadAllAsync(command, ct));
-        }
-        var (place, _) = await PlaceAsync(connection, board, period, pivot, withTotal: false, ct);
+        entries.AddRange(behind.Select(r => r.Entry));
         return new BoardSlice(entries, place - ahead.Count);
     }
 
@@ -199,4 +218,20 @@ internal sealed class BoardReader
 
     /// <summary>An entry with the order keys that place it: the store's own time value and the submission id.</summary>
     private sealed record Pivot(RankEntry Entry, object SubmittedAt, long SubmissionId);
+
+    /// <summary>A neighbour with its order keys.</summary>
+    private sealed record Row(RankEntry Entry, object SubmittedAt, long SubmissionId)
+    {
+        /// <summary>Best first: higher score, then the earlier game.</summary>
+        public static readonly Comparison<Row> BoardOrder = (a, b) =>
+        {
+            var byScore = b.Entry.ScoreMicros.CompareTo(a.Entry.ScoreMicros);
+            if (byScore != 0)
+            {
+                return byScore;
+            }
+            var byTime = Comparer<object>.Default.Compare(a.SubmittedAt, b.SubmittedAt);
+            return byTime != 0 ? byTime : a.SubmissionId.CompareTo(b.SubmissionId);
+        };
+    }
 }
