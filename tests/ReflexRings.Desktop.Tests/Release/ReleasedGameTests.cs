@@ -12,19 +12,23 @@ namespace ReflexRings.Desktop.Tests.Release;
 [Collection(WindowCollection.Name)]
 public sealed class ReleasedGameTests(ITestOutputHelper output)
 {
-    // A game from the menu with --seed 7: the first ring drains from about frame 318 to 324 for a second. The
-    // tap comes soon after the start, since a loaded machine only makes each frame later in real time
-    // (the pacer never runs ahead), so a late tap is what misses. Four early taps end the game, whose
-    // score goes to the ranking server at game over.
+    // A first game from the menu with --seed 7, as a new player has it: play opens the three-step how-to
+    // (its button at 990 takes it on, the last step starts the game at about frame 65), then the first
+    // ring drains from about frame 348 to 354 for a second. The tap comes soon after the start, since a
+    // loaded machine only makes each frame later in real time (the pacer never runs ahead), so a late
+    // tap is what misses. Four early taps end the game, whose score goes to the ranking server at game over.
     private const string PlayScript = """
         at 20 shot menu.png
         at 30 click 360 880
-        at 336 click 360 700
-        at 364 click 360 700
-        at 376 click 360 700
-        at 388 click 360 700
-        at 400 click 360 700
-        at 560 quit
+        at 45 click 360 990
+        at 55 click 360 990
+        at 65 click 360 990
+        at 371 click 360 700
+        at 399 click 360 700
+        at 411 click 360 700
+        at 423 click 360 700
+        at 435 click 360 700
+        at 590 quit
         """;
 
     // The menu's ranking button, then the list once it has arrived.
@@ -46,6 +50,7 @@ public sealed class ReleasedGameTests(ITestOutputHelper output)
         Assert.Contains("ranking server listening on http://127.0.0.1:", log);
         Assert.Contains("place 1, new best", lastLog);
         Assert.True(System.IO.File.Exists(Path.Combine(player.DataFolder, "ranking.db")), "the ranking is kept in the default data folder");
+        Assert.Matches("\"howToSeen\": *true", System.IO.File.ReadAllText(Path.Combine(player.DataFolder, "settings.json")));
         LooksLikeTheMenu(player.File("menu.png"));
 
         (int code, log) = player.Run("--lang", "en", "--script", "ranking.script");
@@ -86,6 +91,9 @@ public sealed class ReleasedGameTests(ITestOutputHelper output)
         lastLog = "";
         for (int attempt = 1; attempt <= 3; attempt++)
         {
+            // Every try is a first game, how-to and all: the script's frames count on it.
+            string settings = Path.Combine(player.DataFolder, "settings.json");
+            if (System.IO.File.Exists(settings)) System.IO.File.Delete(settings);
             var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
             output.WriteLine($"-- game {attempt}:\n{log}");
             all.Append(log);
