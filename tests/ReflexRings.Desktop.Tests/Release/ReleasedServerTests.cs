@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace ReflexRings.Desktop.Tests.Release;
 
 // The standalone ranking server from its release archive (NativeAOT), run with nothing but its folder:
-// it listens, stores a submission in its SQLite file, answers the ranking with it and stops cleanly.
+// it listens, stores a submission in its SQLite file, answers the ranking and its page with it and stops cleanly.
 [Collection(Window.WindowCollection.Name)]
 public sealed partial class ReleasedServerTests(ITestOutputHelper output)
 {
@@ -45,6 +45,14 @@ public sealed partial class ReleasedServerTests(ITestOutputHelper output)
             Assert.Contains("place 1", answer);
             Assert.StartsWith("[{\"name\":\"Kimm\",\"score\":\"0.500000\"", ranking);
             Assert.True(File.Exists(db));
+
+            // The ranking page, drawn on the server from the same store, and the style sheet it links,
+            // read from the resources built into the executable.
+            string page = await http.GetStringAsync(url + "/");
+            Assert.Contains("Kimm", page);
+            string css = StyleSheetLink().Match(page) is { Success: true } link ? link.Groups[1].Value : throw new Xunit.Sdk.XunitException("no style sheet link in the page:\n" + page);
+            string style = await http.GetStringAsync(url + css);
+            Assert.Contains("/page/rings.ttf?v=", style);
         }
         finally
         {
@@ -58,6 +66,9 @@ public sealed partial class ReleasedServerTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"listening on (http://127\.0\.0\.1:\d+)")]
     private static partial Regex ListeningLine();
+
+    [GeneratedRegex("<link rel=\"stylesheet\" href=\"([^\"]+)\"")]
+    private static partial Regex StyleSheetLink();
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
