@@ -30,10 +30,10 @@ case "$rank_server" in ""|http://*|https://*) ;; *) echo "release.sh: --rank-ser
 version="$(git -C "$root" describe --tags --always --dirty 2>/dev/null || echo dev)"
 mkdir -p "$out"
 
-# What a player's folder must not carry: symbols, the managed side's bookkeeping, the IIS module.
+# What a player's folder must not carry: symbols, the managed side's bookkeeping, the IIS module and its web.config.
 prune() {
   find "$1" -maxdepth 1 -type f \( -name '*.pdb' -o -name '*.dbg' -o -name '*.dSYM' -o -name '*.deps.json' \
-    -o -name '*.runtimeconfig.json' -o -name '*.staticwebassets*.json' -o -name 'aspnetcorev2_inprocess.dll' \) -delete
+    -o -name '*.runtimeconfig.json' -o -name '*.staticwebassets*.json' -o -name 'aspnetcorev2_inprocess.dll' -o -name 'web.config' \) -delete
 }
 
 pack() { # folder-parent name rid
