@@ -18,6 +18,11 @@ if (args.Length > 0 && args[0] == RankPageFigures.Command)
     return RankPageFigures.Run();
 }
 
+if (args.Length > 0 && args[0] == ReleaseFigures.Command)
+{
+    return ReleaseFigures.Run();
+}
+
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types
 // are visible here too (InternalsVisibleTo), and naming one would be ambiguous.
 BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);

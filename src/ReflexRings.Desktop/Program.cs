@@ -10,7 +10,7 @@ internal static class Program
             DesktopOptions options = DesktopOptions.Parse(args);
             if (options.ShowHelp)
             {
-                Console.WriteLine(DesktopOptions.HelpText);
+                Console.WriteLine(DesktopOptions.Help(options.DataDir ?? Engine.FileLocations.DefaultPersistentDataPath(), AppContext.BaseDirectory));
                 return ExitCode.Ok;
             }
 

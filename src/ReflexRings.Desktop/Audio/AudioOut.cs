@@ -21,7 +21,7 @@ public sealed class AudioOut : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         AlsaErrorSilencer.Install();
-        using (RaylibLog.Hush())
+        using (RaylibLog.HushThisThread())
         {
             Raylib.InitAudioDevice();
         }
@@ -34,7 +34,7 @@ public sealed class AudioOut : IDisposable
         else
         {
             // Frees whatever the failed start left; raylib warns that nothing was open, which is no news.
-            using (RaylibLog.Hush())
+            using (RaylibLog.HushThisThread())
             {
                 Raylib.CloseAudioDevice();
             }
@@ -66,7 +66,7 @@ public sealed class AudioOut : IDisposable
         ArgumentNullException.ThrowIfNull(wavBytes);
         ObjectDisposedException.ThrowIf(_disposed, this);
         Wave wave;
-        using (RaylibLog.Hush())
+        using (RaylibLog.HushThisThread())
         {
             wave = Raylib.LoadWaveFromMemory(".wav", wavBytes);
         }

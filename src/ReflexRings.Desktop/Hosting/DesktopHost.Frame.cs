@@ -20,6 +20,11 @@ public sealed partial class DesktopHost
     internal bool RunFrame(string? screenshot = null)
     {
         Input.InputSnapshot raw = _pump.TakeSnapshot();
+        if (raw.FullscreenToggles % 2 == 1)
+        {
+            ToggleFullscreen();
+        }
+
         UpdateScreen();
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
@@ -58,7 +63,9 @@ public sealed partial class DesktopHost
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Stamped at the present, not after the wait for the next frame that follows it.
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds
+                - Stopwatch.GetElapsedTime(_pacer.PresentedTimestamp).TotalMilliseconds;
             World.Log.Info("first frame drawn " + ms.ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
         }
 

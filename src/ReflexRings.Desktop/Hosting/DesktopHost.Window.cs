@@ -24,10 +24,14 @@ public sealed partial class DesktopHost
         }
 
         RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
+        // The audio device and the sounds need no window: they open on a worker while the window does,
+        // which is most of the time before the first frame.
+        Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        Raylib.InitWindow(Settings.Window.Width, Settings.Window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            TakeAudio(audio);
             World.Log.Error("the window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY) with OpenGL 3.3?");
             return false;
         }
@@ -37,6 +41,8 @@ public sealed partial class DesktopHost
         // raylib would block in its event wait while minimised; the loop goes on, and the engine pauses the game.
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        SetIcon();
+        PlaceWindow();
         _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.
         _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -48,11 +54,23 @@ public sealed partial class DesktopHost
         _renderer = new UiCanvasRenderer(_box, _atlas);
         _overlay = new OverlayRenderer(_atlas);
 
-        _audio = new AudioOut(World.Log.Info);
-        _audioOutput = new EngineAudioOutput(_audio, World.Log);
-        _audioOutput.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
-        World.Audio.Output = _audioOutput;
+        TakeAudio(audio);
         return true;
+    }
+
+    private (AudioOut, EngineAudioOutput) OpenAudio()
+    {
+        var device = new AudioOut(World.Log.Info);
+        var output = new EngineAudioOutput(device, World.Log);
+        output.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
+        return (device, output);
+    }
+
+    // Back on the main thread, where every later audio call is made.
+    private void TakeAudio(Task<(AudioOut, EngineAudioOutput)> opening)
+    {
+        (_audio, _audioOutput) = opening.GetAwaiter().GetResult();
+        World.Audio.Output = _audioOutput;
     }
 
     /// <summary>Builds the chosen scene; false (logged) when its builder fails.</summary>
@@ -86,6 +104,24 @@ public sealed partial class DesktopHost
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;
         }
+    }
+
+    // The five rings, shipped beside the program; a missing icon is no reason not to play.
+    private void SetIcon()
+    {
+        string icon = Path.Combine(AppContext.BaseDirectory, "Icon", "reflex-rings-64.png");
+        if (!File.Exists(icon))
+        {
+            return;
+        }
+
+        Image image = Raylib.LoadImage(icon);
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     private static string? FindFont(string resources)

@@ -80,19 +80,20 @@ public sealed partial class DesktopHost : IDisposable
             Path.Combine(data, SettingsStore.FileName),
             Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName),
             World.Log);
+        Settings = DesktopSettings.Resolve(World.Settings, options, World.Log);
 
-        if (options.Language is { } language)
+        if (Settings.Language is { } language)
         {
             World.Device.SystemLanguage = language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
         }
 
-        World.Adverts.Mode = options.Ads switch
+        World.Adverts.Mode = Settings.Ads switch
         {
             "off" => AdvertMode.Off,
             "fail" => AdvertMode.Fail,
             _ => AdvertMode.Test,
         };
-        _settings = new GameSettings { RankServer = options.RankServer ?? GameSettings.DefaultRankServer };
+        _settings = new GameSettings { RankServer = Settings.RankServer ?? GameSettings.DefaultRankServer };
         GameInstaller.Install(World, _settings);
         if (!World.Scenes.Contains(options.Scene))
         {
@@ -106,6 +107,9 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>The world the game runs in.</summary>
     public World World { get; }
+
+    /// <summary>This run's settings: command line over the player's settings file over the operator's.</summary>
+    public DesktopSettings Settings { get; }
 
     /// <summary>When set, frames follow one another without waiting (benchmarks); the game's frame rate is ignored.</summary>
     internal bool Unpaced { get; set; }
@@ -154,6 +158,7 @@ public sealed partial class DesktopHost : IDisposable
             }
         }
 
+        RememberWindow();
         World.Quit();
         return result;
     }
@@ -189,7 +194,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Without --rank-server, points the game at an in-process ranking server, started after the first frame.</summary>
     internal void ReserveRankServer()
     {
-        if (_options.RankServer is not null || _rankServer is not null)
+        if (Settings.RankServer is not null || _rankServer is not null)
         {
             return;
         }

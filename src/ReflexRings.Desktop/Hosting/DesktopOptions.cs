@@ -1,5 +1,6 @@
 using System.Globalization;
 using ReflexRings.Desktop.Scripting;
+using ReflexRings.Engine;
 
 namespace ReflexRings.Desktop;
 
@@ -13,9 +14,11 @@ public sealed class DesktopOptions
     /// <summary>"ko" or "en"; null follows the OS.</summary>
     public string? Language { get; private set; }
 
-    public int WindowWidth { get; private set; } = 540;
+    /// <summary>The window's size in pixels; null takes it from the settings files (or 540 × 960).</summary>
+    public (int Width, int Height)? Window { get; private set; }
 
-    public int WindowHeight { get; private set; } = 960;
+    /// <summary>--fullscreen (true) or --windowed (false); null takes it from the settings files.</summary>
+    public bool? Fullscreen { get; private set; }
 
     public string Scene { get; private set; } = DefaultScene;
 
@@ -27,8 +30,8 @@ public sealed class DesktopOptions
     /// <summary>A ranking server to use instead of starting one in-process.</summary>
     public string? RankServer { get; private set; }
 
-    /// <summary>"test" (default), "off" or "fail".</summary>
-    public string Ads { get; private set; } = "test";
+    /// <summary>"test", "off" or "fail"; null takes it from the settings files (or "test").</summary>
+    public string? Ads { get; private set; }
 
     /// <summary>Scripted input and screenshots by frame (a test aid); null plays none.</summary>
     public InputScript? Script { get; private set; }
@@ -41,7 +44,28 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
-    public static string HelpText => """
+    /// <summary>The help text with the default data folder.</summary>
+    public static string HelpText => Help(FileLocations.DefaultPersistentDataPath(), AppContext.BaseDirectory);
+
+    /// <summary>The help text, naming where the files of this data folder and this program are.</summary>
+    public static string Help(string dataFolder, string programFolder) => Usage + $$"""
+
+
+        Files:
+          {{Path.Combine(dataFolder, SettingsStore.FileName)}}
+                               the player's settings (window, fullscreen; written by the game)
+          {{Path.Combine(programFolder, SettingsStore.FileName)}}
+                               an operator's defaults, read only. The player's file wins over it and
+                               the command line over both. Keys: "rankServer" (an http:// address),
+                               "language" (ko or en), "ads" (test, off or fail), "fullscreen" (true or
+                               false), "window" ({"width": 540, "height": 960, "x": 80, "y": 60})
+          {{Path.Combine(dataFolder, "data.sav")}}, {{DesktopHost.LogFileName}} and ranking.db beside it
+                               the save file, the log and the in-process ranking
+
+        Keys: F11 or Alt+Enter toggles fullscreen; Escape is the game's back key.
+        """;
+
+    private static string Usage => """
         Reflex Rings — a reaction-timing game.
 
         Usage: ReflexRings.Desktop [options]
@@ -49,7 +73,8 @@ public sealed class DesktopOptions
           --data-dir DIR       folder for the save file, the log and the local ranking
                                (default: the platform's per-user data folder)
           --lang ko|en         the system language the game sees (default: the OS language)
-          --window WxH         window size in pixels, e.g. 540x960 (default 540x960)
+          --window WxH         window size in pixels, e.g. 540x960 (default: the last size, else 540x960)
+          --fullscreen         start fullscreen; --windowed starts in a window
           --scene NAME         which registered scene to start (default: game; also ui-gallery,
                                framework-sandbox)
           --frames N           quit after N frames
@@ -91,11 +116,19 @@ public sealed class DesktopOptions
                     break;
                 case "--lang":
                     var lang = Value();
-                    if (lang is not ("ko" or "en")) throw new OptionException($"--lang must be ko or en, not '{lang}'.");
+                    if (!IsLanguage(lang)) throw new OptionException($"--lang must be ko or en, not '{lang}'.");
                     o.Language = lang;
                     break;
                 case "--window":
-                    (o.WindowWidth, o.WindowHeight) = ParseSize(Value());
+                    var window = Value();
+                    o.Window = TryParseSize(window, out var size) ? size
+                        : throw new OptionException($"--window must be WIDTHxHEIGHT ({MinWindowSide} to {MaxWindowSide} each), not '{window}'.");
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--windowed":
+                    o.Fullscreen = false;
                     break;
                 case "--scene":
                     o.Scene = Value();
@@ -110,14 +143,13 @@ public sealed class DesktopOptions
                     o.Screenshot = Path.GetFullPath(Value());
                     break;
                 case "--rank-server":
-                    var url = Value().TrimEnd('/');
-                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-                        throw new OptionException($"--rank-server must be an http:// or https:// address, not '{url}'.");
-                    o.RankServer = url;
+                    var url = Value();
+                    o.RankServer = TryParseRankServer(url, out var server) ? server
+                        : throw new OptionException($"--rank-server must be an http:// or https:// address, not '{url.TrimEnd('/')}'.");
                     break;
                 case "--ads":
                     var ads = Value();
-                    if (ads is not ("test" or "off" or "fail")) throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
+                    if (!IsAdsMode(ads)) throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
                     o.Ads = ads;
                     break;
                 case "--script":
@@ -147,14 +179,35 @@ public sealed class DesktopOptions
         return o;
     }
 
-    private static (int, int) ParseSize(string text)
+    public const int MinWindowSide = 120;
+
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>An absolute http(s) address without its trailing slash.</summary>
+    public static bool TryParseRankServer(string text, out string url)
+    {
+        url = text.TrimEnd('/');
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+    }
+
+    public static bool IsAdsMode(string text) => text is "test" or "off" or "fail";
+
+    public static bool IsLanguage(string text) => text is "ko" or "en";
+
+    public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
+
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 120 and <= 8192 && h is >= 120 and <= 8192)
-            return (w, h);
-        throw new OptionException($"--window must be WIDTHxHEIGHT (120 to 8192 each), not '{text}'.");
+            && IsWindowSide(w) && IsWindowSide(h))
+        {
+            size = (w, h);
+            return true;
+        }
+        size = default;
+        return false;
     }
 }

@@ -56,11 +56,24 @@ public sealed class InputPump
             _pending.AddCodepoint(cp);
         }
 
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            _pending.AddKey((KeyboardKey)key);
+            if (IsFullscreenToggle((KeyboardKey)key, alt))
+            {
+                _pending.AddFullscreenToggle();
+            }
+            else
+            {
+                _pending.AddKey((KeyboardKey)key);
+            }
         }
     }
+
+    /// <summary>F11, or Enter with Alt held: the desktop's fullscreen keys. The game never sees them,
+    /// so Alt+Enter does not also confirm the name field.</summary>
+    public static bool IsFullscreenToggle(KeyboardKey key, bool altHeld) =>
+        key == KeyboardKey.F11 || (altHeld && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
 
     /// <summary>Returns the input gathered since the previous snapshot and starts a new record.
     /// The returned object is reused: it is valid until the next call.</summary>

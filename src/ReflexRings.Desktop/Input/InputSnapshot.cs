@@ -53,6 +53,9 @@ public sealed class InputSnapshot
     /// <summary>The escape (back) key is down at the end of the frame.</summary>
     public bool EscapeHeld { get; private set; }
 
+    /// <summary>How many times the player asked to toggle fullscreen (F11, Alt+Enter) this frame; those keys are not in <see cref="KeysPressed"/>.</summary>
+    public int FullscreenToggles { get; private set; }
+
     /// <summary>Text typed this frame, in order; valid until the next snapshot.</summary>
     public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
 
@@ -82,6 +85,7 @@ public sealed class InputSnapshot
         LastUpTimestamp = 0;
         Wheel = 0f;
         PollCount = 0;
+        FullscreenToggles = 0;
         _typedCount = 0;
         _keyCount = 0;
     }
@@ -142,6 +146,8 @@ public sealed class InputSnapshot
         }
     }
 
+    internal void AddFullscreenToggle() => FullscreenToggles++;
+
     internal void AddKey(KeyboardKey key)
     {
         if (_keyCount < MaxKeys)
@@ -163,6 +169,7 @@ public sealed class InputSnapshot
         Wheel = other.Wheel;
         PollCount = other.PollCount;
         EscapeHeld = other.EscapeHeld;
+        FullscreenToggles = other.FullscreenToggles;
         other._typed.AsSpan(0, other._typedCount).CopyTo(_typed);
         _typedCount = other._typedCount;
         other._keys.AsSpan(0, other._keyCount).CopyTo(_keys);

@@ -16,6 +16,7 @@ public static unsafe class RaylibLog
     private const int LineCapacity = 1024;
     private static Action<string>? _sink;
     private static TraceLogLevel _level = TraceLogLevel.Info;
+    [ThreadStatic] private static int t_hushed;
 
     /// <summary>The lowest level raylib reports.</summary>
     public static TraceLogLevel Level
@@ -44,6 +45,49 @@ public static unsafe class RaylibLog
         return new HushScope(previous);
     }
 
+    /// <summary>
+    /// Silences raylib's lines from the calling thread only, until the scope is disposed, so work on
+    /// another thread (opening the audio device while the window opens) can be quiet without hiding
+    /// what the window says meanwhile. Before <see cref="Route"/> there is no way to tell threads
+    /// apart, and it silences raylib altogether as <see cref="Hush"/> does.
+    /// </summary>
+    public static ThreadHushScope HushThisThread()
+    {
+        if (_sink is null)
+        {
+            return new ThreadHushScope(Hush(), threadOnly: false);
+        }
+
+        t_hushed++;
+        return new ThreadHushScope(default, threadOnly: true);
+    }
+
+    /// <summary>Ends a <see cref="HushThisThread"/>.</summary>
+    public readonly struct ThreadHushScope : IDisposable
+    {
+        private readonly HushScope _global;
+        private readonly bool _threadOnly;
+
+        internal ThreadHushScope(HushScope global, bool threadOnly)
+        {
+            _global = global;
+            _threadOnly = threadOnly;
+        }
+
+        /// <summary>Lets the thread's lines through again.</summary>
+        public void Dispose()
+        {
+            if (_threadOnly)
+            {
+                t_hushed--;
+            }
+            else
+            {
+                _global.Dispose();
+            }
+        }
+    }
+
     /// <summary>Restores the trace level that was in force before <see cref="Hush"/>.</summary>
     public readonly struct HushScope : IDisposable
     {
@@ -59,7 +103,7 @@ public static unsafe class RaylibLog
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
         var sink = _sink;
-        if (sink is null)
+        if (sink is null || t_hushed > 0)
         {
             return;
         }

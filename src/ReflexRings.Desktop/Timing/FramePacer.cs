@@ -79,6 +79,9 @@ public sealed class FramePacer
     /// <summary>Seconds between the ends of the last two frames.</summary>
     public double LastFrameSeconds { get; private set; }
 
+    /// <summary>When the last frame was handed to the window system (a Stopwatch timestamp), before the wait for the next.</summary>
+    public long PresentedTimestamp { get; private set; }
+
     /// <summary>Stopwatch ticks when the last frame ended.</summary>
     public long LastFrameEnd => _lastFrameEnd;
 
@@ -94,6 +97,7 @@ public sealed class FramePacer
     public void EndFrame()
     {
         Raylib.EndDrawing();
+        PresentedTimestamp = Stopwatch.GetTimestamp();
         _input.Drain(); // EndDrawing polled once; its events must not be lost to the next poll
         WaitForDeadline();
         long now = Stopwatch.GetTimestamp();

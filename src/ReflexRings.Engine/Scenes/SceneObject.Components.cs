@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace ReflexRings.Engine;
 
 public sealed partial class SceneObject
@@ -6,7 +8,9 @@ public sealed partial class SceneObject
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
     /// <summary>Adds a new component of a run-time type that has a parameterless constructor.</summary>
-    public Component AddComponent(Type type)
+    /// <remarks>The annotation keeps that constructor in a trimmed (native) build: every caller's type must
+    /// be known where it is named, a typeof or a type carrying the same annotation.</remarks>
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
             throw new ArgumentException($"{type.FullName} is not a component type.", nameof(type));

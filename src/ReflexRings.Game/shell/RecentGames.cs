@@ -79,7 +79,8 @@ public sealed class RecentGames
         var path = PathIn(_World);
         var temp = path + ".tmp";
         var games = new JsonArray();
-        foreach (var (sum, count) in m_Games) games.Add(new JsonObject { ["sumMs"] = sum, ["count"] = count });
+        // JsonNode's own Add: the generic one would serialise through reflection, which a native build lacks.
+        foreach (var (sum, count) in m_Games) games.Add((JsonNode)new JsonObject { ["sumMs"] = sum, ["count"] = count });
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -132,15 +132,21 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Help_lists_every_option_and_exits_cleanly()
+    public void Help_lists_every_option_and_where_each_file_is_and_exits_cleanly()
     {
-        var (code, stdout, _) = DesktopProgram.Run("--help");
+        using var folder = new TempFolder();
+        var (code, stdout, _) = DesktopProgram.Run("--data-dir", folder.Path, "--help");
 
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--data-dir", "--lang", "--window", "--scene", "--frames", "--screenshot", "--help" })
+        foreach (string option in new[] { "--data-dir", "--lang", "--window", "--fullscreen", "--windowed", "--scene", "--frames", "--screenshot", "--help" })
         {
             Assert.Contains(option, stdout);
         }
+
+        Assert.Contains(folder.File("settings.json"), stdout);
+        Assert.Contains(Path.Combine(AppContext.BaseDirectory, "settings.json"), stdout);
+        Assert.Contains(folder.File("data.sav"), stdout);
+        Assert.False(File.Exists(folder.File("settings.json")), "--help writes nothing");
     }
 
     private static (int X, int Y) AtHour(Vector2 centre, float radius, int hour)

@@ -1,0 +1,94 @@
+#!/usr/bin/env bash
+# Builds the archives that players download, one per system:
+#   bash tools/release.sh [--out DIR] [--rank-server URL] [--with-server] [RID ...]
+# RIDs default to linux-x64 win-x64 osx-arm64. Each archive holds one folder, reflex-rings/: the program
+# (NativeAOT on the build machine's own system, a self-contained single file for the others), raylib's
+# and SQLite's native libraries for that system, the resources, the icon, the licences and README.txt;
+# the Linux one also a .desktop entry with its icon and a script that installs it.
+# --rank-server puts a settings.json beside the program naming that ranking server (an operator's
+# default that players' own settings and options still override). --with-server also builds the
+# standalone ranking server per system. Needs the .NET SDK; NativeAOT on Debian also needs clang and
+# zlib1g-dev (bash .ci/aot.sh). Archives go to DIR (default out/release) with their sizes printed.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="$root/out/release"
+rank_server=""
+with_server=0
+rids=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) out="$(mkdir -p "$2" && cd "$2" && pwd)"; shift 2 ;;
+    --rank-server) rank_server="$2"; shift 2 ;;
+    --with-server) with_server=1; shift ;;
+    -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -*) echo "release.sh: unknown option $1" >&2; exit 2 ;;
+    *) rids+=("$1"); shift ;;
+  esac
+done
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
+case "$rank_server" in ""|http://*|https://*) ;; *) echo "release.sh: --rank-server must be an http:// address" >&2; exit 2 ;; esac
+version="$(git -C "$root" describe --tags --always --dirty 2>/dev/null || echo dev)"
+mkdir -p "$out"
+
+# What a player's folder must not carry: symbols, the managed side's bookkeeping, the IIS module and its web.config.
+prune() {
+  find "$1" -maxdepth 1 -type f \( -name '*.pdb' -o -name '*.dbg' -o -name '*.dSYM' -o -name '*.deps.json' \
+    -o -name '*.runtimeconfig.json' -o -name '*.staticwebassets*.json' -o -name 'aspnetcorev2_inprocess.dll' -o -name 'web.config' \) -delete
+}
+
+pack() { # folder-parent name rid
+  local parent="$1" name="$2" rid="$3" archive
+  if [[ "$rid" == win-* ]]; then
+    archive="$out/$name-$version-$rid.zip"
+    rm -f "$archive"
+    (cd "$parent" && python3 -m zipfile -c "$archive" reflex-rings)
+  else
+    archive="$out/$name-$version-$rid.tar.gz"
+    tar -C "$parent" -czf "$archive" reflex-rings
+  fi
+  printf '%s\t%s\n' "$(du -h "$archive" | cut -f1)" "$archive"
+}
+
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-*) exe="reflex-rings" ;;
+    win-*) exe="ReflexRings.exe" ;;
+    osx-*) exe="ReflexRings" ;;
+    *) echo "release.sh: no layout for $rid" >&2; exit 2 ;;
+  esac
+  publish="$out/publish/$rid"
+  rm -rf "$publish"
+  dotnet publish "$root/src/ReflexRings.Desktop" -c Release -r "$rid" -o "$publish" --nologo -v quiet
+  prune "$publish"
+
+  stage="$out/stage/$rid"
+  rm -rf "$stage"
+  mkdir -p "$stage/reflex-rings"
+  cp -R "$publish/." "$stage/reflex-rings/"
+  built="$stage/reflex-rings/ReflexRings.Desktop"
+  [[ "$rid" == win-* ]] && built="$built.exe"
+  mv "$built" "$stage/reflex-rings/$exe"
+  cp "$root/LICENSE" "$stage/reflex-rings/LICENSE"
+  cp "$root/src/ReflexRings.Game/Resources/Fonts/OFL.txt" "$stage/reflex-rings/OFL.txt"
+  cp "$root/tools/release/README.txt" "$root/tools/release/THIRD-PARTY-NOTICES.txt" "$stage/reflex-rings/"
+  if [[ "$rid" == linux-* ]]; then
+    cp "$root/tools/release/reflex-rings.desktop" "$root/tools/release/install-desktop-entry.sh" "$stage/reflex-rings/"
+    cp "$root/src/ReflexRings.Desktop/Icon/reflex-rings-256.png" "$stage/reflex-rings/reflex-rings.png"
+    chmod +x "$stage/reflex-rings/install-desktop-entry.sh"
+  fi
+  if [ -n "$rank_server" ]; then
+    printf '{\n  "rankServer": "%s"\n}\n' "$rank_server" > "$stage/reflex-rings/settings.json"
+  fi
+  pack "$stage" reflex-rings "$rid"
+
+  if [ "$with_server" = 1 ]; then
+    spub="$out/publish/server-$rid"
+    rm -rf "$spub" "$out/stage/server-$rid"
+    dotnet publish "$root/src/ReflexRings.RankServer" -c Release -r "$rid" -o "$spub" --nologo -v quiet
+    prune "$spub"
+    mkdir -p "$out/stage/server-$rid/reflex-rings"
+    cp -R "$spub/." "$out/stage/server-$rid/reflex-rings/"
+    cp "$root/LICENSE" "$root/tools/release/THIRD-PARTY-NOTICES.txt" "$out/stage/server-$rid/reflex-rings/"
+    pack "$out/stage/server-$rid" reflex-rings-server "$rid"
+  fi
+done
