@@ -32,14 +32,23 @@ public sealed partial class DesktopHost
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _worldObjects.Draw(World);
-        _box.Begin();
-        _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
-        _adverts.Draw(World.Adverts, _shapes, _atlas!);
-        _box.End();
-        _box.DrawBars(Color.Black);
-        DrawOverlay();
+        bool changesOnly = DrawsChangesOnly;
+        if (changesOnly)
+        {
+            DrawChanges();
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+            _worldObjects.Draw(World);
+            _box.Begin();
+            _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
+            _adverts.Draw(World.Adverts, _shapes, _atlas!);
+            _box.End();
+            _box.DrawBars(Color.Black);
+            DrawOverlay();
+        }
+
         bool ok = screenshot is null || SaveScreenshot(screenshot);
         if (_script is not null)
         {
@@ -49,7 +58,16 @@ public sealed partial class DesktopHost
             }
         }
         World.EndFrame();
-        _pacer.EndFrame();
+        if (changesOnly)
+        {
+            Present();
+            _pacer.Wait();
+        }
+        else
+        {
+            _pacer.EndFrame();
+        }
+
         _framesRun++;
         if (!_firstFrameLogged)
         {

@@ -44,6 +44,10 @@ public sealed partial class DesktopHost
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
+        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !FullRedraw);
+        World.Log.Info(_presenter.CopiesRegions
+            ? "frames draw only what changed and copy it to the window (GLX_MESA_copy_sub_buffer)"
+            : "frames are drawn whole and swapped");
         _overlay = new OverlayRenderer(_atlas);
 
         _audio = new AudioOut(World.Log.Info);
@@ -80,6 +84,7 @@ public sealed partial class DesktopHost
     {
         if (_box.UpdateFromWindow())
         {
+            _screenChanged = true;
             _shapes.PixelSize = 1f / _box.PixelsPerUnit;
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;
