@@ -13,6 +13,10 @@ namespace ReflexRings.Desktop.Drawing;
 /// holds the last frame, exactly, and a frame needs to draw (and copy) only what changed. A still frame
 /// draws and copies nothing, which costs next to nothing, where a swap of a cleared frame costs a clear of
 /// every pixel.</para>
+/// <para>Mesa's software renderer learns a new window size only after a swap; a copy from a back buffer of
+/// the old size, of a rectangle of the new one, is an X error that ends the process. So for a while after
+/// the framebuffer size changes (and at the start, while a window manager may still be placing the
+/// window) frames are drawn whole and swapped, and the first frame after a swap is drawn whole too.</para>
 /// <para>Measured under Xvfb with llvmpipe, 540 × 960: a clear and swap 3.5–4.5 ms of CPU; a full-window
 /// copy 0.03–0.05 ms; copying the canvas from a render texture and swapping 4.5–8 ms.</para>
 /// </remarks>
@@ -20,7 +24,13 @@ internal sealed unsafe class FramePresenter
 {
     private const string Gl = "libGL.so.1";
 
+    /// <summary>Frames drawn whole and swapped after the framebuffer size changes.</summary>
+    public const int SwapFramesAfterResize = 30;
+
     private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copy;
+    private int _width = -1, _height = -1;
+    private int _swapFrames;
+    private bool _swappedLast = true;
 
     private FramePresenter(nint copy) => _copy = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
 
@@ -61,16 +71,32 @@ internal sealed unsafe class FramePresenter
         }
     }
 
+    /// <summary>Whether the coming frame must be drawn whole into a framebuffer of <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels: always when frames are swapped, and for a while after the size changed.</summary>
+    public bool NeedsWholeFrame(int width, int height)
+    {
+        if (width != _width || height != _height)
+        {
+            (_width, _height) = (width, height);
+            _swapFrames = SwapFramesAfterResize;
+        }
+
+        return _copy == null || _swapFrames > 0 || _swappedLast;
+    }
+
     /// <summary>Presents the frame drawn since <c>BeginDrawing</c>, of which <paramref name="damage"/> changed,
-    /// and polls input once, as <c>EndDrawing</c> does.</summary>
+    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="NeedsWholeFrame"/> before drawing.</summary>
     public void Present(FrameDamage damage)
     {
-        if (_copy == null)
+        if (_copy == null || _swapFrames > 0)
         {
+            _swapFrames = Math.Max(0, _swapFrames - 1);
+            _swappedLast = true;
             Raylib.EndDrawing();
             return;
         }
 
+        _swappedLast = false;
         Rlgl.DrawRenderBatchActive();
         if (!damage.IsEmpty)
         {

@@ -15,7 +15,6 @@ public sealed partial class DesktopHost
     private FramePresenter? _presenter;
     private bool _overlayLast;
     private bool _advertOnScreenLast;
-    private bool _screenChanged;
     private bool _focusedLast;
     private int _framesSinceWholeCopy;
 
@@ -44,7 +43,8 @@ public sealed partial class DesktopHost
         bool overlay = World.Overlay.DrawOrder.Count > 0;
         bool advert = World.Adverts.OnScreen is not null;
         CollectBanners();
-        if (overlay || _overlayLast || advert || _advertOnScreenLast || _screenChanged)
+        if (overlay || _overlayLast || advert || _advertOnScreenLast
+            || _presenter!.NeedsWholeFrame((int)_box.RenderSize.X, (int)_box.RenderSize.Y))
         {
             _damage.SetFull();
         }
@@ -63,7 +63,6 @@ public sealed partial class DesktopHost
 
         _overlayLast = overlay;
         _advertOnScreenLast = advert;
-        _screenChanged = false;
         _lastBanners.Clear();
         _lastBanners.AddRange(_banners);
 

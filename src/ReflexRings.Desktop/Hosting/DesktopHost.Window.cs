@@ -84,7 +84,6 @@ public sealed partial class DesktopHost
     {
         if (_box.UpdateFromWindow())
         {
-            _screenChanged = true;
             _shapes.PixelSize = 1f / _box.PixelsPerUnit;
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;

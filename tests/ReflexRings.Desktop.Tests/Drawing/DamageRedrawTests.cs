@@ -1,0 +1,138 @@
+using System.Numerics;
+using ReflexRings.Desktop.Tests.Window;
+using ReflexRings.Engine;
+using ReflexRings.Game;
+
+namespace ReflexRings.Desktop.Tests.Drawing;
+
+/// <summary>Drawing only what changed must leave every pixel as a whole redraw would, whatever changed,
+/// at any window size, and after the window was resized under the same renderer.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DamageRedrawTests(RaylibWindow window)
+{
+    public static TheoryData<string, int, int> Changes()
+    {
+        var data = new TheoryData<string, int, int>();
+        (int W, int H)[] sizes = [(RaylibWindow.Width, RaylibWindow.Height), (400, 500), (613, 811)];
+        string[] changes = ["colour", "move", "resize", "text", "fill", "hide", "fade", "order", "parent", "scroll", "type"];
+        for (int i = 0; i < changes.Length; i++)
+        {
+            var (w, h) = sizes[i % sizes.Length];
+            data.Add(changes[i], w, h);
+        }
+
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Changes))]
+    public void One_changed_element_redrawn_alone_matches_a_whole_redraw(string change, int width, int height)
+    {
+        window.RequireWindow();
+        var (setup, changed, still) = window.Run(() =>
+        {
+            try
+            {
+                // Another size first: the renderer sees the window resized under it.
+                ChangesOnWindow.Resize(width == 400 ? 540 : 400, 640);
+                using var g = new ChangesOnWindow(UiGalleryScene.NAME);
+                Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+                g.Settle();
+                ChangesOnWindow.Resize(width, height);
+                Setup(g.Host, change);
+                g.Settle();
+                ChangesOnWindow.Result quiet = g.Frame();
+                Change(g.Host, change);
+                ChangesOnWindow.Result result = g.Frame(compare: true);
+                return (quiet, result, g.Frame());
+            }
+            finally
+            {
+                ChangesOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
+            }
+        });
+
+        Assert.Equal((false, 0), (setup.Full, setup.Rects)); // a frame with nothing changed draws nothing
+        Assert.False(changed.Full, $"{change}: the change was drawn as a whole frame");
+        Assert.True(changed.Rects > 0, $"{change}: nothing was drawn");
+        Assert.Equal(0, changed.Differing);
+        Assert.Equal((false, 0), (still.Full, still.Rects));
+    }
+
+    [SkippableFact]
+    public void The_menu_s_turning_rings_redrawn_alone_match_a_whole_redraw_frame_after_frame()
+    {
+        window.RequireWindow();
+        var frames = window.Run(() =>
+        {
+            using var g = new ChangesOnWindow(GameScene.NAME);
+            Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            g.Frames(90); // the menu's fade-in is over, and the window's size settled
+            var results = new List<ChangesOnWindow.Result>();
+            for (int i = 0; i < 3; i++)
+            {
+                results.Add(g.Frame());
+                results.Add(g.Frame(compare: true));
+            }
+
+            return results;
+        });
+
+        Assert.All(frames, f => Assert.False(f.Full));
+        Assert.All(frames.Where(f => f.Differing >= 0), f => Assert.Equal(0, f.Differing));
+        Assert.All(frames, f => Assert.True(f.Rects > 0));
+    }
+
+    private static void Setup(HeadlessHost host, string change)
+    {
+        if (change == "order")
+        {
+            // The square over the disc's right half; it is drawn after it, so on top.
+            host.Find("gallery/square").LocalPosition = new Vector3(500f, 510f, 0f);
+        }
+    }
+
+    private static void Change(HeadlessHost host, string change)
+    {
+        switch (change)
+        {
+            case "colour":
+                host.Get<UiImage>("gallery/square").Color = new Engine.Color(1f, 0f, 0f, 1f);
+                break;
+            case "move":
+                host.Find("gallery/disc").LocalPosition = new Vector3(300f, 900f, 0f); // over the list
+                break;
+            case "resize":
+                host.Get<UiImage>("gallery/square").Size = new Vector2(150f, 60f);
+                break;
+            case "text":
+                host.Get<UiText>("gallery/title").Text = "Gallery, changed";
+                break;
+            case "fill":
+                host.Get<UiImage>("gallery/ring-2").Fill = 0.93f;
+                break;
+            case "hide":
+                host.Find("gallery/button").SetActive(false);
+                break;
+            case "fade":
+                host.Get<UiImage>("gallery/disc").Tint = new Engine.Color(1f, 1f, 1f, 0.4f);
+                break;
+            case "order":
+                // The disc goes to the end of the drawing order: above the square now, nothing else moved.
+                SceneObject disc = host.Find("gallery/disc");
+                SceneObject panel = disc.Parent!;
+                disc.SetParent(panel.Parent);
+                disc.SetParent(panel);
+                break;
+            case "parent":
+                host.Find("gallery/square").SetParent(host.Find("gallery/list/content/row-3"));
+                break;
+            case "scroll":
+                host.Get<UiScrollList>("gallery/list").ScrollTo(137f);
+                break;
+            case "type":
+                host.Get<UiText>("gallery/field/text").Text = "Ring 12"; // characters the atlas holds already
+                break;
+        }
+    }
+}
