@@ -22,7 +22,7 @@ internal static class DesktopFigures
     private const int FramesPerRound = 100;
     private const int StartRuns = 12;
 
-    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "start".</summary>
+    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "start".</summary>
     public static int Run(string[] parts)
     {
         bool all = parts.Length == 0;
@@ -48,6 +48,11 @@ internal static class DesktopFigures
             if (all || parts.Contains("sandbox"))
             {
                 Steady(data, "framework-sandbox", "framework sandbox with its lit cube and frame-time label");
+            }
+
+            if (all || parts.Contains("cpu"))
+            {
+                CpuFigures.Run(data);
             }
 
             if (all || parts.Contains("start"))

@@ -75,6 +75,10 @@ internal sealed class CanvasBatch : IDisposable
     private uint _quadVao;
     private uint _quadVbo;
 
+    /// <summary>Whether the frame collected so far starts with a backdrop clear over the whole framebuffer,
+    /// which hides whatever was drawn before the canvas.</summary>
+    public bool HasBackdrop => _key.HasClear != 0;
+
     /// <summary>Vertices collected this frame so far.</summary>
     public int Count => _count;
 

@@ -112,6 +112,9 @@ internal sealed unsafe class FramePresenter
         Raylib.PollInputEvents();
     }
 
+    /// <summary>The frame was presented by a swap elsewhere (<c>EndDrawing</c>): the back buffer is undefined now.</summary>
+    public void Swapped() => _swappedLast = true;
+
     // Xlib's DefaultScreen is a macro; the screen of the GLX display the context was made on is what
     // glXQueryExtensionsString needs, and raylib's window is on the default one.
     private static int DefaultScreen(nint display) => XDefaultScreen(display);

@@ -53,6 +53,17 @@ public sealed class UiCanvasRenderer : IDisposable
     public void Draw(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
     {
         Collect(items, editing);
+        DrawCollected();
+    }
+
+    /// <summary>Whether the collected canvas clears the whole framebuffer first (an opaque full-canvas panel),
+    /// so that nothing drawn before it would show.</summary>
+    public bool HasBackdrop => _batch.HasBackdrop;
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: draws what <see cref="Collect"/>
+    /// collected, copied from a render texture while it stays the same.</summary>
+    public void DrawCollected()
+    {
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding
         _batch.Finish((int)_box.RenderSize.X, (int)_box.RenderSize.Y);
         Rlgl.EnableBackfaceCulling();

@@ -19,11 +19,11 @@ public sealed partial class DesktopHost
     private int _framesSinceWholeCopy;
 
     /// <summary>When set, every frame is drawn whole and swapped, as where the driver cannot copy rectangles
-    /// (figures side by side); read when the window opens.</summary>
+    /// (figures side by side).</summary>
     internal bool FullRedraw { get; set; }
 
     /// <summary>Whether frames draw only what changed and copy it to the window.</summary>
-    internal bool DrawsChangesOnly => _presenter is { CopiesRegions: true };
+    internal bool DrawsChangesOnly => _presenter is { CopiesRegions: true } && !FullRedraw;
 
     /// <summary>The last frame's damage; a diagnostic.</summary>
     internal FrameDamage LastDamage => _damage;
@@ -68,8 +68,7 @@ public sealed partial class DesktopHost
 
         if (_damage.Full)
         {
-            Raylib.ClearBackground(Color.Black);
-            _worldObjects.Draw(World);
+            DrawBehindCanvas();
             _box.Begin();
             _renderer.DrawAll();
             _adverts.Draw(World.Adverts, _shapes, _atlas!);

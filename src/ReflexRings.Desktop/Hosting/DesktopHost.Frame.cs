@@ -39,10 +39,10 @@ public sealed partial class DesktopHost
         }
         else
         {
-            Raylib.ClearBackground(Color.Black);
-            _worldObjects.Draw(World);
+            _renderer!.Collect(World.Ui.CollectDrawList(), World.Ui.Focused);
+            DrawBehindCanvas();
             _box.Begin();
-            _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
+            _renderer.DrawCollected();
             _adverts.Draw(World.Adverts, _shapes, _atlas!);
             _box.End();
             _box.DrawBars(Color.Black);
@@ -66,6 +66,7 @@ public sealed partial class DesktopHost
         else
         {
             _pacer.EndFrame();
+            _presenter?.Swapped();
         }
 
         _framesRun++;
@@ -77,6 +78,17 @@ public sealed partial class DesktopHost
         }
 
         return ok;
+    }
+
+    // A canvas with a backdrop clears the whole framebuffer itself and hides the world objects: a clear
+    // and a pass nobody would see are a large share of a frame on a software renderer.
+    private void DrawBehindCanvas()
+    {
+        if (!_renderer!.HasBackdrop)
+        {
+            Raylib.ClearBackground(Color.Black);
+            _worldObjects.Draw(World);
+        }
     }
 
     // The overlay works in window pixels; raylib draws in screen units, which a high-DPI display makes larger.

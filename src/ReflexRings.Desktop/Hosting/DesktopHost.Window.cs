@@ -44,7 +44,7 @@ public sealed partial class DesktopHost
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
-        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !FullRedraw);
+        _presenter = FramePresenter.ForCurrentWindow();
         World.Log.Info(_presenter.CopiesRegions
             ? "frames draw only what changed and copy it to the window (GLX_MESA_copy_sub_buffer)"
             : "frames are drawn whole and swapped");

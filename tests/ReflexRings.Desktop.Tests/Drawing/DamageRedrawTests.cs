@@ -1,4 +1,5 @@
 using System.Numerics;
+using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine;
 using ReflexRings.Game;
@@ -81,6 +82,45 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         Assert.All(frames, f => Assert.False(f.Full));
         Assert.All(frames.Where(f => f.Differing >= 0), f => Assert.Equal(0, f.Differing));
         Assert.All(frames, f => Assert.True(f.Rects > 0));
+    }
+
+    // The back buffer is never swapped, so what the player sees is only what was copied out of it: after
+    // frames that copied just their damage, the window must show the whole last frame.
+    [SkippableFact]
+    public void The_window_shows_the_whole_frame_after_frames_that_copied_only_their_damage()
+    {
+        window.RequireWindow();
+        var (rects, differing) = window.Run(() =>
+        {
+            using var g = new ChangesOnWindow(UiGalleryScene.NAME);
+            Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            g.Settle();
+            int rects = 0;
+            foreach (string change in new[] { "colour", "move", "text", "hide" })
+            {
+                Change(g.Host, change);
+                rects += g.Frame().Rects;
+                g.Frame();
+            }
+
+            int[,]? shown = WindowPixels.Capture(RaylibWindow.Title, (int)g.Box.RenderSize.X, (int)g.Box.RenderSize.Y);
+            Skip.If(shown is null, "the window's pixels cannot be read from the X server");
+            using FramebufferShot drawn = FramebufferShot.Capture();
+            int differing = 0;
+            for (int y = 0; y < drawn.Height; y++)
+            {
+                for (int x = 0; x < drawn.Width; x++)
+                {
+                    Raylib_cs.Color c = drawn.GetPixel(x, y);
+                    differing += shown[y, x] == ((c.R << 16) | (c.G << 8) | c.B) ? 0 : 1;
+                }
+            }
+
+            return (rects, differing);
+        });
+
+        Assert.True(rects > 0);
+        Assert.Equal(0, differing);
     }
 
     private static void Setup(HeadlessHost host, string change)
