@@ -34,10 +34,91 @@ internal static class CpuFigures
         Subject(data, "ranking, 50 rows", "game", StartRanking, Menu, 6);
         Subject(data, "still screen (ui-gallery)", "ui-gallery", null, Menu, 6);
 
-        Lateness.Sort();
-        Console.WriteLine($"frame-start jitter (wait's end after its deadline) over {Lateness.Count} paced frames: "
-            + $"median {F(Pct(0.5))} ms, 99th percentile {F(Pct(0.99))} ms, max {F(Lateness[^1])} ms; "
+        Console.WriteLine($"frame-start jitter (wait's end after its deadline), the frames above: {Spread(Lateness)}; "
             + $"sleeps: {(PreciseSleep.IsAbsolute ? "absolute-deadline clock_nanosleep" : "short sleeps allowing for their overshoot")}");
+        Jitter();
+    }
+
+    // The pacer's sleeps against the spin of the last two milliseconds it used to do, in alternating
+    // rounds of bare frames: on a loaded machine most of the lateness is the scheduler's, and this
+    // shows how much of it either way of waiting avoids.
+    public static void Jitter()
+    {
+        var sleeping = new List<double>();
+        var spinning = new List<double>();
+        var pacer = new FramePacer(new InputPump(), 60);
+        var pump = new InputPump();
+        BenchWindow.Open();
+        try
+        {
+            long deadline = 0;
+            long period = Stopwatch.Frequency / 60;
+            for (int round = 0; round < 8; round++)
+            {
+                for (int i = 0; i < RoundFrames; i++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    pacer.EndFrame();
+                    sleeping.Add(pacer.LastLateness * 1000.0 / Stopwatch.Frequency);
+                }
+
+                deadline = 0;
+                for (int i = 0; i < RoundFrames; i++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    Raylib.EndDrawing();
+                    pump.Drain();
+                    spinning.Add(SpinWait(ref deadline, period, pump) * 1000.0 / Stopwatch.Frequency);
+                }
+
+                pacer.Restart();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        Console.WriteLine($"frame-start jitter, bare frames paced by the pacer's sleeps:  {Spread(sleeping)}");
+        Console.WriteLine($"frame-start jitter, bare frames paced by the former spin:    {Spread(spinning)}");
+    }
+
+    // The wait the pacer had before: one-millisecond sleeps, then a spin for the last two milliseconds.
+    private static long SpinWait(ref long deadline, long period, InputPump pump)
+    {
+        long now = Stopwatch.GetTimestamp();
+        deadline = (deadline == 0 || now - deadline > period) ? now + period : deadline + period;
+        long lastPoll = now;
+        while (now < deadline)
+        {
+            if (deadline - now > Stopwatch.Frequency * 2 / 1000)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(64);
+            }
+
+            now = Stopwatch.GetTimestamp();
+            if (now - lastPoll >= Stopwatch.Frequency / 1000)
+            {
+                pump.Poll();
+                lastPoll = now;
+            }
+        }
+
+        pump.Poll();
+        return now - deadline;
+    }
+
+    private static string Spread(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        double Pct(double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+        return $"median {F(Pct(0.5))} ms, 99th percentile {F(Pct(0.99))} ms, max {F(sorted[^1])} ms over {sorted.Count} frames";
     }
 
     // A state selector answers, at a frame's start, whether that frame counts; Menu counts every frame
@@ -148,8 +229,6 @@ internal static class CpuFigures
         clock_gettime(2, out ts); // CLOCK_PROCESS_CPUTIME_ID
         return (ts.Seconds * 1e3) + (ts.Nanoseconds / 1e6);
     }
-
-    private static double Pct(double p) => Lateness[Math.Min(Lateness.Count - 1, (int)(p * Lateness.Count))];
 
     private static string F(double ms) => ms.ToString("F3", CultureInfo.InvariantCulture);
 

@@ -22,7 +22,8 @@ internal static class DesktopFigures
     private const int FramesPerRound = 100;
     private const int StartRuns = 12;
 
-    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "start".</summary>
+    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "jitter"
+    /// (a part of "cpu"), "start".</summary>
     public static int Run(string[] parts)
     {
         bool all = parts.Length == 0;
@@ -54,6 +55,10 @@ internal static class DesktopFigures
             {
                 CpuFigures.Run(data);
             }
+            else if (parts.Contains("jitter"))
+            {
+                CpuFigures.Jitter();
+            }
 
             if (all || parts.Contains("start"))
             {
@@ -62,7 +67,10 @@ internal static class DesktopFigures
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
 
         return 0;
