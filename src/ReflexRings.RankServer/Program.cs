@@ -19,6 +19,11 @@ internal static class Program
             return 2;
         }
 
+        if (parsed.ReleaseName is { } releaseName)
+        {
+            return await ReleaseAsync(parsed.Options, releaseName);
+        }
+
         RankServerHost host;
         try
         {
@@ -36,5 +41,20 @@ internal static class Program
         await stop.Task;
         await host.DisposeAsync();
         return 0;
+    }
+
+    private static async Task<int> ReleaseAsync(RankServerOptions options, string name)
+    {
+        try
+        {
+            var released = await RankServerHost.ReleaseNameAsync(options, name);
+            Console.Out.WriteLine(released ? $"released the name '{name}'" : $"the name '{name}' was not claimed");
+            return 0;
+        }
+        catch (Exception ex) when (ex is ArgumentException or Storage.StoreUnavailableException)
+        {
+            Console.Error.WriteLine("ReflexRings.RankServer: --release-name: " + ex.Message);
+            return 1;
+        }
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Hosting;
 using ReflexRings.RankServer.Http;
 using ReflexRings.RankServer.Logging;
@@ -48,7 +49,16 @@ public sealed class RankServerHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = SubmitEndpoint.MaxBodyBytes;
+            if (options.TlsCertificatePath is not null)
+            {
+                var certificate = TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            }
         });
+        if (options.TlsCertificatePath is not null)
+        {
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        }
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
         builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
@@ -70,10 +80,12 @@ public sealed class RankServerHost : IAsyncDisposable
                 async () => RankListBody.From(RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None))),
                 () => store.IsTopCacheSafe);
             store.TopChangedElsewhere += cache.Invalidate;
-            MapEndpoints(app, options, store, cache, log);
+            var claims = NameClaimsFactory.For(store);
+            MapEndpoints(app, options, store, claims, cache, log);
             try
             {
                 await store.InitializeAsync(ct);
+                await claims.InitializeAsync(ct);
             }
             catch (StoreUnavailableException ex)
             {
@@ -90,6 +102,21 @@ public sealed class RankServerHost : IAsyncDisposable
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>Frees a claimed name without serving; false when nobody held it. The name is compared in the form
+    /// the ranking stores it.</summary>
+    public static async Task<bool> ReleaseNameAsync(RankServerOptions options, string name, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var normalized = Submissions.PlayerName.Normalize(name, out _)
+                         ?? throw new ArgumentException("not a name a game can submit under", nameof(name));
+        using var loggers = new LoggerFactory([new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps)]);
+        await using var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, loggers.CreateLogger("ReflexRings.RankServer"));
+        await store.InitializeAsync(ct);
+        var claims = NameClaimsFactory.For(store);
+        await claims.InitializeAsync(ct);
+        return await claims.ReleaseAsync(normalized, ct);
     }
 
     /// <summary>Stops listening, lets requests in progress finish, and closes the database.</summary>
@@ -109,14 +136,19 @@ public sealed class RankServerHost : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, RankListCache cache, ILogger log)
+    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, INameClaims claims, RankListCache cache, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
+        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log).HandleAsync).RequireRateLimiting(SubmitRateLimit.Policy);
+        var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
+        app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow).HandleAsync)
+            .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         options.MapExtraEndpoints?.Invoke(app);
     }

@@ -12,11 +12,31 @@ public sealed class RankServerOptions
     /// <summary>Where the ranking is kept; by default "ranking.db" in the user's data folder.</summary>
     public RankDatabase Database { get; set; } = RankDatabase.Sqlite(RankDataFolder.DefaultDatabasePath());
 
-    /// <summary>Submissions one remote address may make per <see cref="SubmitRateWindow"/>.</summary>
-    public int SubmitRateLimit { get; set; } = 30;
+    /// <summary>Submissions one remote address may make per <see cref="SubmitRateWindow"/>, all names together.
+    /// Players behind one carrier NAT or school network share an address, so this is a budget for many players.</summary>
+    public int SubmitRateLimit { get; set; } = 600;
 
     /// <summary>The fixed window of the per-address submission limit.</summary>
     public TimeSpan SubmitRateWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Submissions one name may make from one remote address per <see cref="NameRateWindow"/>. A game
+    /// takes several seconds and sends at most twice (once more after a continue), so one player stays far below.</summary>
+    public int NameRateLimit { get; set; } = 10;
+
+    /// <summary>The fixed window of the per-name submission limit.</summary>
+    public TimeSpan NameRateWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
+    public int ClaimsPerDay { get; set; } = 5;
+
+    /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+
+    /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
+    public string? TlsCertificatePath { get; set; }
+
+    /// <summary>PEM private key of <see cref="TlsCertificatePath"/>.</summary>
+    public string? TlsKeyPath { get; set; }
 
     /// <summary>Connect and command time-out of the database; past it a request answers 503.</summary>
     public TimeSpan DatabaseTimeout { get; set; } = TimeSpan.FromSeconds(5);
@@ -47,6 +67,26 @@ public sealed class RankServerOptions
         if (SubmitRateWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(SubmitRateWindow), SubmitRateWindow, "must be positive");
+        }
+        if (NameRateLimit < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameRateLimit), NameRateLimit, "must be at least 1");
+        }
+        if (NameRateWindow <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameRateWindow), NameRateWindow, "must be positive");
+        }
+        if (ClaimsPerDay < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ClaimsPerDay), ClaimsPerDay, "must be at least 1");
+        }
+        if ((TlsCertificatePath is null) != (TlsKeyPath is null))
+        {
+            throw new ArgumentException("a TLS certificate needs its key, and a key its certificate", nameof(TlsCertificatePath));
+        }
+        if (TlsCertificatePath is null && Urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException("an https:// address needs a TLS certificate and key", nameof(Urls));
         }
         if (DatabaseTimeout < TimeSpan.FromSeconds(1))
         {

@@ -19,6 +19,8 @@ public class CommandLineTests
     [InlineData("--rate-limit", "30")]
     [InlineData("--rate-limit", "0/10")]
     [InlineData("--rate-limit", "30/x")]
+    [InlineData("--name-rate-limit", "10")]
+    [InlineData("--name-rate-limit", "10/0")]
     [InlineData("--colour", "red")]
     public void A_malformed_option_is_refused_by_name(string option, string value)
     {
@@ -42,7 +44,7 @@ public class CommandLineTests
     public void Options_are_read_in_both_spellings_and_default_to_loopback()
     {
         var defaults = RankServerCommandLine.Parse([]).Options!;
-        var set = RankServerCommandLine.Parse(["--urls=http://0.0.0.0:8080", "--db", "postgres:Host=db;Username=u", "--rate-limit", "5/2", "--db-timeout=9"]).Options!;
+        var set = RankServerCommandLine.Parse(["--urls=http://0.0.0.0:8080", "--db", "postgres:Host=db;Username=u", "--rate-limit", "5/2", "--db-timeout=9", "--name-rate-limit=3/4"]).Options!;
 
         Assert.Equal("http://127.0.0.1:5080", defaults.Urls);
         Assert.Equal(RankDatabaseKind.Sqlite, defaults.Database.Kind);
@@ -52,6 +54,7 @@ public class CommandLineTests
         Assert.Equal(5, set.SubmitRateLimit);
         Assert.Equal(TimeSpan.FromSeconds(2), set.SubmitRateWindow);
         Assert.Equal(TimeSpan.FromSeconds(9), set.DatabaseTimeout);
+        Assert.Equal((3, TimeSpan.FromSeconds(4)), (set.NameRateLimit, set.NameRateWindow));
     }
 
     [Fact]
@@ -59,7 +62,7 @@ public class CommandLineTests
     {
         Assert.True(RankServerCommandLine.Parse(["--help"]).ShowHelp);
         var help = RankServerCommandLine.HelpText();
-        foreach (var option in new[] { "--urls", "--db sqlite:", "--db postgres:", "--db-timeout", "--rate-limit", "--help" })
+        foreach (var option in new[] { "--urls", "--db sqlite:", "--db postgres:", "--db-timeout", "--rate-limit", "--name-rate-limit", "--help" })
         {
             Assert.Contains(option, help);
         }

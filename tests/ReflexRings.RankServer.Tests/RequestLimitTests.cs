@@ -87,4 +87,55 @@ public class RequestLimitTests
         // The refused game was not stored, and reading the list is not limited.
         Assert.Equal("3.000000", (await server.GetRankAsync()).Single().GetProperty("score").GetString());
     }
+
+    [Fact]
+    public async Task Many_players_behind_one_address_each_get_their_games_in_with_the_shipped_limits()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        var shipped = new RankServerOptions();
+        await using var server = await TestServer.StartAsync(db.Database, options =>
+        {
+            options.SubmitRateLimit = shipped.SubmitRateLimit;
+            options.SubmitRateWindow = shipped.SubmitRateWindow;
+            options.NameRateLimit = shipped.NameRateLimit;
+            options.NameRateWindow = shipped.NameRateWindow;
+        });
+
+        // A school's worth of players on one address, each a game and its continuation in the same window.
+        var statuses = await Task.WhenAll(Enumerable.Range(0, 80).Select(async i =>
+        {
+            using var first = await server.SubmitAsync(GameForm.Scoring("pupil " + i, 2f));
+            using var continued = await server.SubmitAsync(GameForm.Scoring("pupil " + i, 6f));
+            return (first.StatusCode, continued.StatusCode);
+        }));
+
+        Assert.All(statuses, s => Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), s));
+        Assert.Equal(80, (await server.GetRankAsync()).Length);
+    }
+
+    [Fact]
+    public async Task One_name_past_its_limit_gets_429_while_other_names_on_the_address_go_on()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database, options =>
+        {
+            options.NameRateLimit = 2;
+            options.NameRateWindow = TimeSpan.FromMinutes(1);
+        });
+        await server.SubmitOkAsync(GameForm.Scoring("flooder", 1f));
+        // The same name in another spelling shares the budget.
+        await server.SubmitOkAsync(GameForm.Scoring("\u202Eflooder", 2f));
+
+        using var refused = await server.SubmitAsync(GameForm.Scoring("flooder", 3f));
+        var other = await server.SubmitOkAsync(GameForm.Scoring("neighbour", 1.5f));
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.StartsWith("too many submissions for this name: retry in ", await refused.Content.ReadAsStringAsync());
+        var retryAfter = refused.Headers.RetryAfter?.Delta;
+        Assert.NotNull(retryAfter);
+        Assert.InRange(retryAfter.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
+        Assert.StartsWith("stored neighbour", other);
+        Assert.Equal(["flooder", "neighbour"], await server.GetNamesAsync());
+        Assert.Equal("2.000000", (await server.GetRankAsync())[0].GetProperty("score").GetString());
+    }
 }

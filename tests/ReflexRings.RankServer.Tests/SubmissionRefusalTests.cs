@@ -26,7 +26,8 @@ public class SubmissionRefusalTests
     [InlineData("count_10", null, "count_10")]
     [InlineData("count_5", "x", "count_5")]
     [InlineData("count_3", "1.000001", "count_3")]
-    [InlineData("count_7", "-0.100001", "count_7")]
+    [InlineData("count_7", "-0.333335", "count_7")]
+    [InlineData("count_7", "-0.500000", "count_7")]
     public async Task A_bad_field_is_refused_by_name(string field, string? value, string named)
     {
         await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
@@ -52,6 +53,27 @@ public class SubmissionRefusalTests
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.StartsWith(named + ":", await response.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task A_ring_tapped_in_the_longest_frame_after_the_drain_ran_out_is_stored(StoreKind store)
+    {
+        await using var db = await TestDatabase.CreateAsync(store);
+        await using var server = await TestServer.StartAsync(db.Database);
+        // The timeout test sees a drain time of 1.0 (not above it), then the frame adds the longest step the
+        // game's clock allows (1/3 s), and the tap in the next frame scores what is left: the game's own float sums.
+        var longestFrame = 1f / 3f;
+        var drainTime = 1f;
+        drainTime += longestFrame;
+        float lowest = 1f - drainTime;
+
+        await server.SubmitOkAsync(new GameForm("late", [0.9f, 0.9f, 0.9f, 0.9f, lowest]));
+
+        var entry = Assert.Single(await server.GetRankAsync());
+        Assert.Equal("3.266666", entry.GetProperty("score").GetString());
+        Assert.Equal(-0.333333m, entry.GetProperty("count_5").GetDecimal());
     }
 
     [Fact]

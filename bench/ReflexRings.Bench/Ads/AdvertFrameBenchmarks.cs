@@ -7,7 +7,8 @@ namespace ReflexRings.Bench.Ads;
 /// <summary>
 /// Frames of the real game scene on the headless host with the simulated adverts: the menu under its loaded
 /// banner, the menu under an interstitial (input captured, the card timed), and a rewarded video counting
-/// down. None should allocate in steady state.
+/// down. Under a full-screen advert the game's frame is paused, so those two run only the advert and audio
+/// steps. None should allocate in steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class AdvertFrameBenchmarks

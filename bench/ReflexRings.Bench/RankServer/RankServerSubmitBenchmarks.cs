@@ -7,7 +7,8 @@ namespace ReflexRings.Bench.RankServer;
 
 /// <summary>
 /// POST "/new_update" accepted per second on a database of a million submissions: SQLite with synchronous=FULL
-/// and PostgreSQL (when REFLEX_PG names one). One operation is one stored, acknowledged submission.
+/// and PostgreSQL (when REFLEX_PG names one). One operation is one stored, acknowledged submission. Keyed games
+/// carry an install key per name, so each one also checks (and a new name makes) the name's claim.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class RankServerSubmitBenchmarks
@@ -25,6 +26,9 @@ public class RankServerSubmitBenchmarks
 
     [Params(1, 64)]
     public int Connections { get; set; }
+
+    [Params(false, true)]
+    public bool Keyed { get; set; }
 
     public static IEnumerable<BenchStore> Stores => BenchDatabases.Available;
 
@@ -44,7 +48,12 @@ public class RankServerSubmitBenchmarks
         for (var i = 0; i < Distinct; i++)
         {
             var name = random.Next(4) == 0 ? "newcomer-" + i : "player-" + random.Next(BenchDatabases.Names);
-            _requests[i] = LoopbackLoad.PostForm("/new_update", Form(name, random));
+            var form = Form(name, random);
+            if (Keyed)
+            {
+                form += "&key=" + KeyOf(name);
+            }
+            _requests[i] = LoopbackLoad.PostForm("/new_update", form);
         }
     }
 
@@ -63,6 +72,11 @@ public class RankServerSubmitBenchmarks
         var failures = await LoopbackLoad.RunAsync(_host.BaseAddress, Requests, Connections, i => _requests[(first + i) % Distinct]);
         return failures == 0 ? failures : throw new InvalidOperationException($"{failures} submissions failed");
     }
+
+    // One install per name: a key of its own, the same every time the name comes round.
+    private static string KeyOf(string name) =>
+        Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name)))
+            .TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static string Form(string name, Random random)
     {

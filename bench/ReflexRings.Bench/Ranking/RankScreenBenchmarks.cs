@@ -61,11 +61,10 @@ public class RankScreenBenchmarks
     [Benchmark]
     public int ListOf100Arrives()
     {
-        var rows = _rank.m_ContentRank.Children;
-        for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
+        // The answer replaces the rows of the one before.
         _rank.RankUpdate(_list);
         _host.RunFrame();
-        return rows.Count;
+        return _rank.m_ContentRank.Children.Count;
     }
 
     [Benchmark]

@@ -13,6 +13,7 @@ public sealed class AudioOut : IDisposable
 {
     private readonly List<AudioClip> _clips = new();
     private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _held = new();
     private bool _disposed;
 
     /// <summary>Opens the default output device; the outcome is written to <paramref name="log"/> in one line.</summary>
@@ -110,10 +111,38 @@ public sealed class AudioOut : IDisposable
     public void DestroySource(AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        _held.Remove(source);
         if (_sources.Remove(source))
         {
             source.ReleaseVoice();
         }
+    }
+
+    /// <summary>Holds every source that sounds now where it is (the game went to the background).</summary>
+    public void PauseAll()
+    {
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            if (_sources[i].IsPlaying && !_held.Contains(_sources[i]))
+            {
+                _sources[i].Pause();
+                _held.Add(_sources[i]);
+            }
+        }
+    }
+
+    /// <summary>Carries on with the sources <see cref="PauseAll"/> held; a source paused on its own stays paused.</summary>
+    public void ResumeAll()
+    {
+        foreach (AudioSource source in _held)
+        {
+            if (_sources.Contains(source))
+            {
+                source.Resume();
+            }
+        }
+
+        _held.Clear();
     }
 
     /// <summary>Per-frame upkeep: tops up the streams of looping sources.</summary>

@@ -75,6 +75,10 @@ public sealed class EngineAudioOutput : IAudioOutput
 
     public void Stop(Engine.AudioSource source) => Existing(source)?.Stop();
 
+    public void PauseAll() => _device.PauseAll();
+
+    public void ResumeAll() => _device.ResumeAll();
+
     public void SetVolume(Engine.AudioSource source, float volume)
     {
         if (Existing(source) is { } channel)

@@ -23,6 +23,7 @@ public sealed partial class DesktopHost
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
         float realSeconds = _framesRun == 0 ? 0f : (float)_pacer.LastFrameSeconds;
+        FollowWindowState();
         World.BeginFrame(_input, realSeconds);
         FollowClock();
         _audio!.Update();
@@ -107,6 +108,20 @@ public sealed partial class DesktopHost
         _overlay!.Draw(World.Overlay);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+    }
+
+    // Minimised or out of focus, the game pauses as a phone app sent away does, its sounds with it
+    // (the engine tells the audio output); --run-in-background keeps it going.
+    private void FollowWindowState()
+    {
+        bool away = !_options.RunInBackground && _background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (away == World.InBackground)
+        {
+            return;
+        }
+
+        World.InBackground = away;
+        World.Log.Info(away ? "window in the background: the game is paused" : "window in front again: the game goes on");
     }
 
     // The game sets its frame rate and vsync count on the clock; the pacer follows, a frame late at most.

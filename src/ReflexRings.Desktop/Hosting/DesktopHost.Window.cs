@@ -34,6 +34,8 @@ public sealed partial class DesktopHost
 
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        // raylib would block in its event wait while minimised; the loop goes on, and the engine pauses the game.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.

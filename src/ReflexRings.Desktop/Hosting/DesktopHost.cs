@@ -45,6 +45,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly AdvertRenderer _adverts = new();
     private readonly RingDrawer _shapes = new();
     private readonly WorldObjectRenderer _worldObjects = new();
+    private readonly BackgroundWatch _background = new();
     private readonly ScriptPlayer? _script;
     private InProcessRankServer? _rankServer;
     private PosixSignalRegistration? _onTerm, _onInt;

@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     /// <summary>Seed of the world's random source, so a scripted run sees the same game; null seeds from the clock.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>Keep the game running while the window is minimised or has lost its focus, instead of pausing it.</summary>
+    public bool RunInBackground { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public static string HelpText => """
@@ -55,9 +58,12 @@ public sealed class DesktopOptions
           --ads test|off|fail  simulated adverts: shown (default), never loaded, or every load fails
           --script FILE        test aid: play scripted input by frame and take screenshots, one step
                                a line: "at 120 click 360 760" (canvas units, 720x1280), "at 130
-                               down X Y", "at 200 up X Y", "at 210 key escape", "at 220 type NAME",
+                               down X Y", "at 140 move X Y", "at 200 up X Y", "at 210 key escape",
+                               "at 220 type NAME",
                                "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
           --seed N             seed the game's random numbers (a whole number), for repeatable runs
+          --run-in-background  keep the game running while the window is minimised or has lost
+                               its focus (by default it pauses, sounds too, as a phone does)
           --help               show this text
         """;
 
@@ -106,7 +112,7 @@ public sealed class DesktopOptions
                 case "--rank-server":
                     var url = Value().TrimEnd('/');
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-                        throw new OptionException($"--rank-server must be an http:// address, not '{url}'.");
+                        throw new OptionException($"--rank-server must be an http:// or https:// address, not '{url}'.");
                     o.RankServer = url;
                     break;
                 case "--ads":
@@ -124,6 +130,9 @@ public sealed class DesktopOptions
                     {
                         throw new OptionException($"--script: {e.Message}");
                     }
+                    break;
+                case "--run-in-background":
+                    o.RunInBackground = true;
                     break;
                 case "--seed":
                     var seed = Value();

@@ -7,7 +7,7 @@ namespace ReflexRings.Desktop.Scripting;
 
 /// <summary>
 /// A test script of input and screenshots by frame number, so a run under a virtual display reaches
-/// the same moments every time. One step a line: "at FRAME click X Y", "down X Y", "up X Y" (canvas
+/// the same moments every time. One step a line: "at FRAME click X Y", "down X Y", "move X Y", "up X Y" (canvas
 /// units, 720 × 1280, mapped through the letterbox), "key NAME", "type TEXT", "shot FILE.png",
 /// "quit"; blank lines and lines starting with '#' are ignored. Frames count from 1.
 /// </summary>
@@ -84,11 +84,12 @@ public sealed class InputScript
             "click" => new ScriptStep(frame, ScriptAction.Click, Point(words)),
             "down" => new ScriptStep(frame, ScriptAction.Down, Point(words)),
             "up" => new ScriptStep(frame, ScriptAction.Up, Point(words)),
+            "move" => new ScriptStep(frame, ScriptAction.Move, Point(words)),
             "key" => new ScriptStep(frame, ScriptAction.Key, Key: KeyNamed(words)),
             "type" => rest.Length > 0 ? new ScriptStep(frame, ScriptAction.Type, Text: rest) : throw new ScriptException("type needs some text"),
             "shot" => new ScriptStep(frame, ScriptAction.Shot, Text: ShotPath(words, baseFolder)),
             "quit" => words.Length == 3 ? new ScriptStep(frame, ScriptAction.Quit) : throw new ScriptException("quit takes nothing more"),
-            _ => throw new ScriptException($"unknown action '{action}'; the actions are click, down, up, key, type, shot, quit"),
+            _ => throw new ScriptException($"unknown action '{action}'; the actions are click, down, move, up, key, type, shot, quit"),
         };
     }
 

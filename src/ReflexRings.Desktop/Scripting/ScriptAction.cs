@@ -23,4 +23,7 @@ public enum ScriptAction
 
     /// <summary>End the run after the frame.</summary>
     Quit,
+
+    /// <summary>Move the pointer to a canvas point, pressed or not: with a held press, a drag.</summary>
+    Move,
 }

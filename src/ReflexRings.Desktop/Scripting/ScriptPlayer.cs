@@ -73,6 +73,9 @@ public sealed class ScriptPlayer
                 into.PointerHeld = true;
                 _held = true;
                 break;
+            case ScriptAction.Move:
+                _point = step.Point;
+                break;
             case ScriptAction.Up:
                 _point = step.Point;
                 into.PointerWentUp = true;

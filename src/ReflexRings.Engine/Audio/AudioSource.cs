@@ -100,6 +100,13 @@ public sealed class AudioSource : Component
         Output?.Stop(this);
     }
 
+    // The world is paused in the background: what sounds is held, so it ends that much later.
+    internal void Hold(float seconds)
+    {
+        if (_paused) return; // its own pause already counts the time when it is resumed
+        for (int i = 0; i < _oneShotEnds.Count; i++) _oneShotEnds[i] += seconds;
+    }
+
     internal void Advance(float seconds, float now)
     {
         if (_paused) return;

@@ -15,9 +15,24 @@ public sealed class AudioSystem
 
     internal void Unregister(AudioSource source) => _sources.Remove(source);
 
-    internal void Update()
+    /// <summary>Whether the sounds are held: the world is paused in the background, and the output with it.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>The audio step of a frame; with <paramref name="held"/> every sound stays where it is for the frame's time.</summary>
+    internal void Update(bool held = false)
     {
+        if (held != IsHeld)
+        {
+            IsHeld = held;
+            if (held) Output?.PauseAll();
+            else Output?.ResumeAll();
+        }
         float dt = _world.Clock.UnscaledDeltaTime;
+        if (held)
+        {
+            for (int i = 0; i < _sources.Count; i++) _sources[i].Hold(dt);
+            return;
+        }
         float now = _world.Clock.UnscaledTime;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, now);
     }

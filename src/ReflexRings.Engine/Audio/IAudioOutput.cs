@@ -19,4 +19,10 @@ public interface IAudioOutput
     void SetVolume(AudioSource source, float volume);
 
     void SetLoop(AudioSource source, bool loop);
+
+    /// <summary>The world went to the background: every sound holds where it is until <see cref="ResumeAll"/>.</summary>
+    void PauseAll() { }
+
+    /// <summary>Back from the background: the sounds <see cref="PauseAll"/> held carry on; a source paused by the game stays paused.</summary>
+    void ResumeAll() { }
 }

@@ -12,8 +12,18 @@ public sealed class WebRequest : IAsyncStep
     /// <summary>The description of a connection that could not be made.</summary>
     public const string CannotConnect = "Cannot connect to destination host";
 
-    /// <summary>How long the TCP connect may take before the host counts as unreachable.</summary>
-    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(15);
+    /// <summary>The description of a request that did not end within its <see cref="Timeout"/>.</summary>
+    public const string TimedOut = "Request timeout";
+
+    /// <summary>How long the TCP connect may take before the host counts as unreachable; shorter than
+    /// <see cref="DefaultTimeout"/>, so an unreachable host is told apart from a server that does not answer.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The whole request by default: connect, send, and the answer read to its last byte.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The longest body read by default, counted after decompression.</summary>
+    public const int DefaultMaxBodyBytes = 512 * 1024;
 
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
     {
@@ -21,7 +31,11 @@ public sealed class WebRequest : IAsyncStep
         // The ranking list is served compressed to clients that ask; it is a quarter of the bytes.
         AutomaticDecompression = System.Net.DecompressionMethods.GZip,
         ConnectCallback = ConnectAsync,
-    });
+    })
+    {
+        // Each request carries its own time-out.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
 
     private readonly HttpMethod _method;
     private readonly WebForm? _form;
@@ -43,6 +57,13 @@ public sealed class WebRequest : IAsyncStep
 
     /// <summary>The full address the request goes to.</summary>
     public string Url { get; }
+
+    /// <summary>How long the whole request may take; past it the request ends as a network error, <see cref="TimedOut"/>.</summary>
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>The longest body read, in bytes after decompression; a longer one ends the request as a network
+    /// error without reading the rest, so no server can make the game hold more.</summary>
+    public int MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
     /// <summary>True once the request has ended, well or not; the results below are valid from then on.</summary>
     public bool IsCompleted => _completed;
@@ -74,13 +95,22 @@ public sealed class WebRequest : IAsyncStep
 
     private async Task RunAsync()
     {
+        using var timeout = new CancellationTokenSource(Timeout);
         try
         {
             using var message = new HttpRequestMessage(_method, Url);
             if (_form is not null) message.Content = new FormUrlEncodedContent(_form.Fields);
-            using var response = await SharedClient.SendAsync(message).ConfigureAwait(false);
+            using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                .ConfigureAwait(false);
+            var body = await ReadBodyAsync(response.Content, MaxBodyBytes, timeout.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                IsNetworkError = true;
+                Error = $"Response too large: more than {MaxBodyBytes} bytes";
+                return;
+            }
             StatusCode = (int)response.StatusCode;
-            Text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            Text = body;
             if (StatusCode >= 400)
             {
                 IsHttpError = true;
@@ -92,10 +122,10 @@ public sealed class WebRequest : IAsyncStep
             IsNetworkError = true;
             Error = CannotConnect;
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             IsNetworkError = true;
-            Error = "Request timeout";
+            Error = TimedOut;
         }
         catch (Exception e)
         {
@@ -108,6 +138,38 @@ public sealed class WebRequest : IAsyncStep
         {
             _completed = true;
         }
+    }
+
+    /// <summary>The body as text, or null once it passes <paramref name="limit"/> bytes (the rest is never read).</summary>
+    private static async Task<string?> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > limit && content.Headers.ContentEncoding.Count == 0) return null;
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > limit) return null;
+            body.Write(buffer, 0, read);
+        }
+        // Decoded as the content's charset says, UTF-8 when it says nothing, as ReadAsStringAsync would.
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        var encoding = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = System.Text.Encoding.GetEncoding(charset);
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var preamble = encoding.Preamble;
+        if (bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
+        return encoding.GetString(bytes);
     }
 
     private static string StatusLine(HttpResponseMessage response)

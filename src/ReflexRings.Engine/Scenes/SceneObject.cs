@@ -179,6 +179,19 @@ public sealed partial class SceneObject
         else if (!wasActive && nowActive) World.Lifecycle.Activate(this);
     }
 
+    /// <summary>Moves the object to another place among its parent's children (0 first), keeping everything else;
+    /// lists that lay out children in order use it to reuse a row at the other end.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) throw new InvalidOperationException($"'{Name}' has no parent to order it in.");
+        var siblings = _parent._children;
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        int current = siblings.IndexOf(this);
+        if (current == index) return;
+        siblings.RemoveAt(current);
+        siblings.Insert(index, this);
+    }
+
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;

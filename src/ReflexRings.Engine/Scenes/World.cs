@@ -9,7 +9,13 @@ namespace ReflexRings.Engine;
 /// <item>the host hands in the input snapshot of the frame (<see cref="BeginFrame"/>); while an input capture
 ///   is set (<see cref="InputState.Capture"/>: an advert on screen) it receives the snapshot and the world
 ///   sees one without presses;</item>
-/// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count;</item>
+/// <item>the clock advances: scaled and clamped frame time, unscaled time, frame count. While a full-screen
+///   advert is on screen (<see cref="AdvertService.OnScreen"/>) or the app is in the background
+///   (<see cref="InBackground"/>) the frame is paused: the scaled clock stands still, real-time tweens and
+///   delayed calls only count the real time (what falls due runs in the first frame after the pause), the
+///   adverts take their step and audio follows (held in the background); nothing else of the list runs and
+///   the overlay keeps its commands. The first frame after a pause takes a scaled step no longer than the
+///   last frame before the pause did;</item>
 /// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
@@ -99,13 +105,31 @@ public sealed partial class World : IDisposable
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Set by the host while the app is in the background (its window minimised, or the focus it had gone
+    /// elsewhere): the game's frame is paused and its sounds are held, as a phone pauses an app it sends away.
+    /// </summary>
+    public bool InBackground { get; set; }
+
+    /// <summary>
+    /// Whether the game's frame stands still this frame: a full-screen advert covers the window, or the app
+    /// is in the background. Decided as the frame begins (step 2 of the frame order).
+    /// </summary>
+    public bool IsPaused => Clock.IsPaused;
+
     /// <summary>Steps 1 to 9 of the frame; the host draws after it and then calls <see cref="EndFrame"/>.</summary>
     public void BeginFrame(InputSnapshot input, float realDeltaSeconds)
     {
         t_current = this;
+        bool paused = InBackground || _adverts?.OnScreen is not null;
         input = Input.Route(input);
         Input.Set(input);
-        Clock.Advance(realDeltaSeconds);
+        Clock.Advance(realDeltaSeconds, paused);
+        if (paused)
+        {
+            RunPausedFrame();
+            return;
+        }
         ApplyQueuedLoads();
         AdvanceSceneLoads();
         RunFrameStartActions();
@@ -119,6 +143,15 @@ public sealed partial class World : IDisposable
         Audio.Update();
         Lifecycle.RunLateFrame();
         Lifecycle.RunOverlay();
+    }
+
+    // The platform's pause: only the advert service and the audio go on. The overlay keeps last frame's commands,
+    // so the host draws the paused game as it was left.
+    private void RunPausedFrame()
+    {
+        Tweens.Hold(Clock.UnscaledDeltaTime);
+        _adverts?.Update(Clock.UnscaledDeltaTime);
+        Audio.Update(held: InBackground);
     }
 
     /// <summary>Step 11: removals asked for during the frame take effect.</summary>

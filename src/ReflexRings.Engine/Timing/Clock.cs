@@ -34,14 +34,30 @@ public sealed class Clock
     /// <summary>Vertical syncs per frame the host waits for; 0 switches vertical sync off.</summary>
     public int VSyncCount { get; set; } = 1;
 
-    internal void Advance(float realSeconds)
+    /// <summary>Whether the game's frame stood still this frame (see <see cref="World.IsPaused"/>); the scaled clock did not move.</summary>
+    public bool IsPaused { get; private set; }
+
+    // The real time of the last frame that ran the game: the first frame after a pause takes no more than it.
+    private float _lastRunSeconds;
+
+    internal void Advance(float realSeconds, bool paused = false)
     {
         if (realSeconds < 0) realSeconds = 0;
+        bool resuming = IsPaused && !paused;
+        IsPaused = paused;
         UnscaledDeltaTime = realSeconds;
-        float scaled = MathF.Min(realSeconds, MaximumDeltaTime) * TimeScale;
-        DeltaTime = scaled;
-        TimePrecise += scaled;
         UnscaledTimePrecise += realSeconds;
         FrameCount++;
+        if (paused)
+        {
+            DeltaTime = 0;
+            return;
+        }
+        // A host that stalled at the end of a pause (a window coming back, say) must not hand the game the stall.
+        float step = resuming && _lastRunSeconds > 0 ? MathF.Min(realSeconds, _lastRunSeconds) : realSeconds;
+        if (!resuming) _lastRunSeconds = realSeconds;
+        float scaled = MathF.Min(step, MaximumDeltaTime) * TimeScale;
+        DeltaTime = scaled;
+        TimePrecise += scaled;
     }
 }

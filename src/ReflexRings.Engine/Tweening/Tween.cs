@@ -120,4 +120,10 @@ public abstract class Tween
     }
 
     internal void Fail() => IsStopped = true;
+
+    /// <summary>A paused frame: a real-time tween counts the real time that passed and applies nothing; a scaled one stands still.</summary>
+    internal void Hold(float unscaledDelta)
+    {
+        if (Unscaled && IsPlaying) _elapsed += unscaledDelta;
+    }
 }

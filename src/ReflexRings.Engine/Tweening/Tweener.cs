@@ -66,6 +66,15 @@ public sealed class Tweener
         return tween;
     }
 
+    /// <summary>
+    /// A paused frame: nothing is applied and no completion action runs. Real-time tweens and delayed calls
+    /// count the real time all the same, so whatever fell due in the pause runs in the first frame after it.
+    /// </summary>
+    internal void Hold(float unscaledDelta)
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].Hold(unscaledDelta);
+    }
+
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         _updating = true;

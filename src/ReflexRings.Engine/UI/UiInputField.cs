@@ -21,7 +21,11 @@ public sealed class UiInputField : Component, IPointerHandler
     /// <summary>The label shown while the text is empty.</summary>
     public UiText? Placeholder { get; set; }
 
-    /// <summary>The most characters (UTF-16 code units) the field takes; 0 means no limit.</summary>
+    /// <summary>
+    /// The most characters (UTF-16 code units) typing takes the text to; 0 means no limit. Text set by code is
+    /// kept whole however long it is (a name stored elsewhere is not the field's to cut); typing then adds
+    /// nothing until the text is shorter than the limit.
+    /// </summary>
     public int CharacterLimit { get; set; }
 
     public bool IsEditing { get; private set; }
@@ -34,7 +38,7 @@ public sealed class UiInputField : Component, IPointerHandler
         get => _text;
         set
         {
-            _text = Limit(value ?? "");
+            _text = value ?? "";
             Refresh();
         }
     }
@@ -96,7 +100,7 @@ public sealed class UiInputField : Component, IPointerHandler
         _typing.Clear().Append(_text);
         foreach (var ch in typed)
             if (!char.IsControl(ch)) _typing.Append(ch);
-        _text = Limit(_typing.ToString());
+        _text = Limit(_typing.ToString(), _text.Length);
         CaretTime = 0;
         Refresh();
     }
@@ -111,11 +115,13 @@ public sealed class UiInputField : Component, IPointerHandler
         Refresh();
     }
 
-    private string Limit(string text)
+    // Typing never cuts what was there before it: a text already past the limit only refuses more.
+    private string Limit(string text, int kept)
     {
-        if (CharacterLimit <= 0 || text.Length <= CharacterLimit) return text;
-        int cut = CharacterLimit;
-        if (char.IsHighSurrogate(text[cut - 1])) cut--; // never keep half a character
+        int limit = Math.Max(CharacterLimit, kept);
+        if (CharacterLimit <= 0 || text.Length <= limit) return text;
+        int cut = limit;
+        if (cut > kept && char.IsHighSurrogate(text[cut - 1])) cut--; // never keep half a character
         return text[..cut];
     }
 

@@ -19,6 +19,13 @@ public sealed class UiScrollList : Component, IDragHandler
     /// <summary>Space above the first row.</summary>
     public float Padding { get; set; }
 
+    /// <summary>Rows above the first child that are not built: a long list builds only the rows near the view, and
+    /// these stand in for the others, each as high as the first child, so the list scrolls over its full length.</summary>
+    public int RowsBefore { get; set; }
+
+    /// <summary>Rows below the last child that are not built, as <see cref="RowsBefore"/>.</summary>
+    public int RowsAfter { get; set; }
+
     /// <summary>Reference units per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
 
@@ -42,8 +49,9 @@ public sealed class UiScrollList : Component, IDragHandler
     public void Layout()
     {
         if (Content is null) return;
-        float y = Padding;
         var rows = Content.Children;
+        float standIn = rows.Count == 0 ? 0 : RowExtent(rows[0]);
+        float y = Padding + RowsBefore * standIn;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -55,9 +63,20 @@ public sealed class UiScrollList : Component, IDragHandler
             row.LocalPosition = new Vector3(p.X, y + pivotY * height, p.Z);
             y += height + Spacing;
         }
+        y += RowsAfter * standIn;
         ContentHeight = rows.Count == 0 ? 0 : y - Spacing + Padding;
         ScrollTo(_offset);
     }
+
+    /// <summary>The height of a row with the gap after it.</summary>
+    public float RowExtent(SceneObject row)
+    {
+        var element = row.GetComponent<UiElement>();
+        return (element is null ? 0 : element.Size.Y * row.LocalScale.Y) + Spacing;
+    }
+
+    /// <summary>The height of the visible part of the list.</summary>
+    public float ViewHeight => Viewport?.Size.Y ?? 0;
 
     public void ScrollTo(float offset)
     {

@@ -56,10 +56,14 @@ public partial class CoCAdMob
         RequestReward();
     }
 
-    /// <summary>The reward continues the finished game half a second later, on real time; a later close does not cancel it.</summary>
+    /// <summary>
+    /// The reward continues the finished game half a second later, on real time; a later close does not cancel
+    /// it. While the video is on screen the game is paused, so the continuation comes in the first frame after
+    /// the close that is half a second past the reward; leaving the game before then drops it.
+    /// </summary>
     public void HandleRewardBasedVideoRewarded(object? _Sender, AdvertRewardEventArgs _Args)
     {
         World.Log.Info("HandleRewardBasedVideoRewarded event received for " + AmountText(_Args.Amount) + " " + _Args.Type);
-        World.Tweens.Delay(CONTINUE_DELAY, ContinueGame);
+        m_PendingContinue = World.Tweens.Delay(CONTINUE_DELAY, ContinueGame);
     }
 }

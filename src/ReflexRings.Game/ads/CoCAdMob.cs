@@ -26,6 +26,9 @@ public partial class CoCAdMob : Component
     private InterstitialAdvert? interstitial;
     private RewardedVideoAdvert? rewardedAd;
 
+    // The continuation a reward scheduled and that has not run yet; it belongs to the game that earned it.
+    private DelayedCall? m_PendingContinue;
+
     /// <summary>A rewarded video is loaded and not yet closed; the game-over panel offers the continue while it is.</summary>
     public bool m_RewardAdLoaded;
 
@@ -110,9 +113,20 @@ public partial class CoCAdMob : Component
         rewardedAd.LoadAd(new AdvertRequest(), m_Android_Reward_ID);
     }
 
+    /// <summary>
+    /// The game that earned a reward was left (retry or exit) before its continuation ran: the continuation is
+    /// dropped, so it neither continues the next game nor plays on behind the menu.
+    /// </summary>
+    public void DropContinue()
+    {
+        m_PendingContinue?.Stop();
+        m_PendingContinue = null;
+    }
+
     // Any reward continues the game; its amount and type only go to the log.
     private void ContinueGame()
     {
+        m_PendingContinue = null;
         var play = m_Main.m_PanelPlay.GetComponent<CoCPlay>()
                    ?? throw new InvalidOperationException("The play panel carries no CoCPlay; the game cannot continue.");
         play.m_ContinueUseFlag = true;

@@ -15,4 +15,5 @@ public static class CoCText
     public const string YOUR_NAME = "YOUR_NAME";
     public const string SCORE = "SCORE";
     public const string HELP_YOUR_NAME = "HELP_YOUR_NAME";
+    public const string NAME_TAKEN = "NAME_TAKEN";
 }

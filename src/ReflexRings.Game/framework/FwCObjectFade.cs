@@ -51,6 +51,15 @@ public class FwCObjectFade : Component
     {
         if (m_FadeStatus == EFadeStatus.eFadeOver) return;
 
+        // Nothing to animate: ended on the first frame, whatever its time step. Computed, the share would be
+        // 0/0 on a frame without a time step (the first frame of a host, a time scale of 0) and would paint
+        // the material NaN for good.
+        if (!(m_fDurationTime > 0f))
+        {
+            Finish();
+            return;
+        }
+
         float a = m_fFadeCurrentTime / m_fDurationTime;
         if (m_FadeStatus == EFadeStatus.eFadeOut) a = 1f - a;
         m_FadeCurrentColor = new Color(a, a, a, 1f);
@@ -63,8 +72,13 @@ public class FwCObjectFade : Component
         }
 
         // The colour of this last frame is not applied: the material keeps the last one that was.
-        // Idle before the action runs, so a fade the action starts is not undone, and an action that
-        // throws is not run again every frame.
+        Finish();
+    }
+
+    // Idle before the action runs, so a fade the action starts is not undone, and an action that throws is
+    // not run again every frame.
+    private void Finish()
+    {
         m_FadeStatus = EFadeStatus.eFadeOver;
         m_OnFinish?.Invoke();
     }

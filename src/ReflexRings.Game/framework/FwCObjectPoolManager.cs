@@ -59,8 +59,14 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     {
         ArgumentNullException.ThrowIfNull(_Object);
         if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack)) return;
+        // A copy on a stack twice would be handed out twice: two Pops, one object, two callers using it.
+        // Every copy on a stack is inactive, so an active object (the usual push, of a popped copy) needs no search.
+        if (!_Object.ActiveSelf)
+            foreach (var pool in m_ObjectPools)
+                if (pool.Value.Contains(_Object))
+                    throw new InvalidOperationException($"'{_Object.Name}' is already in the object pool '{pool.Key}'; it was pushed without being popped.");
         var holder = FindHolder();
-        var group = FwCFinder.FindChild(holder, GroupNameOf(_Object));
+        var group = LiveGroup(holder, GroupNameOf(_Object));
         _Object.SetParent(group);
         _Object.SetActive(false);
         stack.Push(_Object);
@@ -74,7 +80,7 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
         {
             var holder = FindHolder();
             var top = stack.Peek();
-            var group = FwCFinder.FindChild(holder, GroupNameOf(top))
+            var group = LiveGroup(holder, GroupNameOf(top))
                         ?? throw new InvalidOperationException($"The group object '{GroupPrefix}{BaseName(top)}' of pool '{_ObjectName}' was not found.");
             group.Destroy();
             foreach (var copy in stack)
@@ -90,6 +96,15 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     private static SceneObject FindHolder() =>
         FwCFinder.Find(HolderName)
         ?? throw new InvalidOperationException($"The pool holder '{HolderName}' is not an active object in the scene.");
+
+    // A pool removed and made again under its name in one frame leaves two groups of that name until the
+    // frame ends; the removed one goes then with whatever it holds, so only a live group counts.
+    private static SceneObject? LiveGroup(SceneObject _Holder, string _GroupName)
+    {
+        foreach (var child in _Holder.Children)
+            if (!child.IsRemovalPending && string.Equals(child.Name, _GroupName, StringComparison.Ordinal)) return child;
+        return null;
+    }
 
     private string GroupNameOf(SceneObject _Object)
     {

@@ -121,9 +121,17 @@ public class FwCScreenFade : Component
         {
             // Nothing to animate: the colour shows at once and stays, and the fade is over, so its own
             // completion action runs now rather than never.
+            bool wasFading = m_Fading;
             m_Fading = false;
             m_TargetColor = color;
             m_DeltaColor = Color.Clear;
+            if (keepAction && wasFading)
+            {
+                // It cuts a running fade short: that fade ends here, with its stored action and its holder
+                // going, as it would have at its own end; otherwise the screen stays covered for good.
+                EndFade();
+                return;
+            }
             ApplyColor(color);
             if (!keepAction) onFinish?.Invoke();
             return;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using ReflexRings.Engine;
 
 /// <summary>
@@ -6,21 +8,39 @@ using ReflexRings.Engine;
 /// Once any component of type <typeparamref name="T"/> has gone away the type is closed for the run:
 /// reads warn and yield none, so nothing is re-created while the application shuts down.
 /// </summary>
-/// <remarks>The state below is static, so each closed generic type has its own separate set.</remarks>
+/// <remarks>
+/// The state below is static, so each closed generic type has its own separate set; within it, the instance
+/// and the closing belong to a world. A thread that runs another world (each thread has its own) finds or
+/// makes that world's instance, never one from a world it does not run.
+/// </remarks>
 public class FwCSingleton<T> : Component where T : Component, new()
 {
-    private static T? m_Instance;
-    private static readonly object m_Lock = new();
-    private static bool m_ApplicationIsQuitting;
+    private sealed class WorldState
+    {
+        public T? m_Instance;
+        public volatile bool m_ApplicationIsQuitting;
+    }
 
-    /// <summary>The single instance of <typeparamref name="T"/>: found, created, or none once the type is closed.</summary>
+    private static readonly ConditionalWeakTable<World, WorldState> m_Worlds = new();
+    private static readonly object m_Lock = new();
+
+    /// <summary>
+    /// The single instance of <typeparamref name="T"/> in the world running on this thread: found, created,
+    /// or none once the type is closed there. On a thread that runs no world it is none as well: there is no
+    /// scene to search or to make a holder in, and the read does not fail of its own.
+    /// </summary>
     public static T? Instance
     {
         get
         {
-            var world = World.Current ?? throw new InvalidOperationException(
-                $"{typeof(T).FullName}.Instance was read on a thread that runs no world.");
-            if (m_ApplicationIsQuitting)
+            var world = World.Current;
+            if (world is null)
+            {
+                Trace.TraceWarning("[Singleton] Instance '" + typeof(T).FullName + "' was read on a thread that runs no world - returning null.");
+                return null;
+            }
+            var state = m_Worlds.GetValue(world, static _ => new WorldState());
+            if (state.m_ApplicationIsQuitting)
             {
                 world.Log.Warning("[Singleton] Instance '" + typeof(T).FullName +
                                   "' already destroyed on application quit. Won't create again - returning null.");
@@ -30,21 +50,21 @@ public class FwCSingleton<T> : Component where T : Component, new()
             // Re-entrant: a creation handler of T may read Instance again on this thread.
             lock (m_Lock)
             {
-                if (m_Instance is not null && !m_Instance.IsRemoved) return m_Instance;
+                if (state.m_Instance is not null && !state.m_Instance.IsRemoved) return state.m_Instance;
 
-                m_Instance = world.FindComponent<T>();
+                state.m_Instance = world.FindComponent<T>();
                 if (world.CountComponents<T>() > 1)
                 {
                     world.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                    return m_Instance;
+                    return state.m_Instance;
                 }
 
-                if (m_Instance is null)
+                if (state.m_Instance is null)
                 {
                     var holder = new SceneObject(world);
                     // The creation handler runs inside AddComponent, before the holder is named or kept.
                     var created = holder.AddComponent<T>();
-                    m_Instance = created;
+                    state.m_Instance = created;
                     holder.Name = "[" + typeof(T).FullName + "]";
                     holder.KeepAcrossScenes();
                     world.Log.Info("[Singleton] An instance of " + typeof(T).FullName +
@@ -52,23 +72,19 @@ public class FwCSingleton<T> : Component where T : Component, new()
                 }
                 else
                 {
-                    world.Log.Info("[Singleton] Using instance already created: " + m_Instance.Object.Name);
+                    world.Log.Info("[Singleton] Using instance already created: " + state.m_Instance.Object.Name);
                 }
-                return m_Instance;
+                return state.m_Instance;
             }
         }
     }
 
-    /// <summary>Closes the type for the rest of the run, whichever component of it went away.</summary>
-    protected sealed override void OnRemoved() => m_ApplicationIsQuitting = true;
+    /// <summary>Closes the type for the rest of the run of this world, whichever component of it went away.</summary>
+    protected sealed override void OnRemoved() => m_Worlds.GetValue(World, static _ => new WorldState()).m_ApplicationIsQuitting = true;
 
     /// <summary>Back to the state of a fresh run; tests start each world from here.</summary>
     internal static void ResetForTests()
     {
-        lock (m_Lock)
-        {
-            m_Instance = null;
-            m_ApplicationIsQuitting = false;
-        }
+        lock (m_Lock) m_Worlds.Clear();
     }
 }

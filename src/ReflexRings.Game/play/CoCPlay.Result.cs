@@ -18,7 +18,7 @@ public partial class CoCPlay
         if (m_BestScore < m_Score)
         {
             m_BestScore = m_Score;
-            m_BestScoreValue.Text = m_BestScore.ToString(CoSConst.TURNCATE);
+            m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
             World.Tweens.Scale(m_BestScoreValue.Object, new Vector3(BEST_PULSE_SCALE), BEST_PULSE_TIME).SetLoops(2, LoopKind.Yoyo);
             m_Main.m_User.m_Score = m_Score;
             m_Main.Save();
@@ -28,10 +28,12 @@ public partial class CoCPlay
         {
             var form = new WebForm();
             form.AddField("name", m_Main.m_User.m_YourName);
-            form.AddField("score", m_Score.ToString(CoSConst.TURNCATE));
+            form.AddField("score", CoSConst.ScoreText(m_Score));
             form.AddField("platform", m_Main.m_User.m_Platform);
             for (int i = 0; i < m_ScoreList.Length; i++)
-                form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), m_ScoreList[i].ToString(CoSConst.TURNCATE));
+                form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), CoSConst.ScoreText(m_ScoreList[i]));
+            // The install's key claims the name on the server, so nobody else can post under it.
+            form.AddField("key", PlayerKey.Of(World).Value);
             // A routine of this component: hiding the panel stops it, and then the answer is not logged.
             StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete));
         }

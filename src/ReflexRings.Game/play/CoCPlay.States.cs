@@ -117,10 +117,15 @@ public partial class CoCPlay
     /// <summary>The retry button: a new game, with the continue offered again.</summary>
     public void OnRetry()
     {
+        m_Main.m_AdMob?.DropContinue(); // a reward of the game just left must not continue the new one
         m_ContinueUseFlag = false;
         SetState(EPlayState.INIT);
     }
 
     /// <summary>The exit button: back to the menu; the panel stays until the fade reaches black.</summary>
-    public void OnExit() => m_Main.SetState(EMainState.MENU);
+    public void OnExit()
+    {
+        m_Main.m_AdMob?.DropContinue(); // nor play on behind the menu
+        m_Main.SetState(EMainState.MENU);
+    }
 }

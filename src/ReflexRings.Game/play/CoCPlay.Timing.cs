@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ReflexRings.Engine;
 
@@ -16,11 +15,8 @@ public partial class CoCPlay
     private const float PULSE_SCALE = 1.2f;
     private const float PULSE_TIME = 0.1f;
 
-    // The score label is refreshed every frame; the text is made again only when the score (or the culture
-    // that formats it) changed, so a frame that scores nothing allocates nothing.
-    private float m_ScoreTextValue;
-    private string? m_ScoreText;
-    private CultureInfo? m_ScoreTextCulture;
+    // The score label is refreshed every frame; a frame that scores nothing gets the text already made.
+    private readonly CoCScoreText m_ScoreText = new();
 
     private void NextTimeGenerator() => m_NextTime = World.Random.Range(WAIT_MIN, WAIT_MAX);
 
@@ -101,7 +97,7 @@ public partial class CoCPlay
         float score = 1f - _Time;
         if (Tweener.IsPlaying(m_RingTweener)) m_RingTweener!.Stop();
         AddScoreList(score);
-        Subtract(score.ToString(CoSConst.TURNCATE), score);
+        Subtract(CoSConst.ScoreText(score), score);
         if (m_CurrentRingIndex < m_Ring.Length) m_CurrentRingIndex++;
     }
 
@@ -123,17 +119,5 @@ public partial class CoCPlay
 
     private void ScoreCheck() => m_ScoreValueText.Text = ScoreText();
 
-    private string ScoreText()
-    {
-        var culture = CultureInfo.CurrentCulture;
-        if (m_ScoreText is null
-            || BitConverter.SingleToInt32Bits(m_Score) != BitConverter.SingleToInt32Bits(m_ScoreTextValue)
-            || !ReferenceEquals(culture, m_ScoreTextCulture))
-        {
-            m_ScoreTextValue = m_Score;
-            m_ScoreTextCulture = culture;
-            m_ScoreText = m_Score.ToString(CoSConst.TURNCATE, culture);
-        }
-        return m_ScoreText;
-    }
+    private string ScoreText() => m_ScoreText.Text(m_Score);
 }

@@ -76,7 +76,7 @@ public partial class CoCPlay : Component
         m_CurrentRingIndex = 0;
         m_Main.Load();
         m_BestScore = m_Main.m_User.m_Score;
-        m_BestScoreValue.Text = m_BestScore.ToString(CoSConst.TURNCATE);
+        m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
         m_ScoreValueText.Text = ScoreText();
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using ReflexRings.Engine;
 
@@ -12,19 +14,52 @@ public partial class CoCRank
     private static readonly string[] RingMembers =
         ["count_1", "count_2", "count_3", "count_4", "count_5", "count_6", "count_7", "count_8", "count_9", "count_10"];
 
+    /// <summary>
+    /// Rows built at most. A longer list reuses them as it scrolls: the rows near the view are built, the others are
+    /// stood in for by the scroll list, so every entry gets its row when it is shown and the list's length costs no
+    /// frame time. The server's default list fits, so each of its entries has a row of its own.
+    /// </summary>
+    internal const int BUILT_ROWS = 100;
+
+    /// <summary>Characters of a name or score a row shows at most: the server keeps names of up to 64.</summary>
+    internal const int MAX_SHOWN_CHARACTERS = 64;
+
+    // Rows kept built beyond each edge of the view before the built window moves.
+    private const int ROW_MARGIN = 20;
+
+    private byte[] m_List = [];
+    private int[] m_EntryStarts = [];
+    private int[] m_EntryEnds = [];
+    private int m_RowCount;
+    private bool m_Numbered;
+    private int m_FirstRow;
+    private readonly List<BuiltRow> m_Built = new();
+
+    /// <summary>Rows the list holds, "-" rows included; no more than <see cref="BUILT_ROWS"/> of them are built.</summary>
+    internal int RowCount => m_RowCount;
+
+    /// <summary>The list's place of the first built row.</summary>
+    internal int FirstBuiltRow => m_FirstRow;
+
     /// <summary>The list request's callback: one row per entry of the answer, then "-" rows up to the minimum.</summary>
     internal void RankUpdate(string _Data)
     {
+        ReleaseList();
         if (_Data == WebRequest.CannotConnect)
         {
-            FillEmptyRows(0, false);
+            ShowList(0, false);
             return;
         }
 
-        JsonDocument document;
+        byte[] utf8 = Encoding.UTF8.GetBytes(_Data);
+        int[] starts, ends;
         try
         {
-            document = JsonDocument.Parse(_Data);
+            if (!IndexEntries(utf8, out starts, out ends))
+            {
+                FailedList(_Data, "the answer is not a JSON array");
+                return;
+            }
         }
         catch (JsonException e)
         {
@@ -32,25 +67,161 @@ public partial class CoCRank
             FailedList(_Data, e.Message);
             return;
         }
+        // Only where each entry starts and ends is read now; an entry is read when its row is shown, so a long
+        // list costs one pass over its text in the frame it arrives.
+        m_List = utf8;
+        m_EntryStarts = starts;
+        m_EntryEnds = ends;
+        ShowList(starts.Length, true);
+    }
 
-        using (document)
+    /// <summary>Checks the whole text as JSON and finds its array's elements; false when it is JSON but no array.</summary>
+    private static bool IndexEntries(byte[] _Utf8, out int[] _Starts, out int[] _Ends)
+    {
+        _Starts = [];
+        _Ends = [];
+        var reader = new Utf8JsonReader(_Utf8);
+        if (!reader.Read()) throw new JsonException("the answer is empty");
+        if (reader.TokenType != JsonTokenType.StartArray)
         {
-            var list = document.RootElement;
-            if (list.ValueKind != JsonValueKind.Array)
-            {
-                FailedList(_Data, "the answer is not a JSON array");
-                return;
-            }
-            int made = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                var cell = MakeRow();
-                FillRow(cell, made, entry);
-                RankDesign(made, cell);
-                made++;
-            }
-            FillEmptyRows(made, true);
+            reader.Skip();
+            EndOfText(ref reader);
+            return false;
         }
+        var starts = new List<int>();
+        var ends = new List<int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            starts.Add((int)reader.TokenStartIndex);
+            reader.Skip();
+            ends.Add((int)reader.BytesConsumed);
+        }
+        EndOfText(ref reader);
+        _Starts = starts.ToArray();
+        _Ends = ends.ToArray();
+        return true;
+    }
+
+    // Whatever follows the value must be white space, as for any JSON document.
+    private static void EndOfText(ref Utf8JsonReader _Reader)
+    {
+        if (_Reader.Read()) throw new JsonException($"more after the value at byte {_Reader.TokenStartIndex}");
+    }
+
+    /// <summary>Builds the first rows of a list of <paramref name="_Entries"/> entries and "-" rows up to the minimum.</summary>
+    private void ShowList(int _Entries, bool _Numbered)
+    {
+        m_RowCount = Math.Max(_Entries, MIN_ROWS);
+        m_Numbered = _Numbered;
+        m_FirstRow = 0;
+        int built = Math.Min(m_RowCount, BUILT_ROWS);
+        for (int i = 0; i < built; i++)
+        {
+            var row = new BuiltRow(MakeRow());
+            m_Built.Add(row);
+            Bind(row, i);
+        }
+        SetStandIns();
+    }
+
+    /// <summary>Moves the built window so that the view and a margin around it are built; runs every frame.</summary>
+    private void KeepViewBuilt()
+    {
+        int built = m_Built.Count;
+        if (built == 0 || built == m_RowCount) return;
+        var scroll = Scroll;
+        if (scroll is null) return;
+        float extent = scroll.RowExtent(m_Built[0].Cell.Object);
+        if (extent <= 0f) return;
+        int firstShown = Math.Max(0, (int)((scroll.Offset - scroll.Padding) / extent));
+        int lastShown = Math.Min(m_RowCount - 1, (int)((scroll.Offset + scroll.ViewHeight - scroll.Padding) / extent));
+        bool topCovered = m_FirstRow == 0 || firstShown - ROW_MARGIN >= m_FirstRow;
+        bool bottomCovered = m_FirstRow + built == m_RowCount || lastShown + ROW_MARGIN < m_FirstRow + built;
+        if (topCovered && bottomCovered) return;
+        int first = firstShown - (built - (lastShown - firstShown + 1)) / 2;
+        MoveWindow(Math.Clamp(first, 0, m_RowCount - built));
+    }
+
+    /// <summary>Rebinds the rows that leave the window at one end as the rows entering it at the other.</summary>
+    private void MoveWindow(int _First)
+    {
+        int built = m_Built.Count;
+        int shift = _First - m_FirstRow;
+        if (Math.Abs(shift) >= built)
+        {
+            for (int j = 0; j < built; j++) Bind(m_Built[j], _First + j);
+        }
+        else if (shift > 0)
+        {
+            for (int k = 0; k < shift; k++)
+            {
+                var row = m_Built[0];
+                m_Built.RemoveAt(0);
+                m_Built.Add(row);
+                row.Cell.Object.SetSiblingIndex(int.MaxValue);
+                Bind(row, m_FirstRow + built + k);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < -shift; k++)
+            {
+                var row = m_Built[built - 1];
+                m_Built.RemoveAt(built - 1);
+                m_Built.Insert(0, row);
+                row.Cell.Object.SetSiblingIndex(0);
+                Bind(row, m_FirstRow - 1 - k);
+            }
+        }
+        m_FirstRow = _First;
+        SetStandIns();
+    }
+
+    private void SetStandIns()
+    {
+        var scroll = Scroll;
+        if (scroll is null) return;
+        scroll.RowsBefore = m_Built.Count == 0 ? 0 : m_FirstRow;
+        scroll.RowsAfter = m_Built.Count == 0 ? 0 : m_RowCount - m_FirstRow - m_Built.Count;
+    }
+
+    private UiScrollList? Scroll => m_ContentRank.Parent?.GetComponent<UiScrollList>();
+
+    /// <summary>Shows list place <paramref name="_Index"/> in a built row, from the look the row was built with.</summary>
+    private void Bind(BuiltRow _Row, int _Index)
+    {
+        var cell = _Row.Cell;
+        _Row.RestoreLook();
+        if (_Index < m_EntryStarts.Length)
+        {
+            using (var entry = JsonDocument.Parse(m_List.AsMemory(m_EntryStarts[_Index], m_EntryEnds[_Index] - m_EntryStarts[_Index])))
+            {
+                FillRow(cell, _Index, entry.RootElement);
+            }
+            RankDesign(_Index, cell);
+            return;
+        }
+        cell.m_No.Text = m_Numbered ? (_Index + 1).ToString(CultureInfo.InvariantCulture) : NO_DATA;
+        cell.m_UserName.Text = NO_DATA;
+        cell.m_Score.Text = NO_DATA;
+        for (int k = 0; k < RING_COUNT; k++)
+        {
+            cell.m_Ring1[k].Fill = 0f;
+            cell.m_Ring2[k].Fill = 0f;
+        }
+    }
+
+    /// <summary>Destroys the rows and lets the list go; the panel's hiding and each new answer start from nothing.</summary>
+    private void ReleaseList()
+    {
+        foreach (var row in m_Built) row.Cell.Object.Destroy();
+        m_Built.Clear();
+        m_List = [];
+        m_EntryStarts = [];
+        m_EntryEnds = [];
+        m_RowCount = 0;
+        m_FirstRow = 0;
+        SetStandIns();
     }
 
     private CoCRankCell MakeRow()
@@ -72,20 +243,33 @@ public partial class CoCRank
         }
     }
 
-    /// <summary>Rows of "-" up to the minimum; numbered after a list, all "-" when there is no list at all.</summary>
-    private void FillEmptyRows(int _Made, bool _Numbered)
+    /// <summary>A built row with the look of its labels as the template made them, which the first places change.</summary>
+    private sealed class BuiltRow
     {
-        for (int i = _Made; i < MIN_ROWS; i++)
+        private readonly Vector3 m_NoScale, m_NameScale, m_ScoreScale;
+        private readonly Color m_NoColor, m_NameColor, m_ScoreColor;
+
+        public BuiltRow(CoCRankCell _Cell)
         {
-            var cell = MakeRow();
-            cell.m_No.Text = _Numbered ? (i + 1).ToString(CultureInfo.InvariantCulture) : NO_DATA;
-            cell.m_UserName.Text = NO_DATA;
-            cell.m_Score.Text = NO_DATA;
-            for (int k = 0; k < RING_COUNT; k++)
-            {
-                cell.m_Ring1[k].Fill = 0f;
-                cell.m_Ring2[k].Fill = 0f;
-            }
+            Cell = _Cell;
+            m_NoScale = _Cell.m_No.Object.LocalScale;
+            m_NameScale = _Cell.m_UserName.Object.LocalScale;
+            m_ScoreScale = _Cell.m_Score.Object.LocalScale;
+            m_NoColor = _Cell.m_No.Color;
+            m_NameColor = _Cell.m_UserName.Color;
+            m_ScoreColor = _Cell.m_Score.Color;
+        }
+
+        public CoCRankCell Cell { get; }
+
+        public void RestoreLook()
+        {
+            Cell.m_No.Object.LocalScale = m_NoScale;
+            Cell.m_UserName.Object.LocalScale = m_NameScale;
+            Cell.m_Score.Object.LocalScale = m_ScoreScale;
+            Cell.m_No.Color = m_NoColor;
+            Cell.m_UserName.Color = m_NameColor;
+            Cell.m_Score.Color = m_ScoreColor;
         }
     }
 
@@ -93,12 +277,25 @@ public partial class CoCRank
     private static string TextOf(JsonElement _Entry, string _Member)
     {
         if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value)) return NO_DATA;
-        return value.ValueKind switch
+        return Shown(value.ValueKind switch
         {
             JsonValueKind.String => value.GetString() ?? "",
             JsonValueKind.Null => "",
             _ => value.GetRawText(),
-        };
+        });
+    }
+
+    /// <summary>
+    /// The text cut after <see cref="MAX_SHOWN_CHARACTERS"/> characters with "…": no row is wide enough for more,
+    /// and a label of a few hundred thousand characters costs every frame that draws it tens of milliseconds.
+    /// </summary>
+    private static string Shown(string _Text)
+    {
+        if (_Text.Length <= MAX_SHOWN_CHARACTERS) return _Text;
+        int end = 0;
+        for (int shown = 0; shown < MAX_SHOWN_CHARACTERS && end < _Text.Length; shown++)
+            end += StringInfo.GetNextTextElementLength(_Text, end);
+        return end >= _Text.Length ? _Text : _Text[..end] + "\u2026";
     }
 
     /// <summary>
@@ -128,6 +325,6 @@ public partial class CoCRank
     {
         var shown = _Data.Length > LOGGED_BODY_LENGTH ? _Data[..LOGGED_BODY_LENGTH] + "..." : _Data;
         World.Log.Info($"Ranking list not readable ({_Reason}); showing an empty ranking. Received: {shown}");
-        FillEmptyRows(0, false);
+        ShowList(0, false);
     }
 }

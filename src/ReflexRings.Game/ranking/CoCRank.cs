@@ -49,10 +49,12 @@ public partial class CoCRank : Component
     protected override void OnFrame()
     {
         if (World.Device.Platform == RuntimePlatform.Android && World.Input.BackHeld) OnExit();
+        KeepViewBuilt();
     }
 
     protected override void OnHidden()
     {
+        ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
     }

@@ -17,6 +17,7 @@ public static class MenuPanelLayout
     private const float RingThickness = 0.24f;
     private const float NameY = 630;
     private const float HelpY = 730;
+    private const float TakenY = 792;
     private const float PlayY = 880;
     private const float RankY = 1015;
     private const float AdsY = 1125;
@@ -44,6 +45,9 @@ public static class MenuPanelLayout
         var help = UiFactory.Label(b, "help", panel, CenterX, HelpY, 600, 80, "", 26, Palette.TextDim);
         help.Wrap = true;
         menu.m_TextHelpYourName = help;
+
+        var claim = panel.AddComponent<CoCNameClaim>();
+        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, CenterX, TakenY, 640, 40, "", 24, Palette.Rose);
 
         menu.m_TextPlay = UiFactory.Button(b, "play", panel, CenterX, PlayY, 440, 120, Palette.Button, menu.Play, 46).Caption;
         menu.m_TextRank = UiFactory.Button(b, "rank", panel, CenterX, RankY, 440, 110, Palette.SurfaceHigh, menu.Rank, 42, Palette.Text).Caption;

@@ -15,9 +15,17 @@ public partial class CoCMain
     // keeps the file as it is: a record we could not read is not a record we know to be broken.
     private bool m_SaveFileUnopenable;
 
-    /// <summary>Reads the record from the save file; true when a whole record was read.</summary>
+    // Set while the last save failed: the file then holds an older record than memory, and memory is the
+    // reference, so a reload (the play panel reloads every time it is shown) must not bring the old one back.
+    private bool m_LastSaveFailed;
+
+    /// <summary>
+    /// Reads the record from the save file; true when a whole record was read. While the last save failed
+    /// the file is out of date: nothing is read and the record in memory stays as it is.
+    /// </summary>
     public bool Load()
     {
+        if (m_LastSaveFailed) return false;
         m_SaveFileUnopenable = false;
         var path = PathForDocumentsFile(SAVE_FILE);
         if (!File.Exists(path)) return false;
@@ -42,7 +50,10 @@ public partial class CoCMain
                 // Each field is stored as soon as it is read: a file cut short keeps what came before the cut.
                 m_User.m_YourName = reader.ReadString();
                 m_User.m_Platform = reader.ReadString();
-                m_User.m_Score = reader.ReadSingle();
+                // Only a damaged file holds a best that is not a number; no game could ever beat NaN or
+                // infinity, so it counts as no best. The file keeps it until the next save.
+                float score = reader.ReadSingle();
+                m_User.m_Score = float.IsFinite(score) ? score : 0f;
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
@@ -56,7 +67,8 @@ public partial class CoCMain
     /// Writes the record, stamped with this device's platform. The bytes are those of writing the record
     /// over the start of the old file without truncating it, but they reach the disk through a temporary
     /// file that replaces the old one, so a crash or a full disk never leaves a torn record.
-    /// A save that fails is logged; the record in memory stays as it is.
+    /// A save that fails is logged; the record in memory stays as it is and is kept over the file until a
+    /// save succeeds.
     /// </summary>
     public void Save()
     {
@@ -76,9 +88,11 @@ public partial class CoCMain
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            m_LastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            m_LastSaveFailed = true;
             World.Log.Error($"Cannot write the save file '{path}': {e.Message}");
             TryDelete(temp);
         }

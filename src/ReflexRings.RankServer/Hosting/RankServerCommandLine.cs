@@ -10,8 +10,12 @@ internal static class RankServerCommandLine
     public static string HelpText() => $"""
         Usage: ReflexRings.RankServer [options]
 
-          --urls URLS          addresses to listen on, ';'-separated http:// URLs (default {DefaultUrls});
-                               only loopback unless told otherwise
+          --urls URLS          addresses to listen on, ';'-separated http:// or https:// URLs
+                               (default {DefaultUrls}); only loopback unless told otherwise
+          --tls-cert PATH      PEM certificate for the https:// addresses (with --tls-key); a server that
+                               players reach over the internet belongs behind TLS, as games send their
+                               install key with every submission
+          --tls-key PATH       PEM private key of --tls-cert
           --db sqlite:PATH     keep the ranking in a SQLite file
                                (default sqlite:{RankDataFolder.DefaultDatabasePath()})
           --db postgres:CONNECTION-STRING
@@ -20,7 +24,13 @@ internal static class RankServerCommandLine
                                the command line
           --db-timeout SECONDS connect and query time-out of the database (default 5); past it requests get 503
           --rate-limit N/SECONDS
-                               submissions one remote address may make per window (default 30/10)
+                               submissions one remote address may make per window, all names together
+                               (default 600/10); past it the answer is 429 with Retry-After
+          --name-rate-limit N/SECONDS
+                               submissions one name may make from one address per window (default 10/10)
+          --claims-per-day N   names one install key may claim in a day (default 5)
+          --release-name NAME  free NAME from the key that claimed it, so the next game under it claims it
+                               anew, and exit (with --db naming the database)
           --help               print this text
 
         """;
@@ -28,6 +38,7 @@ internal static class RankServerCommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         var options = new RankServerOptions { Urls = DefaultUrls };
+        string? releaseName = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -38,7 +49,8 @@ internal static class RankServerCommandLine
             var equals = arg.IndexOf('=');
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
-            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit"))
+            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
+                or "--tls-cert" or "--tls-key" or "--release-name"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
             }
@@ -50,13 +62,26 @@ internal static class RankServerCommandLine
                 }
                 value = args[++i];
             }
+            if (name == "--release-name")
+            {
+                releaseName = value;
+                continue;
+            }
             var error = Apply(options, name, value);
             if (error is not null)
             {
                 return Fail($"{name}: {error}");
             }
         }
-        return new CommandLineResult(options, false, null);
+        if ((options.TlsCertificatePath is null) != (options.TlsKeyPath is null))
+        {
+            return Fail("--tls-cert and --tls-key go together");
+        }
+        if (options.TlsCertificatePath is null && options.Urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            return Fail("--urls: an https:// address needs --tls-cert and --tls-key");
+        }
+        return new CommandLineResult(options, false, null, releaseName);
     }
 
     private static string? Apply(RankServerOptions options, string name, string value)
@@ -66,9 +91,10 @@ internal static class RankServerCommandLine
             case "--urls":
                 foreach (var url in value.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
                 {
-                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+                        || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.AbsolutePath != "/")
                     {
-                        return $"'{url}' is not an http://HOST:PORT address";
+                        return $"'{url}' is not an http://HOST:PORT or https://HOST:PORT address";
                     }
                 }
                 if (string.IsNullOrWhiteSpace(value.Replace(';', ' ')))
@@ -95,18 +121,60 @@ internal static class RankServerCommandLine
                 }
                 options.DatabaseTimeout = TimeSpan.FromSeconds(seconds);
                 return null;
-            default:
-                var parts = value.Split('/');
-                if (parts.Length != 2
-                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var permits) || permits < 1
-                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var window) || window < 1)
+            case "--claims-per-day":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var claims) || claims < 1)
                 {
-                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 30/10";
+                    return "expected a whole number of at least 1";
+                }
+                options.ClaimsPerDay = claims;
+                return null;
+            case "--tls-cert":
+            case "--tls-key":
+                if (!File.Exists(value))
+                {
+                    return $"no file '{value}'";
+                }
+                if (name == "--tls-cert")
+                {
+                    options.TlsCertificatePath = value;
+                }
+                else
+                {
+                    options.TlsKeyPath = value;
+                }
+                return null;
+            case "--name-rate-limit":
+                if (!TryParseRate(value, out var namePermits, out var nameWindow))
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 10/10";
+                }
+                options.NameRateLimit = namePermits;
+                options.NameRateWindow = nameWindow;
+                return null;
+            default:
+                if (!TryParseRate(value, out var permits, out var window))
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 600/10";
                 }
                 options.SubmitRateLimit = permits;
-                options.SubmitRateWindow = TimeSpan.FromSeconds(window);
+                options.SubmitRateWindow = window;
                 return null;
         }
+    }
+
+    private static bool TryParseRate(string value, out int permits, out TimeSpan window)
+    {
+        window = default;
+        permits = 0;
+        var parts = value.Split('/');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out permits) || permits < 1
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+        {
+            return false;
+        }
+        window = TimeSpan.FromSeconds(seconds);
+        return true;
     }
 
     private static CommandLineResult Fail(string error) => new(null, false, error);

@@ -1,9 +1,9 @@
-using System.Text;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
 using ReflexRings.RankServer.Submissions;
@@ -19,12 +19,19 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
+    private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
+    private readonly TimeSpan _nameWindow;
+    private readonly NameClaimGate _claims;
 
-    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log)
+    public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
+        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow)
     {
         _store = store;
         _cache = cache;
         _log = log;
+        _claims = claims;
+        _nameLimiter = nameLimiter;
+        _nameWindow = nameWindow;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -35,24 +42,20 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues> form;
+        Dictionary<string, StringValues>? form;
         try
         {
             // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            using var reader = new FormReader(context.Request.Body, Encoding.UTF8)
-            {
-                ValueCountLimit = MaxFields,
-                ValueLengthLimit = MaxBodyBytes,
-                KeyLengthLimit = MaxBodyBytes,
-            };
-            form = await reader.ReadFormAsync(context.RequestAborted);
+            using var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+            form = UrlEncodedForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), MaxFields);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
             return;
         }
-        catch (InvalidDataException)
+        if (form is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
@@ -63,6 +66,26 @@ internal sealed class SubmitEndpoint
             _log.LogDebug("refused a submission: {Refusal}", refusal);
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
+        }
+        // Counted on the stored form of the name, so that spellings of one name share one budget.
+        if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, _nameWindow))
+        {
+            return;
+        }
+        if (!ClaimKey.TryRead(form, out var keyHash, out refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
         if (outcome.ChangesTop)

@@ -5,7 +5,9 @@ namespace ReflexRings.RankServer.Submissions;
 /// <summary>Checks a "/new_update" form field by field; a refusal names the field it is about.</summary>
 internal static class SubmissionParser
 {
-    public const long MinRingMicros = -100_000;
+    // A tap in the frame after the drain ran out scores 1 minus a reaction time of up to one second plus one frame,
+    // and the game clamps a frame to 1/3 s: the lowest ring score it can send is -0.333333 (float rounding included).
+    public const long MinRingMicros = -333_334;
     public const long MaxRingMicros = ScoreText.MicrosPerUnit;
     public const long MaxScoreMicros = 10 * ScoreText.MicrosPerUnit;
     // Each slot is a float rounded to six decimals by the sender; 1e-4 per slot leaves room for that and no more.
@@ -26,10 +28,10 @@ internal static class SubmissionParser
         {
             return null;
         }
-        var name = PlayerName.Normalize(rawName, out var tooLong);
+        var name = PlayerName.Normalize(rawName, out var problem);
         if (name is null)
         {
-            refusal = tooLong ? $"name: longer than {PlayerName.MaxLength} characters" : "name: empty";
+            refusal = "name: " + problem;
             return null;
         }
         if (Array.IndexOf(Platforms, platform) < 0)
@@ -58,7 +60,7 @@ internal static class SubmissionParser
             }
             if (counts[i] is < MinRingMicros or > MaxRingMicros)
             {
-                refusal = field + ": outside -0.1 ... 1";
+                refusal = field + ": outside " + ScoreText.Format(MinRingMicros) + " ... 1";
                 return null;
             }
             sum += counts[i];
@@ -95,7 +97,13 @@ internal static class SubmissionParser
             refusal = field + ": given more than once";
             return false;
         }
-        value = values[0] ?? "";
+        if (values[0] is not { } text)
+        {
+            // The form reader leaves a value null when its bytes are not UTF-8.
+            refusal = field + ": not valid UTF-8";
+            return false;
+        }
+        value = text;
         return true;
     }
 }

@@ -19,7 +19,8 @@ public sealed class InputScriptTests
             at 120 click 360 760
             at 120 type  Kim  Lee
             at 200 down 10.5 20
-            at 201 up 10.5 20
+            at 201 move 10.5 400
+            at 202 up 10.5 400
             at 250 key Escape
             at 300 quit
             """, Folder);
@@ -29,7 +30,8 @@ public sealed class InputScriptTests
                 new ScriptStep(120, ScriptAction.Click, new Vector2(360, 760)),
                 new ScriptStep(120, ScriptAction.Type, Text: "Kim  Lee"),
                 new ScriptStep(200, ScriptAction.Down, new Vector2(10.5f, 20)),
-                new ScriptStep(201, ScriptAction.Up, new Vector2(10.5f, 20)),
+                new ScriptStep(201, ScriptAction.Move, new Vector2(10.5f, 400)),
+                new ScriptStep(202, ScriptAction.Up, new Vector2(10.5f, 400)),
                 new ScriptStep(250, ScriptAction.Key, Key: Key.Escape),
                 new ScriptStep(300, ScriptAction.Shot, Text: Path.Combine(Folder, "menu.png")),
                 new ScriptStep(300, ScriptAction.Quit),

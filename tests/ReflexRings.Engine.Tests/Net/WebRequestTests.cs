@@ -94,6 +94,72 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void A_server_that_never_answers_ends_the_request_as_a_timeout()
+    {
+        using var server = RawHttpServer.Silent();
+        var request = WebRequest.Get(server.BaseAddress + "/new_rank");
+        request.Timeout = TimeSpan.FromMilliseconds(300);
+
+        Finish(request);
+
+        Assert.Equal((true, false, WebRequest.TimedOut), (request.IsNetworkError, request.IsHttpError, request.Error));
+        Assert.Equal(1, server.Accepted);
+    }
+
+    [Fact]
+    public void A_body_that_stops_coming_ends_the_request_as_a_timeout_too()
+    {
+        // Headers and a first part of the body arrive at once, then nothing: the time-out covers the whole answer.
+        using var server = RawHttpServer.Answering("HTTP/1.1 200 OK\nContent-Type: application/json\nContent-Length: 1000", "[{\"name\":"u8.ToArray());
+        var request = WebRequest.Get(server.BaseAddress + "/new_rank");
+        request.Timeout = TimeSpan.FromMilliseconds(300);
+
+        Finish(request);
+
+        Assert.Equal((true, WebRequest.TimedOut, ""), (request.IsNetworkError, request.Error, request.Text));
+    }
+
+    [Theory]
+    [InlineData(4096, false)]
+    [InlineData(4097, true)]
+    public void A_body_past_the_cap_is_not_read_and_ends_as_a_network_error(int length, bool refused)
+    {
+        var body = "[" + new string(' ', length - 2) + "]";
+        using var server = LoopbackHttpServer.Start(200, body);
+        var request = WebRequest.Get(server.BaseAddress + "/new_rank");
+        request.MaxBodyBytes = 4096;
+
+        Finish(request);
+
+        Assert.Equal(refused, request.IsNetworkError);
+        Assert.Equal(refused ? "Response too large: more than 4096 bytes" : null, request.Error);
+        Assert.Equal(refused ? "" : body, request.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gzip_body_is_capped_after_decompression(bool declaresLength)
+    {
+        // 64 MB of zeros compress to about 64 KB: far under the cap on the wire, far over it once expanded.
+        using var gzipped = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(gzipped, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 64; i++) gzip.Write(zeros);
+        }
+        var headers = "HTTP/1.1 200 OK\nContent-Type: application/json\nContent-Encoding: gzip"
+                      + (declaresLength ? $"\nContent-Length: {gzipped.Length}" : "\nConnection: close");
+        using var server = RawHttpServer.Answering(headers, gzipped.ToArray());
+        var request = WebRequest.Get(server.BaseAddress + "/new_rank");
+
+        Finish(request);
+
+        Assert.True(gzipped.Length < WebRequest.DefaultMaxBodyBytes);
+        Assert.Equal((true, $"Response too large: more than {WebRequest.DefaultMaxBodyBytes} bytes"), (request.IsNetworkError, request.Error));
+    }
+
+    [Fact]
     public void The_waiting_routine_resumes_on_the_main_thread_once_the_answer_is_in()
     {
         using var server = LoopbackHttpServer.Start(200, "done");

@@ -154,15 +154,22 @@ public class UiInputFieldTests
     }
 
     [Fact]
-    public void Text_set_by_code_is_held_to_the_limit_and_shown_in_the_label()
+    public void Text_set_by_code_is_kept_whole_past_the_limit_and_typing_adds_nothing_to_it()
     {
         using var f = new Fixture(characterLimit: 5);
 
         f.Field.Text = "noname-too-long";
 
-        Assert.Equal("nonam", f.Field.Text);
-        Assert.Equal("nonam", f.Label.Text);
+        Assert.Equal("noname-too-long", f.Field.Text);
+        Assert.Equal("noname-too-long", f.Label.Text);
         Assert.False(f.Placeholder.Enabled);
         Assert.Empty(f.Ended);
+
+        f.BeginEditing();
+        f.Type("x");
+        Assert.Equal("noname-too-long", f.Field.Text);
+        f.Field.Text = "abc";
+        f.Type("xyz");
+        Assert.Equal("abcxy", f.Field.Text);
     }
 }

@@ -53,6 +53,23 @@ public class UiScrollListTests
     }
 
     [Fact]
+    public void Rows_not_built_stand_in_above_and_below_as_high_as_a_built_row()
+    {
+        using var f = new Fixture();
+        // The five rows show places 20 to 24 of a list of 100.
+        f.List.RowsBefore = 20;
+        f.List.RowsAfter = 75;
+        f.Rows[4].SetSiblingIndex(0); // reused from the bottom as the first
+        f.Host.RunFrame();
+        f.List.ScrollTo(20 * 110);
+        f.Host.RunFrame();
+
+        Assert.Equal(5 + 100 * 110 - 10 + 5, f.List.ContentHeight);
+        Assert.Equal(20 * 110, f.List.Offset);
+        Assert.Equal([495f, 605f, 715f, 825f, 935f], new[] { 4, 0, 1, 2, 3 }.Select(i => f.TopOf(f.Rows[i])));
+    }
+
+    [Fact]
     public void The_wheel_scrolls_within_the_content()
     {
         using var f = new Fixture();

@@ -50,7 +50,7 @@ public class RewardedContinueTests
     }
 
     [Fact]
-    public void The_continuation_comes_in_the_first_frame_half_a_second_after_the_reward_with_the_video_still_on_screen()
+    public void A_card_left_open_holds_the_game_and_after_the_close_the_five_rings_each_wait_for_their_flash_and_score()
     {
         using var d = PlayDriver.Start();
         d.EnterPlay();
@@ -58,12 +58,30 @@ public class RewardedContinueTests
         d.PressContinue();
         d.WatchToReward();
 
-        d.Frames(31);
-        Assert.Equal(EPlayState.GAMEOVER, d.Play.CurrentState);
-        d.Frames(1); // 32 frames of 1/64 s
-        Assert.Equal(EPlayState.CONTINUE, d.Play.CurrentState);
+        // Ten seconds of reading the card after its countdown: the game behind it stands still.
+        d.Frames(640);
         Assert.IsType<RewardedVideoAdvert>(d.Adverts().OnScreen);
-        Assert.True(d.AdMob().m_RewardAdLoaded); // true until the video closes
+        Assert.Equal(EPlayState.GAMEOVER, d.Play.CurrentState);
+        Assert.False(d.Play.m_ContinueUseFlag);
+        Assert.True(d.Game.IsShown("play/game-over"));
+        Assert.False(d.Play.m_Audio.IsPlaying);
+
+        d.TapClose();
+        Assert.Null(d.Adverts().OnScreen);
+        d.Frames(1); // the first frame after the close, well past half a second since the reward
+        Assert.Equal(EPlayState.CONTINUE, d.Play.CurrentState);
+        Assert.True(d.Play.m_ContinueUseFlag);
+        Assert.False(d.AdMob().m_RewardAdLoaded);
+
+        d.NextWaits(1.5f, 1.25f, 2f, 1f, 1.75f);
+        d.FramesUntil(() => d.Play.CurrentState == EPlayState.PLAY);
+        for (int ring = 0; ring < 5; ring++)
+        {
+            d.ReactAfter(16); // a quarter second after the flash
+            Assert.Equal(0.75f, d.Play.ScoreSlots[5 + ring]);
+        }
+        d.RunToGameOver();
+        Assert.Equal("6.250000", d.Label("play/score"));
     }
 
     [Theory]
@@ -164,8 +182,52 @@ public class RewardedContinueTests
         d.PressContinue();
         d.WatchToReward();
         d.Frames(32);
+        d.TapClose();
+        d.Frames(1);
 
         Assert.Equal(1, d.Game.Count(AdvertRoad.Rewarded + logged));
         Assert.Equal(EPlayState.CONTINUE, d.Play.CurrentState);
     }
+
+    [Theory]
+    [InlineData("retry")]
+    [InlineData("exit")]
+    public void A_game_left_between_the_reward_and_its_continuation_takes_the_continuation_with_it(string button)
+    {
+        using var d = PlayDriver.Start();
+        d.EnterPlay();
+        d.FinishGame(32);
+        d.PressContinue();
+        d.WatchToReward();
+        d.Frames(8);
+        d.TapClose(); // a tenth of a second after the reward
+        d.Frames(1); // the tap that closed the card is let go
+        d.Game.Click("play/game-over/" + button); // inside the half second
+
+        var states = d.StatesUntil(() => StatesSettled(d, button));
+        Assert.DoesNotContain(EPlayState.CONTINUE, states);
+        Assert.False(d.Play.m_ContinueUseFlag);
+        if (button == "retry")
+        {
+            // The new game is a game of its own: not counted as continued, and it offers its continue.
+            Assert.Equal(0f, d.Play.ScoreSlots[5]);
+            d.FinishGame(16);
+            Assert.True(d.Game.IsShown("play/game-over/continue"));
+        }
+        else
+        {
+            Assert.Equal(EPlayState.GAMEOVER, d.Play.CurrentState); // stays as it was behind the menu
+            d.Game.RunSeconds(3);
+            Assert.Equal(EPlayState.GAMEOVER, d.Play.CurrentState);
+            d.EnterPlay(); // the next visit starts clean
+            Assert.All(d.Play.ScoreSlots, slot => Assert.Equal(0f, slot));
+            Assert.Equal("0.000000", d.Label("play/score"));
+            Assert.Equal(0, d.Play.RingIndex);
+        }
+    }
+
+    // Retry: the new game is playing; exit: the menu is back on screen, well past the half second.
+    private static bool StatesSettled(PlayDriver d, string button) => button == "retry"
+        ? d.Play.CurrentState == EPlayState.PLAY
+        : d.Game.IsShown("menu") && !d.Game.IsShown("play");
 }

@@ -14,11 +14,18 @@ public abstract class RealRankServer : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_folder);
-        _server = await RankServerHost.StartAsync(new RankServerOptions
+        var options = new RankServerOptions
         {
             Database = RankDatabase.Sqlite(Path.Combine(_folder, "ranking.db")),
             LogOutput = TextWriter.Null,
-        });
+        };
+        Configure(options);
+        _server = await RankServerHost.StartAsync(options);
+    }
+
+    /// <summary>Settings a test class needs beyond the shipped ones.</summary>
+    protected virtual void Configure(RankServerOptions options)
+    {
     }
 
     public async Task DisposeAsync()

@@ -28,4 +28,24 @@ public sealed class RealServerTests : RealRankServer
         Assert.Equal(0f, rows[0].m_Ring2[0].Fill);
         Assert.Equal("-", rows[1].m_UserName.Text);
     }
+
+    [Fact]
+    public void A_game_whose_last_ring_was_tapped_one_longest_frame_after_the_drain_ran_out_is_stored()
+    {
+        using var driver = PlayDriver.Start(rankServer: ServerUrl);
+        var game = driver.Game;
+        driver.EnterPlay(1f, 1f, 1f, 1f, 1f);
+        for (int i = 0; i < 4; i++) driver.ReactAfter(16);
+        // The longest step the game's clock takes: the drain reads 1.0 at the timeout test, then 4/3 s, and
+        // the tap in the next frame scores what is left.
+        game.Host.FrameTime = 1f / 3f;
+        driver.ReactAfter(4);
+        game.Host.FrameTime = PlayDriver.Tick;
+        Assert.Equal("-0.333333", driver.Play.ScoreSlots[4].ToString("N6", System.Globalization.CultureInfo.InvariantCulture));
+
+        driver.RunToGameOver();
+
+        Assert.True(game.RunUntil(() => game.Log.Lines.Exists(l => l.Contains("stored noname 2.666667", StringComparison.Ordinal)), 5000),
+            "the server did not store the game: " + string.Join(" | ", game.Log.Lines.TakeLast(3)));
+    }
 }

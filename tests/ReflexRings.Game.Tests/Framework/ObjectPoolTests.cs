@@ -117,6 +117,54 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_pool_removed_and_made_again_in_one_frame_keeps_its_pushed_copies_past_the_frame()
+    {
+        using var fw = StartWithTemplates();
+        var pools = FwCObjectPoolManager.Instance!;
+        pools.Create("Bullet", "Prefabs/Bullet", 2);
+        fw.RunFrame();
+
+        pools.Remove("Bullet");
+        pools.Create("Bullet", "Prefabs/Bullet", 2);
+        var copy = pools.Pop("Bullet");
+        pools.Push("Bullet", copy);
+        fw.RunFrame();
+
+        var group = Assert.Single(pools.Object.Children, c => !c.IsRemoved);
+        Assert.Same(group, copy.Parent);
+        Assert.False(copy.IsRemoved);
+        Assert.Same(copy, pools.Pop("Bullet"));
+        Assert.False(pools.Pop("Bullet").IsRemoved);
+
+        // And a second removal in one frame takes the new group, not the one already going.
+        pools.Push("Bullet", copy);
+        pools.Remove("Bullet");
+        pools.Create("Bullet", "Prefabs/Bullet", 1);
+        pools.Remove("Bullet");
+        fw.RunFrame();
+        Assert.Empty(pools.Object.Children);
+    }
+
+    [Fact]
+    public void A_copy_pushed_while_already_in_a_pool_is_refused_and_the_pool_is_left_as_it_was()
+    {
+        using var fw = StartWithTemplates();
+        var pools = FwCObjectPoolManager.Instance!;
+        pools.Create("Bullet", "Prefabs/Bullet", 2);
+        pools.Create("Spark", "Prefabs/Spark", 0);
+        var copy = pools.Pop("Bullet");
+        pools.Push("Bullet", copy);
+
+        var twice = Assert.Throws<InvalidOperationException>(() => pools.Push("Bullet", copy));
+        Assert.Contains("already in the object pool 'Bullet'", twice.Message);
+        Assert.Throws<InvalidOperationException>(() => pools.Push("Spark", copy));
+
+        Assert.Equal(2, pools.m_ObjectPools["Bullet"].Count);
+        Assert.Empty(pools.m_ObjectPools["Spark"]);
+        Assert.NotSame(pools.Pop("Bullet"), pools.Pop("Bullet"));
+    }
+
+    [Fact]
     public void Pop_of_an_unknown_or_empty_pool_fails_naming_it_and_changes_nothing()
     {
         using var fw = StartWithTemplates();

@@ -135,4 +135,55 @@ public class SingletonTests
         Assert.Null(fw.TryFind("[FwCTaskManager]"));
         Assert.Equal(LogLevel.Warning, Assert.Single(fw.Entries).Level);
     }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own and hands back its result or its failure.</summary>
+    private static T OnOtherThread<T>(Func<T> work)
+    {
+        T result = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException("The other thread failed: " + failure);
+        return result;
+    }
+
+    [Fact]
+    public void A_thread_that_runs_another_world_gets_that_worlds_instance_and_the_first_world_keeps_its_own()
+    {
+        using var fw = FwHost.Start();
+        var mine = FwCTaskManager.Instance!;
+
+        var (theirs, theirWorld, theirLines) = OnOtherThread(() =>
+        {
+            using var other = new HeadlessHost();
+            var found = FwCTaskManager.Instance;
+            var again = FwCTaskManager.Instance;
+            Assert.Same(found, again);
+            return (found, other.World, other.Log.Lines.ToList());
+        });
+
+        Assert.NotNull(theirs);
+        Assert.Same(theirWorld, theirs.World);
+        Assert.NotSame(mine, theirs);
+        Assert.Equal([CreatedTaskManagerLine], theirLines);
+
+        // The other world went, and its manager with it; that closes the type there, not here.
+        fw.Host.Log.ClearCapture();
+        Assert.Same(mine, FwCTaskManager.Instance);
+        Assert.Empty(fw.Lines);
+    }
+
+    [Fact]
+    public void A_read_on_a_thread_that_runs_no_world_yields_none_without_failing()
+    {
+        using var fw = FwHost.Start();
+
+        Assert.Null(OnOtherThread(() => FwCTaskManager.Instance));
+        Assert.Empty(fw.Lines);
+    }
 }

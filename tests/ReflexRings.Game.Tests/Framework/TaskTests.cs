@@ -142,6 +142,29 @@ public class TaskTests
         Assert.Equal(Environment.CurrentManagedThreadId, handlerThread);
     }
 
+    [Fact]
+    public void A_delayed_stop_leaves_the_task_alone_until_a_worker_thread_marks_it_under_the_tasks_lock()
+    {
+        using var fw = FwHost.Start();
+        var task = new FwCTask(Counting(fw.World), "loose", false);
+
+        task.Stop(1.5f);
+        Assert.False(task.TaskFinished); // the call did not wait out the delay itself
+        // Nor does the timer fire at once: a timer can be late on a busy machine, never early.
+        Assert.False(SpinWait.SpinUntil(() => task.TaskFinished, TimeSpan.FromMilliseconds(300)));
+        Assert.True(SpinWait.SpinUntil(() => task.TaskFinished, TimeSpan.FromSeconds(10)));
+
+        var locked = new FwCTask(Counting(fw.World), "locked", false);
+        lock (locked)
+        {
+            locked.Stop(0f);
+            // The timer's callback waits for the task's lock, which this thread holds: a callback that ran here,
+            // or one that took no lock, would have marked the task by now.
+            Assert.False(SpinWait.SpinUntil(() => locked.TaskFinished, TimeSpan.FromMilliseconds(300)));
+        }
+        Assert.True(SpinWait.SpinUntil(() => locked.TaskFinished, TimeSpan.FromSeconds(10)));
+    }
+
     [Theory]
     [InlineData(-0.001f)]
     [InlineData(float.NaN)]

@@ -110,6 +110,22 @@ public sealed class ObjectFadeTests : IDisposable
         Assert.Equal(new[] { 1 }, finishedIn);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-1f, true)]
+    public void A_duration_of_zero_or_less_ends_on_a_frame_without_a_time_step_and_leaves_the_colour_alone(float duration, bool fadeIn)
+    {
+        // A frame without a time step: the host's first frame, or a time scale of 0 as here.
+        _host.World.Clock.TimeScale = 0f;
+        var (greys, finishedIn) = Run(3, done =>
+            { if (fadeIn) _fade.FadeIn(duration, done); else _fade.FadeOut(duration, done); });
+
+        Assert.Equal(new[] { 0f, 0f, 0f }, greys);
+        Assert.Equal(Color.Black, _renderer.Material.Color);
+        Assert.Equal(new[] { 1 }, finishedIn);
+    }
+
     [Fact]
     public void A_fade_started_by_the_completion_action_runs()
     {

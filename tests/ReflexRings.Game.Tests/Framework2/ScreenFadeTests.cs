@@ -103,6 +103,24 @@ public sealed class ScreenFadeTests : IDisposable
         Assert.Equal(1, finished);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_fade_without_duration_or_action_ends_a_running_fade_with_its_action_and_holder(float duration)
+    {
+        int finished = 0;
+        FwCScreenFade.Instance.Fade(Color.Black, EFadeStatus.eFadeOut, 2f, () => finished++);
+        _host.RunFrames(2);
+
+        FwCScreenFade.Instance.Fade(Color.Black, EFadeStatus.eFadeOut, duration);
+
+        Assert.Equal(1, finished);
+        // The holder goes at the end of the frame, as after any fade's end; the screen is clear from then on.
+        Assert.Equal(new float?[] { 1f, null, null }, RunAndRecordAlpha(3));
+        Assert.False(HolderExists());
+        Assert.Equal(1, finished);
+    }
+
     [Fact]
     public void A_second_fade_restarts_and_the_overload_without_action_keeps_the_stored_one()
     {

@@ -39,6 +39,26 @@ public class MenuCaptionTests
     }
 
     [Theory]
+    [InlineData("en")]
+    [InlineData("ko")]
+    public void Each_menu_label_shows_the_caption_of_its_own_key(string lang)
+    {
+        using var game = TestGame.Start(lang: lang);
+        game.RunFrames(1);
+        var texts = game.Main.m_LanguageManager!;
+
+        (string Path, string Key)[] labels =
+        [
+            ("menu/title", CoCText.TITLE), ("menu/play/label", CoCText.MENU_PLAY), ("menu/rank/label", CoCText.MENU_RANK),
+            ("menu/name/placeholder", CoCText.YOUR_NAME), ("menu/help", CoCText.HELP_YOUR_NAME),
+        ];
+        Assert.Equal(labels.Select(l => texts.Text(l.Key)), labels.Select(l => game.Label(l.Path)));
+        if (lang == "en")
+            Assert.Equal(["Play", "Ranking", "Enter your name"],
+                [game.Label("menu/play/label"), game.Label("menu/rank/label"), game.Label("menu/name/placeholder")]);
+    }
+
+    [Theory]
     [InlineData(SystemLanguage.Korean)]
     [InlineData(SystemLanguage.English)]
     public void The_shipped_file_has_a_caption_for_every_key_in_both_languages(SystemLanguage language)
@@ -47,7 +67,7 @@ public class MenuCaptionTests
         game.World.Device.SystemLanguage = language;
         var texts = game.Main.m_LanguageManager!;
 
-        Assert.Equal(12, Keys.Length);
+        Assert.Equal(13, Keys.Length);
         Assert.All(Keys, key => Assert.False(string.IsNullOrWhiteSpace(texts.Text(key)), key));
     }
 

@@ -171,4 +171,84 @@ public class RingTimingTests
         Assert.Equal(1, d.Play.RingIndex);
         Assert.True(d.Play.IsDraining, "the held pointer does not count as a tap on the next ring either");
     }
+
+    // At 60 frames a second the frame time 1/60 is not exact in binary, and its sums drift: 60 frames add up
+    // to 0.9999997, short of a second, and 61 to 1.0166664.
+    private const float Sixtieth = 1f / 60f;
+
+    [Fact]
+    public void At_60_frames_a_second_a_one_second_wait_runs_out_in_frame_61_as_the_float_sum_says()
+    {
+        using var d = PlayDriver.Start(frameTime: Sixtieth);
+        d.EnterPlay(1.0f, 1.0f);
+
+        d.Frames(60);
+        Assert.False(d.Play.IsDraining);
+        d.Frames(1);
+        Assert.True(d.Play.IsDraining);
+
+        // Thirty frames of reaction sum to 0.5000002: the ring scores 1 minus that, shown to six decimals.
+        d.Frames(29);
+        d.TapFrame();
+        Assert.Equal(0.49999982f, d.Play.ScoreSlots[0]);
+        Assert.Equal("0.500000", d.Label(Board0));
+    }
+
+    [Fact]
+    public void At_60_frames_a_second_the_drain_times_out_once_its_float_sum_is_past_one_second()
+    {
+        using var d = PlayDriver.Start(frameTime: Sixtieth);
+        d.EnterPlay(1.5f, 1.5f);
+        d.FramesUntil(() => d.Play.IsDraining);
+
+        // After 60 drain frames (the first counted in the frame the drain began) the drain time is 0.9999997,
+        // not past a second; the next frame still sees that and adds its time; the one after times out.
+        d.Frames(59);
+        Assert.Equal(0.9999997f, d.Play.ReactionTime);
+        d.Frames(1);
+        Assert.Equal(0, d.Play.RingIndex);
+        Assert.Equal(1.0166664f, d.Play.ReactionTime);
+        d.Frames(1);
+        Assert.Equal(1, d.Play.RingIndex);
+        Assert.Equal("0.000000", d.Label(Board0));
+    }
+
+    public static TheoryData<float, string> Hitches => new()
+    {
+        // One long frame in the drain counts whole into the reaction...
+        { 0.25f, "0.625000" },
+        // ...up to the longest frame step of a third of a second: 1 − (0.125 + 0.33333334).
+        { 2f, "0.541667" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hitches))]
+    public void A_frame_hitch_in_the_drain_counts_into_the_reaction_up_to_the_longest_frame_step(float hitch, string score)
+    {
+        using var d = StartWithSound(1.5f, 1.5f);
+        d.FramesUntil(() => d.Play.IsDraining);
+        d.Frames(7); // 0.125 s of drain
+        d.Game.Host.FrameTime = hitch;
+        d.Frames(1);
+        d.Game.Host.FrameTime = PlayDriver.Tick;
+        d.TapFrame();
+
+        Assert.Equal(score, d.Label(Board0));
+    }
+
+    [Fact]
+    public void A_frame_hitch_in_the_wait_brings_the_drain_nearer_by_the_longest_frame_step_at_most()
+    {
+        using var d = StartWithSound(1.5f, 1.5f);
+        d.Frames(10);
+        d.Game.Host.FrameTime = 2f; // counts as a third of a second
+        d.Frames(1);
+        d.Game.Host.FrameTime = PlayDriver.Tick;
+
+        // 10/64 + 1/3 = 0.4895833; the remaining 1.0104167 s take 65 frames of 1/64 s.
+        d.Frames(64);
+        Assert.False(d.Play.IsDraining);
+        d.Frames(1);
+        Assert.True(d.Play.IsDraining);
+    }
 }

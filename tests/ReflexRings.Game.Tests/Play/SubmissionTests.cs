@@ -24,6 +24,7 @@ public class SubmissionTests
             "platform", "Simulator", // the new best was saved, and stamped with this device, before the post
             "count_1", "0.750000", "count_2", "0.500000", "count_3", "0.250000", "count_4", "0.875000", "count_5", "0.937500",
             "count_6", "0.000000", "count_7", "0.000000", "count_8", "0.000000", "count_9", "0.000000", "count_10", "0.000000",
+            "key", PlayerKey.Of(d.World).Value,
         ];
         var actual = post.Fields.SelectMany(f => new[] { f.Key, f.Value }).ToArray();
         Assert.Equal(expected, actual);

@@ -51,6 +51,8 @@ public class RankListTests
     [InlineData(200, "<html>busy</html>")]
     [InlineData(200, "{\"name\":\"not a list\"}")]
     [InlineData(200, "")]
+    [InlineData(200, "[{\"name\":\"cut\"},{\"name\":")]
+    [InlineData(200, "[{\"name\":\"a\"}] and more")]
     public void Any_other_failure_also_gives_fifty_rows_of_dashes_and_a_log_line(int status, string body)
     {
         using var server = LoopbackHttpServer.Start(status, body);
@@ -106,6 +108,27 @@ public class RankListTests
             }
         }
         for (int i = 3; i < rows.Count; i++) AssertDashRow(rows[i], (i + 1).ToString());
+    }
+
+    [Theory]
+    [InlineData(0, 1.5f)]
+    [InlineData(1, 1.3f)]
+    [InlineData(2, 1.1f)]
+    public void A_first_place_row_gives_all_three_labels_the_place_labels_scale_times_its_factor(int place, float factor)
+    {
+        using var server = LoopbackHttpServer.Start(200, "[]");
+        using var game = TestGame.Start(rankServer: server.BaseAddress);
+        var row = game.OpenRankingAndWait()[10];
+        // Scales that differ, so a label enlarged from its own scale shows it.
+        row.m_No.Object.LocalScale = new Vector3(0.5f);
+        row.m_UserName.Object.LocalScale = new Vector3(2f);
+        row.m_Score.Object.LocalScale = new Vector3(3f);
+
+        typeof(CoCRank).GetMethod("RankDesign", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, [place, row]);
+
+        Assert.All(new[] { row.m_No, row.m_UserName, row.m_Score },
+            label => Assert.Equal(new Vector3(0.5f * factor), label.Object.LocalScale));
     }
 
     [Fact]

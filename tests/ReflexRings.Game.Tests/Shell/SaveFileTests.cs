@@ -149,4 +149,18 @@ public class SaveFileTests
         Assert.Equal(text, game.Main.m_User.m_Platform);
         Assert.Equal(SaveFiles.Over(stored, SaveFiles.Record("Player", text, 2f)), SaveFiles.Read(game.DataFolder));
     }
+
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("616263", "900150983cd24fb0d6963f7d28e17f72")] // "abc", RFC 1321's own example
+    public void The_file_digest_is_32_lower_case_hex_digits_and_is_logged(string hex, string digest)
+    {
+        using var game = TestGame.Start();
+        File.WriteAllBytes(Path.Combine(game.DataFolder, "digest.bin"), SaveFiles.Hex(hex));
+        var getMd5Hash = typeof(CoCMain).GetMethod("GetMD5Hash", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        game.Log.ClearCapture();
+
+        Assert.Equal(digest, getMd5Hash.Invoke(game.Main, ["digest.bin"]));
+        Assert.Equal(["MD5 : " + digest], game.Log.Lines);
+    }
 }

@@ -46,6 +46,44 @@ public class ScreenStateTests
     }
 
     [Fact]
+    public void Start_up_turns_multi_touch_off_and_asks_for_60_frames_a_second()
+    {
+        using var game = TestGame.Start(beforeLoad: w =>
+        {
+            w.Input.MultiTouchEnabled = true;
+            w.Clock.TargetFrameRate = 30;
+        });
+
+        Assert.False(game.World.Input.MultiTouchEnabled);
+        Assert.Equal(60, game.World.Clock.TargetFrameRate);
+    }
+
+    [Fact]
+    public void Both_fades_of_a_switch_follow_a_quadratic_ease_out_over_04_s()
+    {
+        using var game = TestGame.Start();
+        game.Host.FrameTime = 1f / 64f; // exact sums, so each point below is one instant of the curve
+        game.RunFrames(2);
+
+        game.Click("menu/play"); // the fade's first step is taken in this frame
+        var darkness = new List<float>();
+        for (int frame = 0; frame < 42; frame++)
+        {
+            darkness.Add(Darkness(game));
+            game.RunFrames(1);
+        }
+
+        // Quadratic ease-out of t = elapsed / 0.4 s is 1 − (1 − t)²; linear would give t.
+        static float Ease(int sixtyFourths) => 1f - MathF.Pow(1f - sixtyFourths / 64f / 0.4f, 2f);
+        Assert.Equal(Ease(8), darkness[7], 1e-6f);   // 0.125 s: 0.527, where linear is 0.3125
+        Assert.Equal(Ease(16), darkness[15], 1e-6f); // 0.25 s: 0.859
+        // Black after 26 steps (0.40625 s), then the fade back starts from there.
+        Assert.Equal(1f, darkness[25]);
+        Assert.Equal(1f - Ease(8), darkness[33], 1e-6f);
+        Assert.Equal(1f - Ease(16), darkness[41], 1e-6f);
+    }
+
+    [Fact]
     public void The_fade_takes_the_taps_so_a_button_under_it_cannot_be_pressed()
     {
         using var game = TestGame.Start();

@@ -57,4 +57,19 @@ public sealed class GameForm
     }
 
     public HttpContent ToContent() => new FormUrlEncodedContent(_fields);
+
+    /// <summary>The body with one field's value sent exactly as the bytes given (already escaped, or raw bytes
+    /// that need not be UTF-8), for what no well-behaved encoder would send.</summary>
+    public HttpContent ToContentWithRaw(string field, byte[] rawValue)
+    {
+        var others = new FormUrlEncodedContent(_fields.Where(f => f.Key != field));
+        var body = new MemoryStream();
+        body.Write(System.Text.Encoding.ASCII.GetBytes(Uri.EscapeDataString(field) + "="));
+        body.Write(rawValue);
+        body.WriteByte((byte)'&');
+        others.CopyTo(body, null, default);
+        var content = new ByteArrayContent(body.ToArray());
+        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        return content;
+    }
 }

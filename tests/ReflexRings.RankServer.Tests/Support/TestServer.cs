@@ -21,7 +21,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>What the server logged; read it after disposing, when nothing writes any more.</summary>
     public string Log => _log.ToString();
 
-    /// <summary>Starts a server; the rate limit is out of the way unless the test sets one.</summary>
+    /// <summary>Starts a server; the rate limits are out of the way unless the test sets them.</summary>
     public static async Task<TestServer> StartAsync(RankDatabase database, Action<RankServerOptions>? configure = null)
     {
         var log = new StringWriter();
@@ -29,6 +29,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             Database = database,
             SubmitRateLimit = 1_000_000,
+            NameRateLimit = 1_000_000,
             LogOutput = TextWriter.Synchronized(log),
         };
         configure?.Invoke(options);

@@ -8,6 +8,13 @@ namespace ReflexRings.RankServer.Storage.Postgres;
 /// <summary>The ranking in PostgreSQL, for several servers sharing one database.</summary>
 internal sealed class PostgresScoreStore : IScoreStore
 {
+    /// <summary>Connections one server keeps at most. PostgreSQL's default of 100 connections leaves 97 to
+    /// ordinary users; 20 (and one listener) per server leaves room for four servers, psql and maintenance.</summary>
+    public const int DefaultMaxPoolSize = 20;
+
+    /// <summary>How long a connection may sit idle in the pool before it is given back after a burst.</summary>
+    public const int DefaultIdleSeconds = 30;
+
     private static readonly string[] CountParameters = Enumerable.Range(1, ScoreSubmission.RingSlots).Select(i => "c" + i).ToArray();
 
     private readonly NpgsqlDataSource _source;
@@ -16,13 +23,7 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log)
     {
-        var seconds = (int)Math.Ceiling(timeout.TotalSeconds);
-        var builder = new NpgsqlConnectionStringBuilder(connectionString)
-        {
-            Timeout = seconds,
-            CommandTimeout = seconds,
-            ApplicationName = "reflex-rings-rank",
-        };
+        var builder = PooledSettings(connectionString, timeout);
         _source = NpgsqlDataSource.Create(builder);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
         var listenBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
@@ -32,7 +33,53 @@ internal sealed class PostgresScoreStore : IScoreStore
         _listener.Start();
     }
 
+    /// <summary>The store's connection pool, shared by the other tables kept in the same database.</summary>
+    public NpgsqlDataSource DataSource => _source;
+
     public bool IsTopCacheSafe => _listener.IsListening;
+
+    /// <summary>The settings the pool runs with: the database time-out for connecting, for waiting on a free pooled
+    /// connection when all are busy, and for each command; the pool's bounds unless the connection string sets them.</summary>
+    internal static NpgsqlConnectionStringBuilder PooledSettings(string connectionString, TimeSpan timeout)
+    {
+        var seconds = (int)Math.Ceiling(timeout.TotalSeconds);
+        var given = GivenKeywords(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Timeout = seconds,
+            CommandTimeout = seconds,
+        };
+        if (!given.Contains("maxpoolsize") && !given.Contains("maximumpoolsize"))
+        {
+            builder.MaxPoolSize = DefaultMaxPoolSize;
+        }
+        if (!given.Contains("connectionidlelifetime"))
+        {
+            builder.ConnectionIdleLifetime = DefaultIdleSeconds;
+        }
+        if (!given.Contains("connectionpruninginterval"))
+        {
+            // The driver refuses a pruning interval longer than the idle lifetime.
+            builder.ConnectionPruningInterval = Math.Max(1, Math.Min(builder.ConnectionPruningInterval, builder.ConnectionIdleLifetime));
+        }
+        if (!given.Contains("applicationname"))
+        {
+            builder.ApplicationName = "reflex-rings-rank";
+        }
+        return builder;
+    }
+
+    // The driver's builder reports every keyword it knows as present; only the text tells what the operator wrote.
+    private static HashSet<string> GivenKeywords(string connectionString)
+    {
+        var raw = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string key in raw.Keys)
+        {
+            keys.Add(key.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant());
+        }
+        return keys;
+    }
 
     public event Action? TopChangedElsewhere;
 

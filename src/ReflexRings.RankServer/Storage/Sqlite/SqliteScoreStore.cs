@@ -29,6 +29,9 @@ internal sealed class SqliteScoreStore : IScoreStore
         _log = log;
     }
 
+    /// <summary>How the file is opened, for the other tables kept in it.</summary>
+    public string ConnectionString => _connectionString;
+
     // One process owns the file; changes made behind its back are not looked for.
     public bool IsTopCacheSafe => true;
 

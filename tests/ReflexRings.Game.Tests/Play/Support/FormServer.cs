@@ -24,8 +24,9 @@ public sealed class FormServer : IAsyncDisposable
 
     public string Url => _server.BaseAddress;
 
+    /// <summary>The forms posted, leaving out the menu's name checks, which are questions rather than games.</summary>
     public IReadOnlyList<Post> Posts => _server.Received
-        .Where(r => r.Method == "POST")
+        .Where(r => r.Method == "POST" && !r.Path.EndsWith(CoCNameClaim.STATUS_URL, StringComparison.Ordinal))
         .Select(r => new Post(r.Path, r.ContentType ?? "", r.Body, Fields(r.Body)))
         .ToList();
 
@@ -41,6 +42,8 @@ public sealed class FormServer : IAsyncDisposable
 
     private async Task<ServerReply> AnswerAsync(ReceivedRequest request)
     {
+        if (request.Path.EndsWith(CoCNameClaim.STATUS_URL, StringComparison.Ordinal))
+            return new ServerReply(200, """{"status": "free"}""", "application/json");
         int n = Interlocked.Increment(ref _count);
         if (_holding) await _release.Task;
         return new ServerReply(200, AnswerOf(n), "text/plain; charset=utf-8");

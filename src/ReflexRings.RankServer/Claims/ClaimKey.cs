@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Primitives;
+
+namespace ReflexRings.RankServer.Claims;
+
+/// <summary>
+/// The install key a game sends in the "key" field: URL-safe base64 of at least 128 random bits. Only its
+/// SHA-256 is kept or compared; a key that random needs no salt or slow hash to stay unguessable from its digest.
+/// </summary>
+internal static class ClaimKey
+{
+    public const string Field = "key";
+    public const int MinLength = 22; // 22 base64 characters carry 132 bits
+    public const int MaxLength = 128;
+
+    /// <summary>False with a refusal when the field is malformed; true with a null hash when it is absent.</summary>
+    public static bool TryRead(IReadOnlyDictionary<string, StringValues> form, out byte[]? hash, out string refusal)
+    {
+        hash = null;
+        refusal = "";
+        if (!form.TryGetValue(Field, out var values) || values.Count == 0)
+        {
+            return true;
+        }
+        if (values.Count > 1)
+        {
+            refusal = Field + ": given more than once";
+            return false;
+        }
+        var key = values[0] ?? "";
+        if (key.Length is < MinLength or > MaxLength || !IsUrlSafeBase64(key))
+        {
+            refusal = $"{Field}: expected {MinLength} to {MaxLength} characters of A-Z, a-z, 0-9, '-' and '_'";
+            return false;
+        }
+        hash = SHA256.HashData(Encoding.ASCII.GetBytes(key));
+        return true;
+    }
+
+    private static bool IsUrlSafeBase64(string key)
+    {
+        foreach (var c in key)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using ReflexRings.RankServer.Claims;
+using ReflexRings.RankServer.Submissions;
+
+namespace ReflexRings.RankServer.Http;
+
+/// <summary>
+/// POST "/name_status" with the form fields "name" and, optionally, "key": whether that name is free, held by
+/// this key, or held by another, before a game is played under it. A POST, so the key never sits in a URL
+/// (and so in no access log or proxy cache); nothing is claimed.
+/// </summary>
+internal sealed class NameStatusEndpoint
+{
+    public const string Path = "/name_status";
+
+    private readonly NameClaimGate _claims;
+
+    public NameStatusEndpoint(NameClaimGate claims)
+    {
+        _claims = claims;
+    }
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        if (!context.Request.HasFormContentType)
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
+            return;
+        }
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        var fields = form.ToDictionary(f => f.Key, f => f.Value);
+        if (!fields.TryGetValue("name", out var raw) || raw.Count != 1)
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: missing");
+            return;
+        }
+        var name = PlayerName.Normalize(raw[0] ?? "", out var problem);
+        if (name is null)
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: " + problem);
+            return;
+        }
+        if (!ClaimKey.TryRead(fields, out var keyHash, out var refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.Headers.CacheControl = "no-store";
+        await context.Response.Body.WriteAsync(Write(name, verdict), context.RequestAborted);
+    }
+
+    /// <summary>{"name": "…", "status": "free" | "yours" | "taken" | "limit"}.</summary>
+    public static byte[] Write(string name, ClaimVerdict verdict)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteString("status", verdict switch
+            {
+                ClaimVerdict.Yours => "yours",
+                ClaimVerdict.Taken => "taken",
+                ClaimVerdict.LimitReached => "limit",
+                _ => "free",
+            });
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+}
