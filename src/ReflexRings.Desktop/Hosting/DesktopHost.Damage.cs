@@ -16,6 +16,7 @@ public sealed partial class DesktopHost
     private bool _overlayLast;
     private bool _advertOnScreenLast;
     private bool _focusedLast;
+    private bool _minimisedLast;
     private int _framesSinceWholeCopy;
 
     /// <summary>When set, every frame is drawn whole and swapped, as where the driver cannot copy rectangles
@@ -97,12 +98,14 @@ public sealed partial class DesktopHost
     }
 
     // What goes to the window: the damage, or all of it now and then and when the window comes back
-    // into focus (it may have been covered).
+    // into focus or from being minimised (it may have been covered).
     private void Present()
     {
         bool focused = Raylib.IsWindowFocused();
-        bool whole = ++_framesSinceWholeCopy >= WholeCopyEveryFrames || (focused && !_focusedLast);
+        bool minimised = Raylib.IsWindowMinimized();
+        bool whole = ++_framesSinceWholeCopy >= WholeCopyEveryFrames || (focused && !_focusedLast) || (_minimisedLast && !minimised);
         _focusedLast = focused;
+        _minimisedLast = minimised;
         if (whole && !_damage.Full)
         {
             _damage.SetFull();
