@@ -128,18 +128,7 @@ internal static class CpuFigures
         var options = DesktopOptions.Parse(["--scene", scene, "--lang", "en", "--ads", "off", "--rank-server", "http://127.0.0.1:9", "--data-dir", data]);
         using var host = new DesktopHost(options);
         host.World.Log.WriteToConsole = false;
-        host.World.Log.Capture = true;
-        bool open = host.OpenWindow();
-        for (int attempt = 0; !open && attempt < 5; attempt++)
-        {
-            Thread.Sleep(1000); // on a machine shared with other virtual displays the server is now and then not reached at once
-            open = host.OpenWindow();
-        }
-
-        if (!open || !host.LoadScene())
-        {
-            throw new InvalidOperationException("the desktop host could not open its window: " + string.Join(" | ", host.World.Log.Lines.Select(l => l.ToString())));
-        }
+        Open(host);
 
         var barePacer = new FramePacer(new InputPump(), 60);
         for (int i = 0; i < 120; i++)
@@ -158,8 +147,6 @@ internal static class CpuFigures
             host.FullRedraw = whole;
             Measure(host, barePacer, whole ? "whole frames, swapped" : "only what changed", caption, start is not null, counts, rounds);
         }
-
-        host.World.Log.Capture = false;
     }
 
     private static void Measure(DesktopHost host, FramePacer barePacer, string mode, string caption, bool playing, Func<World, bool> counts, int rounds)
@@ -203,12 +190,32 @@ internal static class CpuFigures
 
             bareCpu += CpuMs() - b0;
             bareFrames += counted;
+            host.BackBufferLost();
             host.Pacer.Restart();
         }
 
         double g = gameCpu / gameFrames, b = bareCpu / bareFrames;
         Console.WriteLine($"  {caption,-28} {mode,-22}: {F(g)} ms, bare {F(b)} ms, ratio {g / b:F2} over {gameFrames} frames"
             + $"; {allocated / (double)gameFrames:F1} managed bytes per frame");
+    }
+
+    /// <summary>Opens the host's window and loads its scene; throws with the log when that fails.</summary>
+    internal static void Open(DesktopHost host)
+    {
+        host.World.Log.Capture = true;
+        bool open = host.OpenWindow();
+        for (int attempt = 0; !open && attempt < 5; attempt++)
+        {
+            Thread.Sleep(1000); // on a machine shared with other virtual displays the server is now and then not reached at once
+            open = host.OpenWindow();
+        }
+
+        if (!open || !host.LoadScene())
+        {
+            throw new InvalidOperationException("the desktop host could not open its window: " + string.Join(" | ", host.World.Log.Lines));
+        }
+
+        host.World.Log.Capture = false;
     }
 
     private static bool Menu(World world) => true;

@@ -81,10 +81,7 @@ internal static class DesktopFigures
         var options = DesktopOptions.Parse(["--scene", "ui-gallery", "--data-dir", data]);
         using var host = new DesktopHost(options) { Unpaced = true };
         host.World.Log.WriteToConsole = false;
-        if (!host.OpenWindow() || !host.LoadScene())
-        {
-            throw new InvalidOperationException("the desktop host could not open its window");
-        }
+        CpuFigures.Open(host);
 
         for (int i = 0; i < WarmupFrames; i++)
         {
@@ -117,6 +114,7 @@ internal static class DesktopFigures
             }
 
             bare.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            host.BackBufferLost(); // the bare frames swapped: the host draws its next frame whole
         }
 
         var ratios = new List<double>();
@@ -140,10 +138,7 @@ internal static class DesktopFigures
         var options = DesktopOptions.Parse(["--scene", scene, "--lang", "en", "--data-dir", data]);
         using var host = new DesktopHost(options) { Unpaced = true };
         host.World.Log.WriteToConsole = false;
-        if (!host.OpenWindow() || !host.LoadScene())
-        {
-            throw new InvalidOperationException("the desktop host could not open its window");
-        }
+        CpuFigures.Open(host);
 
         for (int i = 0; i < WarmupFrames; i++)
         {

@@ -24,7 +24,10 @@ public sealed partial class DesktopHost
     internal bool FullRedraw { get; set; }
 
     /// <summary>Whether frames draw only what changed and copy it to the window.</summary>
-    internal bool DrawsChangesOnly => _presenter is { CopiesRegions: true } && !FullRedraw;
+    internal bool DrawsChangesOnly => _presenter is { DrawsChangesOnly: true } && !FullRedraw;
+
+    /// <summary>Something else swapped the window's buffers (a benchmark's bare frames): the next frame is drawn whole.</summary>
+    internal void BackBufferLost() => _presenter?.Swapped();
 
     /// <summary>The last frame's damage; a diagnostic.</summary>
     internal FrameDamage LastDamage => _damage;
@@ -44,8 +47,7 @@ public sealed partial class DesktopHost
         bool overlay = World.Overlay.DrawOrder.Count > 0;
         bool advert = World.Adverts.OnScreen is not null;
         CollectBanners();
-        if (overlay || _overlayLast || advert || _advertOnScreenLast
-            || _presenter!.NeedsWholeFrame((int)_box.RenderSize.X, (int)_box.RenderSize.Y))
+        if (overlay || _overlayLast || advert || _advertOnScreenLast)
         {
             _damage.SetFull();
         }
@@ -62,6 +64,7 @@ public sealed partial class DesktopHost
             }
         }
 
+        _presenter!.Extend(_damage);
         _overlayLast = overlay;
         _advertOnScreenLast = advert;
         _lastBanners.Clear();

@@ -47,9 +47,7 @@ public sealed partial class DesktopHost
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas);
         _presenter = FramePresenter.ForCurrentWindow();
-        World.Log.Info(_presenter.CopiesRegions
-            ? "frames draw only what changed and copy it to the window (GLX_MESA_copy_sub_buffer)"
-            : "frames are drawn whole and swapped");
+        World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
 
         _audio = new AudioOut(World.Log.Info);

@@ -34,8 +34,9 @@ internal sealed class ChangesOnWindow : IDisposable
 
     public UiCanvasRenderer Renderer { get; }
 
-    /// <summary>Whether the driver copies rectangles, without which there is no partial drawing to test.</summary>
-    public bool CopiesRegions => _presenter.CopiesRegions;
+    /// <summary>Whether the driver copies rectangles or reports the back buffer's age, without which there
+    /// is no partial drawing to test.</summary>
+    public bool CopiesRegions => _presenter.DrawsChangesOnly;
 
     /// <summary>Runs a world frame and draws its damage; with <paramref name="compare"/>, also captures what
     /// that left in the back buffer and, in the same frame, what a whole redraw of it leaves.</summary>
@@ -47,10 +48,7 @@ internal sealed class ChangesOnWindow : IDisposable
         Renderer.Collect(Host.World.Ui.CollectDrawList(), Host.World.Ui.Focused);
         Box.Begin();
         Renderer.FindDamage(_damage);
-        if (_presenter.NeedsWholeFrame((int)Box.RenderSize.X, (int)Box.RenderSize.Y))
-        {
-            _damage.SetFull();
-        }
+        _presenter.Extend(_damage);
 
         if (_damage.Full)
         {
