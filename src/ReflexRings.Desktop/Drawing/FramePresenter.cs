@@ -83,7 +83,15 @@ internal sealed unsafe class FramePresenter
             }
 
             string[] extensions = (Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, DefaultScreen(display))) ?? string.Empty).Split(' ');
-            nint copy = extensions.Contains("GLX_MESA_copy_sub_buffer") ? glXGetProcAddressARB("glXCopySubBufferMESA") : 0;
+            nint copy = 0;
+            if (extensions.Contains("GLX_MESA_copy_sub_buffer"))
+            {
+                fixed (byte* name = "glXCopySubBufferMESA\0"u8)
+                {
+                    copy = glXGetProcAddressARB(name);
+                }
+            }
+
             return new FramePresenter(copy, extensions.Contains("GLX_EXT_buffer_age"));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -164,7 +172,8 @@ internal sealed unsafe class FramePresenter
             return 0;
         }
 
-        glXQueryDrawable(display, drawable, BackBufferAge, out uint age);
+        uint age = 0;
+        glXQueryDrawable(display, drawable, BackBufferAge, &age);
         return age <= DamageHistory.Depth ? (int)age : 0;
     }
 
@@ -182,10 +191,10 @@ internal sealed unsafe class FramePresenter
     private static extern nint glXQueryExtensionsString(nint display, int screen);
 
     [DllImport(Gl)]
-    private static extern void glXQueryDrawable(nint display, nint drawable, int attribute, out uint value);
+    private static extern void glXQueryDrawable(nint display, nint drawable, int attribute, uint* value);
 
-    [DllImport(Gl, CharSet = CharSet.Ansi)]
-    private static extern nint glXGetProcAddressARB(string name);
+    [DllImport(Gl)]
+    private static extern nint glXGetProcAddressARB(byte* name);
 
     [DllImport("libX11.so.6")]
     private static extern int XDefaultScreen(nint display);
