@@ -12,7 +12,8 @@ namespace ReflexRings.Desktop.Timing;
 /// to the next millisecond's poll or to the frame's deadline, whichever is first, so the thread
 /// sleeps between polls instead of spinning, and the deadline advances by one period a frame, so
 /// the average rate holds. A frame that overran starts the schedule afresh instead of rushing the
-/// following frames.
+/// following frames. While it waits the thread asks for a short scheduler slice (<see cref="PromptWake"/>),
+/// so that on a busy machine it gets a core as soon as it wakes.
 /// A vsync count above zero sets the period to that many refreshes of the display, as on the
 /// phone, and the target frame rate is not used. The buffer swap itself never waits for the
 /// display: a swap that blocks until the refresh is a stretch without polls, in which a tap
@@ -23,6 +24,7 @@ public sealed class FramePacer
     private static readonly long PollInterval = Stopwatch.Frequency / 1000;
 
     private readonly InputPump _input;
+    private readonly PromptWake _wake = PromptWake.ForCurrentThread();
     private int _targetFps;
     private int _vsync;
     private int _refreshRate = 60;
@@ -125,6 +127,7 @@ public sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         _deadline = (_deadline == 0 || now - _deadline > period) ? now + period : _deadline + period;
         long lastPoll = now;
+        _wake.Begin();
         while (now < _deadline)
         {
             PreciseSleep.Until(Math.Min(_deadline, lastPoll + PollInterval));
@@ -136,6 +139,7 @@ public sealed class FramePacer
             }
         }
 
+        _wake.End();
         LastLateness = now - _deadline;
         // The frame about to start should see input up to its very beginning.
         _input.Poll();
