@@ -1,10 +1,21 @@
 using System.Reflection;
 using BenchmarkDotNet.Running;
 using ReflexRings.Bench.Desktop;
+using ReflexRings.Bench.RankPage;
+using ReflexRings.Bench.RankServer;
 
 if (args.Length > 0 && args[0] == DesktopFigures.Command)
 {
     return DesktopFigures.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == ScaleFigures.Command)
+{
+    return ScaleFigures.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == RankPageFigures.Command)
+{
+    return RankPageFigures.Run();
 }
 
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types

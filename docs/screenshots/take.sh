@@ -11,7 +11,16 @@ run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app" --data-dir "$data"
 run --lang ko --script "$here/menu-ko.script"
 run --lang en --script "$here/menu-en.script"
 run --lang en --seed 7 --script "$here/play.script"
-run --lang en --script "$here/ranking.script"   # same data folder: the score play.script posted
+run --lang ko --seed 7 --script "$here/play-ko.script"
+run --lang en --seed 7 --script "$here/flash.script"
+run --lang en --script "$here/ranking.script"   # same data folder: the scores the play scripts posted
+run --lang ko --script "$here/ranking-ko.script"
+# A stand-in server that gives places, for the game-over place line (no server of ours answers one yet).
+exec 3< <(python3 "$here/place-server.py")
+place_pid=$!
+read -r place_port <&3
+run --lang en --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$here/place.script"
+kill "$place_pid"
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
 run --lang ko --script "$here/panels.script"
 # The engine writes "Warning: " and "Error: " before such lines, raylib's read "raylib warning: ..." and

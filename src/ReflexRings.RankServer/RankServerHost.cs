@@ -11,6 +11,7 @@ using ReflexRings.RankServer.Http;
 using ReflexRings.RankServer.Logging;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
+using ReflexRings.RankServer.Web;
 
 namespace ReflexRings.RankServer;
 
@@ -73,15 +74,20 @@ public sealed class RankServerHost : IAsyncDisposable
         }
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ReflexRings.RankServer");
-        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log);
+        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex);
         try
         {
             var cache = new RankListCache(
                 async () => RankListBody.From(RankListJson.Write(await store.ReadRankAsync(0, RankLimits.DefaultLimit, CancellationToken.None))),
                 () => store.IsTopCacheSafe);
             store.TopChangedElsewhere += cache.Invalidate;
+            var windowTops = new WindowTopCaches(
+                async (board, period) => RankListBody.From(RankListJson.Write(
+                    (await store.ReadBoardAsync(board, period, 0, RankLimits.DefaultLimit, CancellationToken.None)).Entries)),
+                () => store.IsTopCacheSafe);
+            store.TopChangedElsewhere += windowTops.Invalidate;
             var claims = NameClaimsFactory.For(store);
-            MapEndpoints(app, options, store, claims, cache, log);
+            MapEndpoints(app, options, store, claims, cache, windowTops, log);
             try
             {
                 await store.InitializeAsync(ct);
@@ -136,7 +142,8 @@ public sealed class RankServerHost : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, INameClaims claims, RankListCache cache, ILogger log)
+    private static void MapEndpoints(WebApplication app, RankServerOptions options, IScoreStore store, INameClaims claims, RankListCache cache,
+        WindowTopCaches windowTops, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
         var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
@@ -145,11 +152,13 @@ public sealed class RankServerHost : IAsyncDisposable
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow).HandleAsync)
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
-        app.MapGet("/new_rank", new RankListEndpoint(store, cache).HandleAsync);
+        app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
+        app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
+        RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
         options.MapExtraEndpoints?.Invoke(app);
     }
 

@@ -50,6 +50,12 @@ public sealed class RankServerOptions
     /// <summary>The least severe log level written.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Where places are looked up fast: "redis:HOST:PORT", for a PostgreSQL store only; null counts them.</summary>
+    public string? RankIndex { get; set; }
+
+    /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Extra endpoints for benchmarks (a plain-text baseline); not part of the served protocol.</summary>
     internal Action<IEndpointRouteBuilder>? MapExtraEndpoints { get; set; }
 
@@ -67,6 +73,14 @@ public sealed class RankServerOptions
         if (SubmitRateWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(SubmitRateWindow), SubmitRateWindow, "must be positive");
+        }
+        if (RankIndex is not null && Database.Kind != RankDatabaseKind.Postgres)
+        {
+            throw new ArgumentException("a rank index needs a PostgreSQL store", nameof(RankIndex));
+        }
+        if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
+        {
+            throw new ArgumentException(wrong, nameof(RankIndex));
         }
         if (NameRateLimit < 1)
         {

@@ -130,6 +130,22 @@ public class NameClaimTests
     }
 
     [Theory]
+    [InlineData("name=%FF%FEabc", "name: not valid UTF-8")]
+    [InlineData("name=%E2%80%8B%E2%80%8B", "name: no visible character")]
+    [InlineData("key=" + KeyA, "name: missing")]
+    public async Task The_name_status_judges_a_name_as_strictly_as_a_submission(string body, string refusal)
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+
+        using var content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded");
+        using var response = await server.Client.PostAsync("/name_status", content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.StartsWith(refusal, await response.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
     [SqliteStore]
     [PostgresStore]
     public async Task Releasing_a_name_lets_the_next_key_claim_it(StoreKind store)

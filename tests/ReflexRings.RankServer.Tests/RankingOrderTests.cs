@@ -48,10 +48,11 @@ public class RankingOrderTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
+    [PostgresIndexedStore]
     public async Task The_acknowledgement_tells_the_place(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);
-        await using var server = await TestServer.StartAsync(db.Database);
+        await using var server = await TestServer.StartAsync(db);
 
         await server.SubmitOkAsync(GameForm.Scoring("top", 4f));
         await server.SubmitOkAsync(GameForm.Scoring("low", 1f));
@@ -61,6 +62,23 @@ public class RankingOrderTests
         Assert.Contains("place 2, new best", middle);
         // Where that game would stand among the other names: behind "top" and "low".
         Assert.Contains("place 3, best stays 2.000000", worse);
+    }
+
+    [PostgresIndexedFact]
+    public async Task With_the_index_a_place_beyond_the_cached_top_is_still_exact()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.PostgresIndexed);
+        await using var server = await TestServer.StartAsync(db);
+        // 120 names, scores falling every two names, so equal scores lie ahead of the games below.
+        for (var i = 0; i < 120; i++)
+        {
+            await server.SubmitOkAsync(GameForm.Scoring("p" + i, 4f - i / 2 * 0.01f));
+        }
+
+        Assert.Contains("place 121, new best", await server.SubmitOkAsync(GameForm.Scoring("low", 1f)));
+        // Equal to p110 and p111, later than both: behind them.
+        Assert.Contains("place 113, new best", await server.SubmitOkAsync(GameForm.Scoring("tie", 4f - 55 * 0.01f)));
+        Assert.Contains("place 113, best stays", await server.SubmitOkAsync(GameForm.Scoring("tie", 4f - 55 * 0.01f)));
     }
 
     [Theory]

@@ -74,6 +74,22 @@ def pop():
     return [s * e for s, e in zip(out, env)]
 
 
+def early():
+    """A soft, low falling tone, 330 to 220 Hz over 160 ms: says "not yet" without the brightness of
+    the drain chirp, so an early tap is heard as a mistake and not as the signal."""
+    n = int(0.160 * RATE)
+    f0, f1 = 330.0, 220.0
+    env = envelope(n, int(0.010 * RATE), int(0.110 * RATE), curve=1.5)
+    out, phase = [], 0.0
+    for i in range(n):
+        t = i / n
+        f = f0 * (f1 / f0) ** t
+        phase += 2 * math.pi * f / RATE
+        s = math.sin(phase) + 0.10 * math.sin(2 * phase)
+        out.append(0.40 * env[i] * s / 1.10)
+    return out
+
+
 def loop():
     """Four seconds of a quiet pad with a slow pentatonic pluck pattern, built to repeat
     without a seam: every pad partial makes a whole number of cycles in the loop, and the
@@ -122,6 +138,7 @@ def main():
     write(os.path.join(out, "EFF", "Drain.wav"), drain())
     write(os.path.join(out, "EFF", "Tap.wav"), tap())
     write(os.path.join(out, "EFF", "Pop.wav"), pop())
+    write(os.path.join(out, "EFF", "Early.wav"), early())
     write(os.path.join(out, "BGM", "Loop.wav"), loop())
 
 

@@ -25,6 +25,7 @@ public class PlayFrameBenchmarks
         _host = new HeadlessHost(seed: 11);
         _host.Log.Capture = false;
         GameInstaller.Install(_host.World, new GameSettings { RankServer = "http://127.0.0.1:9" });
+        _host.World.Settings.Set(PlayerSettings.HOW_TO_SEEN, true); // the play button plays at once
         _host.Load(GameScene.NAME);
         _play = _host.Find("play").GetComponent<CoCPlay>()!;
         _host.Click("menu/play");

@@ -14,8 +14,8 @@ internal static class LoopbackLoad
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Sends <paramref name="total"/> requests (request i is <paramref name="request"/>(i)); returns
-    /// how many were answered with a status other than 200.</summary>
-    public static async Task<int> RunAsync(Uri server, int total, int connections, Func<int, byte[]> request)
+    /// how many were answered with a status other than <paramref name="expectedStatus"/>.</summary>
+    public static async Task<int> RunAsync(Uri server, int total, int connections, Func<int, byte[]> request, int expectedStatus = 200)
     {
         if (!IPAddress.IsLoopback(IPAddress.Parse(server.Host)))
         {
@@ -37,7 +37,7 @@ internal static class LoopbackLoad
                 while ((i = Interlocked.Increment(ref next)) < total)
                 {
                     await socket.SendAsync(request(i), SocketFlags.None, stop.Token);
-                    if (await ReadResponseAsync(socket, buffer, stop.Token) != 200)
+                    if (await ReadResponseAsync(socket, buffer, stop.Token) != expectedStatus)
                     {
                         Interlocked.Increment(ref failures);
                     }
@@ -72,8 +72,13 @@ internal static class LoopbackLoad
         var head = Encoding.ASCII.GetString(buffer, 0, headerEnd);
         var status = int.Parse(head.AsSpan(9, 3));
         var lengthAt = head.IndexOf("Content-Length:", StringComparison.OrdinalIgnoreCase);
-        var lineEnd = head.IndexOf('\r', lengthAt);
-        var length = int.Parse(head.AsSpan(lengthAt + 15, (lineEnd < 0 ? head.Length : lineEnd) - lengthAt - 15).Trim());
+        var length = 0;
+        // A 304 has no body and says no length.
+        if (lengthAt >= 0)
+        {
+            var lineEnd = head.IndexOf('\r', lengthAt);
+            length = int.Parse(head.AsSpan(lengthAt + 15, (lineEnd < 0 ? head.Length : lineEnd) - lengthAt - 15).Trim());
+        }
         var remaining = headerEnd + 4 + length - filled;
         while (remaining > 0)
         {

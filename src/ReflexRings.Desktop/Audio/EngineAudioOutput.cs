@@ -51,7 +51,7 @@ public sealed class EngineAudioOutput : IAudioOutput
         Audio.AudioSource channel = Channel(source);
         channel.Clip = Load(clip);
         channel.Loop = source.Loop;
-        channel.Volume = source.Volume;
+        channel.Volume = source.EffectiveVolume;
         channel.Play();
     }
 
@@ -124,7 +124,7 @@ public sealed class EngineAudioOutput : IAudioOutput
         {
             channel = _device.CreateSource();
             channel.Loop = source.Loop;
-            channel.Volume = source.Volume;
+            channel.Volume = source.EffectiveVolume;
             _channels.Add(source, channel);
         }
 

@@ -82,15 +82,16 @@ internal sealed class CanvasStream
     public void AppendTo(CanvasBatch batch, Engine.Color tint, bool solid, Vector2 solidUv)
     {
         bool tinted = tint != Engine.Color.White;
-        float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f);
-        float tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A, 0f, 1f);
+        // Colour channels may be lightened (a button under the pointer), up to twice, each kept within 255.
+        float tr = Math.Clamp(tint.R, 0f, 2f), tg = Math.Clamp(tint.G, 0f, 2f);
+        float tb = Math.Clamp(tint.B, 0f, 2f), ta = Math.Clamp(tint.A, 0f, 1f);
         Span<CanvasVertex> target = batch.Append(Count);
         for (int i = 0; i < target.Length; i++)
         {
             Color32 c = _colors[i];
             if (tinted)
             {
-                c = new Color32((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
+                c = new Color32((byte)MathF.Min(255f, c.R * tr), (byte)MathF.Min(255f, c.G * tg), (byte)MathF.Min(255f, c.B * tb), (byte)(c.A * ta));
             }
 
             ref CanvasVertex v = ref target[i];

@@ -13,10 +13,15 @@ internal static class TextMeshBuilder
 {
     /// <summary>Fills <paramref name="mesh"/> with the glyphs of <paramref name="text"/>; returns where
     /// a caret after the last character stands (the top of its line).</summary>
-    public static Vector2 Build(UiText label, string text, GlyphAtlas atlas, UiMesh mesh)
+    public static Vector2 Build(UiText label, string text, GlyphAtlas atlas, UiMesh mesh) =>
+        Build(label, text, atlas, mesh, label.FontSize);
+
+    /// <summary>As <see cref="Build(UiText, string, GlyphAtlas, UiMesh)"/>, at a font size of its own
+    /// (a label that shrinks to fit).</summary>
+    public static Vector2 Build(UiText label, string text, GlyphAtlas atlas, UiMesh mesh, float fontSize)
     {
         mesh.Clear();
-        float size = label.FontSize > 0f ? label.FontSize : 0f;
+        float size = fontSize > 0f ? fontSize : 0f;
         var (min, max) = label.LocalRect;
         float scale = size / atlas.BaseSize;
         float lineHeight = atlas.LineHeight(size);

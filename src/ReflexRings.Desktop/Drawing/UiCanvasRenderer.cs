@@ -18,12 +18,15 @@ public sealed class UiCanvasRenderer : IDisposable
     private const float RebuildRatio = 1.25f; // pixel size change that earns new fringes and segments
     private const float CaretWidthPixels = 2f;
     private const float CaretBlinkSeconds = 0.5f;
+    private static readonly Engine.Color SelectionColor = new(0.20f, 0.55f, 0.95f, 0.45f);
 
     private readonly ConditionalWeakTable<UiGraphic, GraphicEntry> _entries = new();
     private readonly Letterbox _box;
     private readonly GlyphAtlas _atlas;
     private readonly CanvasStream _caret = new();
     private readonly CanvasItem _caretItem = new();
+    private readonly CanvasStream _selection = new();
+    private readonly CanvasItem _selectionItem = new();
     private readonly CanvasScissor _scissor;
     private readonly CanvasBatch _batch = new();
     private float _pixelsPerUnit;
@@ -86,7 +89,9 @@ public sealed class UiCanvasRenderer : IDisposable
         uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
         Vector2 solid = _atlas.SolidUv;
         _batch.Begin(texture, _atlas.BuildCount);
-        UiText? caretLabel = editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
+        // A field whose whole text is selected shows the selection instead of the caret.
+        UiText? selectedLabel = editing is { IsEditing: true, IsAllSelected: true } ? editing.TextLabel : null;
+        UiText? caretLabel = selectedLabel is null && editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds
             ? editing.TextLabel
             : null;
         for (int i = CanvasBackdrop.Clear(items, _batch); i < items.Count; i++)
@@ -115,6 +120,11 @@ public sealed class UiCanvasRenderer : IDisposable
             else
             {
                 continue;
+            }
+
+            if (selectedLabel is not null && ReferenceEquals(graphic, selectedLabel))
+            {
+                DrawSelection(selectedLabel, entry, toCanvas, solid);
             }
 
             if (entry.Stream.Count > 0 && _scissor.Admit(item, entry.Stream.Min, entry.Stream.Max))
@@ -178,10 +188,16 @@ public sealed class UiCanvasRenderer : IDisposable
     {
         if (entry.Version != label.Version || entry.AtlasBuild != _atlas.BuildCount)
         {
+            float size = label.FontSize;
             entry.Shown = label.Wrap && label.Text.Length > 0
                 ? TextWrap.Wrap(_atlas, label.Text, label.FontSize, label.Size.X)
                 : label.Text;
-            entry.CaretLocal = TextMeshBuilder.Build(label, entry.Shown, _atlas, entry.Mesh);
+            if (label.ShrinkToFit && !label.Wrap)
+            {
+                (entry.Shown, size) = TextFit.Fit(_atlas, entry.Shown, size, label.Size.X);
+            }
+
+            entry.CaretLocal = TextMeshBuilder.Build(label, entry.Shown, _atlas, entry.Mesh, size);
             entry.HasEffects = UiMeshBuilder.ApplyEffects(label, entry.Mesh);
             entry.Version = label.Version;
             entry.AtlasBuild = _atlas.BuildCount;
@@ -221,6 +237,11 @@ public sealed class UiCanvasRenderer : IDisposable
 
             entry.Epoch = _epoch;
             _atlas.Request(label.Text);
+            if (label.ShrinkToFit)
+            {
+                _atlas.Request(TextFit.Ellipsis);
+            }
+
             float pixels = label.FontSize * _pixelsPerUnit / PixelSize(label.Object.LocalToWorld, 1f);
             _largestTextPixels = MathF.Max(_largestTextPixels, pixels);
         }
@@ -242,6 +263,31 @@ public sealed class UiCanvasRenderer : IDisposable
         _caret.SetQuad(new Vector2(top.X - half, top.Y), new Vector2(top.X + half, bottom.Y), Color32.FromColor(label.DrawColor));
         _batch.BeginItem(_caretItem);
         _caret.AppendTo(_batch, Engine.Color.White, true, solid);
+    }
+
+    // Behind a one-line label: from the start of its text to the caret's place after its end.
+    private void DrawSelection(UiText label, GraphicEntry entry, in Matrix4x4 toCanvas, Vector2 solid)
+    {
+        if (entry.Shown.Length == 0)
+        {
+            return;
+        }
+
+        var (min, max) = label.LocalRect;
+        float end = entry.CaretLocal.X;
+        float start = ((int)label.Alignment % 3) switch
+        {
+            0 => min.X,
+            1 => (min.X + max.X) - end,
+            _ => max.X - _atlas.Measure(entry.Shown, label.FontSize).X,
+        };
+        float pad = label.FontSize * 0.12f;
+        Vector2 a = Transform(toCanvas, new Vector2(start - pad, entry.CaretLocal.Y - pad));
+        Vector2 b = Transform(toCanvas, new Vector2(end + pad, entry.CaretLocal.Y + label.FontSize + pad));
+        var color = new Engine.Color(SelectionColor.R, SelectionColor.G, SelectionColor.B, SelectionColor.A);
+        _selection.SetQuad(Vector2.Min(a, b), Vector2.Max(a, b), Color32.FromColor(color));
+        _batch.BeginItem(_selectionItem);
+        _selection.AppendTo(_batch, Engine.Color.White, true, solid);
     }
 
     /// <summary>Frees the canvas's GPU buffers; call while the window is still open.</summary>

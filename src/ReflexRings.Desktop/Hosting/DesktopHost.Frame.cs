@@ -9,6 +9,7 @@ namespace ReflexRings.Desktop;
 public sealed partial class DesktopHost
 {
     private const int SweepEveryFrames = 300;
+    private float ScriptFrameSeconds() => World.Clock.TargetFrameRate > 0 ? 1f / World.Clock.TargetFrameRate : 1f / 60f;
 
     /// <summary>
     /// One frame: this frame's input, the world's frame (clock, handlers, routines, tweens, overlay
@@ -22,7 +23,9 @@ public sealed partial class DesktopHost
         UpdateScreen();
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
-        float realSeconds = _framesRun == 0 ? 0f : (float)_pacer.LastFrameSeconds;
+        // A scripted run steps the game by whole frames at the scene's target rate, so its frame numbers name the
+        // same moments of a game however fast the machine draws (a loaded virtual display falls behind).
+        float realSeconds = _framesRun == 0 ? 0f : _script is not null ? ScriptFrameSeconds() : (float)_pacer.LastFrameSeconds;
         FollowWindowState();
         World.BeginFrame(_input, realSeconds);
         FollowClock();

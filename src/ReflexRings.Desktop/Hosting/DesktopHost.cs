@@ -76,6 +76,11 @@ public sealed partial class DesktopHost : IDisposable
             throw new OptionException($"--data-dir: the folder '{data}' cannot be used: {e.Message}");
         }
 
+        World.Settings = SettingsStore.Open(
+            Path.Combine(data, SettingsStore.FileName),
+            Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName),
+            World.Log);
+
         if (options.Language is { } language)
         {
             World.Device.SystemLanguage = language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;

@@ -59,6 +59,7 @@ public static class EngineInput
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
         KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Space => Key.Space,
         _ => Key.None,
     };
 }

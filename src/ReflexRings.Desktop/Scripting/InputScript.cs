@@ -124,6 +124,7 @@ public sealed class InputScript
             "backspace" => Key.Backspace,
             "delete" => Key.Delete,
             "tab" => Key.Tab,
+            "space" => Key.Space,
             "left" => Key.Left,
             "right" => Key.Right,
             "home" => Key.Home,

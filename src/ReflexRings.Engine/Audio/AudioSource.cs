@@ -22,9 +22,12 @@ public sealed class AudioSource : Component
         set
         {
             _volume = value;
-            Output?.SetVolume(this, value);
+            Output?.SetVolume(this, EffectiveVolume);
         }
     }
+
+    /// <summary>The volume the output plays at: 0 while the world's audio is muted.</summary>
+    public float EffectiveVolume => World.Audio.Muted ? 0f : _volume;
 
     public bool Loop
     {
@@ -70,7 +73,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         _oneShotEnds.Add(World.Clock.UnscaledTime + clip.Length);
-        Output?.PlayOneShot(this, clip, volumeScale * _volume);
+        Output?.PlayOneShot(this, clip, volumeScale * EffectiveVolume);
     }
 
     public void Pause()

@@ -8,8 +8,24 @@ public sealed class AudioSystem
 
     internal AudioSystem(World world) => _world = world;
 
+    private bool _muted;
+
     /// <summary>Set by the host; null plays nothing.</summary>
     public IAudioOutput? Output { get; set; }
+
+    /// <summary>Silences every source, effects and music alike; the sources keep their play state and volume.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            var output = Output;
+            if (output is null) return;
+            for (int i = 0; i < _sources.Count; i++) output.SetVolume(_sources[i], _sources[i].EffectiveVolume);
+        }
+    }
 
     internal void Register(AudioSource source) => _sources.Add(source);
 

@@ -4,7 +4,7 @@ namespace ReflexRings.Engine;
 
 /// <summary>
 /// Runs a world without a window: fixed frame time (1/60 s unless set), a seeded random source,
-/// scripted input and a private data folder. Tests drive the real scenes through it.
+/// scripted input and a private data folder (its settings file included). Tests drive the real scenes through it.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
@@ -22,6 +22,7 @@ public sealed partial class HeadlessHost : IDisposable
             Path.Combine(AppContext.BaseDirectory, "Data"),
             resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         World = new World(files, seed);
+        World.Settings = SettingsStore.Open(Path.Combine(DataFolder, SettingsStore.FileName), null, World.Log);
         World.Device.Platform = RuntimePlatform.Development;
         World.Device.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         _next.PointerPosition = new Vector2(UiSystem.ReferenceWidth / 2, UiSystem.ReferenceHeight / 2);

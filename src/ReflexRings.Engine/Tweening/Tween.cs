@@ -79,6 +79,13 @@ public abstract class Tween
     /// <summary>Ends the tween where it is, without completing it.</summary>
     public void Stop() => IsStopped = true;
 
+    /// <summary>Held where it is: a paused tween still plays but takes no time until it is resumed.</summary>
+    public bool IsPaused { get; private set; }
+
+    public void Pause() => IsPaused = true;
+
+    public void Resume() => IsPaused = false;
+
     /// <summary>Reads the start value from the target.</summary>
     protected virtual void Begin() { }
 
@@ -87,6 +94,7 @@ public abstract class Tween
 
     internal void Step(Tweener owner, float scaledDelta, float unscaledDelta)
     {
+        if (IsPaused) return;
         if (!IsStarted)
         {
             IsStarted = true;

@@ -2,16 +2,22 @@ using System.Numerics;
 
 namespace ReflexRings.Engine;
 
-/// <summary>A button: a click calls the operations bound to it; its graphic is tinted while pressed.</summary>
+/// <summary>A button: a click calls the operations bound to it; its graphic is tinted while pressed, and
+/// lightened while the pointer rests over it (a desktop mouse; touch has no hover).</summary>
 public sealed class UiButton : Component, IPointerHandler
 {
     private readonly List<Action> _operations = new();
     private bool _pressed;
+    private bool _hovered;
 
     /// <summary>The graphic tinted while pressed; the image on the same object unless the scene says otherwise.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color HoverTint { get; set; } = new(1.4f, 1.4f, 1.4f, 1f);
+
+    public bool IsHovered => _hovered;
 
     public bool Interactable { get; set; } = true;
 
@@ -29,7 +35,11 @@ public sealed class UiButton : Component, IPointerHandler
 
     protected override void OnCreate() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
 
-    protected override void OnHidden() => SetPressed(false);
+    protected override void OnHidden()
+    {
+        _hovered = false;
+        SetPressed(false);
+    }
 
     public void OnPointerDown(Vector2 canvasPosition) => SetPressed(Interactable);
 
@@ -37,9 +47,15 @@ public sealed class UiButton : Component, IPointerHandler
 
     public void OnPointerClick(Vector2 canvasPosition) => Click();
 
+    internal void SetHovered(bool hovered)
+    {
+        _hovered = hovered && Interactable;
+        SetPressed(_pressed);
+    }
+
     private void SetPressed(bool pressed)
     {
         _pressed = pressed;
-        if (TargetGraphic is not null) TargetGraphic.Tint = pressed ? PressedTint : Color.White;
+        if (TargetGraphic is not null) TargetGraphic.Tint = pressed ? PressedTint : _hovered ? HoverTint : Color.White;
     }
 }

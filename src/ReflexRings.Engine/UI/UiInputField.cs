@@ -5,9 +5,12 @@ using System.Text;
 namespace ReflexRings.Engine;
 
 /// <summary>
-/// A one-line text field. A press on it starts editing; typed characters (any the OS delivers) go in at the
-/// end, Backspace takes off one whole character, Enter or a press elsewhere ends editing and raises the
-/// end-of-edit event. The placeholder label shows while the text is empty.
+/// A one-line text field. A press on it starts editing with the whole text selected, as platform fields do,
+/// so the first typed character replaces it; typed characters (any the OS delivers) go in at the end,
+/// Backspace takes off the selection or one whole character, the arrow, Home and End keys drop the
+/// selection, Enter or a press elsewhere ends editing and raises the end-of-edit event. The placeholder
+/// label shows while the text is empty; a focus graphic shows while editing; a counter label, when given,
+/// shows the length against the limit ("12/16").
 /// </summary>
 public sealed class UiInputField : Component, IPointerHandler
 {
@@ -29,6 +32,18 @@ public sealed class UiInputField : Component, IPointerHandler
     public int CharacterLimit { get; set; }
 
     public bool IsEditing { get; private set; }
+
+    /// <summary>Whether starting to edit selects the whole text; on unless the scene turns it off.</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>The whole text is selected: typing replaces it, Backspace or Delete clears it.</summary>
+    public bool IsAllSelected { get; private set; }
+
+    /// <summary>Shown only while the field is being edited: its focus ring, say.</summary>
+    public UiGraphic? FocusGraphic { get; set; }
+
+    /// <summary>Shows the length against <see cref="CharacterLimit"/>, as "12/16".</summary>
+    public UiText? CounterLabel { get; set; }
 
     /// <summary>Seconds since editing began, for the host's caret blink.</summary>
     public float CaretTime { get; private set; }
@@ -68,6 +83,7 @@ public sealed class UiInputField : Component, IPointerHandler
     {
         if (IsEditing) return;
         IsEditing = true;
+        IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretTime = 0;
         World.Ui.Focus(this);
         Refresh();
@@ -78,6 +94,7 @@ public sealed class UiInputField : Component, IPointerHandler
     {
         if (!IsEditing) return;
         IsEditing = false;
+        IsAllSelected = false;
         if (World.Ui.Focused == this) World.Ui.Focus(null);
         Refresh();
         foreach (var op in _onEndEdit) World.Guard(op, $"end of edit of {this}");
@@ -90,6 +107,8 @@ public sealed class UiInputField : Component, IPointerHandler
         foreach (var key in input.KeysPressed)
         {
             if (key == Key.Backspace) Backspace();
+            else if (key == Key.Delete && IsAllSelected) ClearSelected();
+            else if (key is Key.Left or Key.Right or Key.Home or Key.End) Deselect();
             else if (key == Key.Enter) { EndEdit(); return; }
         }
     }
@@ -97,10 +116,16 @@ public sealed class UiInputField : Component, IPointerHandler
     /// <summary>Appends typed text, dropping control characters and anything past the limit.</summary>
     public void Type(string typed)
     {
-        _typing.Clear().Append(_text);
+        _typing.Clear();
+        bool replaces = false;
+        foreach (var ch in typed) replaces |= !char.IsControl(ch);
+        // Typing over the whole selection keeps nothing of the old text, so the limit holds from zero.
+        int kept = IsAllSelected && replaces ? 0 : _text.Length;
+        if (kept > 0 || !replaces) _typing.Append(_text);
+        if (replaces) IsAllSelected = false;
         foreach (var ch in typed)
             if (!char.IsControl(ch)) _typing.Append(ch);
-        _text = Limit(_typing.ToString(), _text.Length);
+        _text = Limit(_typing.ToString(), kept);
         CaretTime = 0;
         Refresh();
     }
@@ -108,11 +133,27 @@ public sealed class UiInputField : Component, IPointerHandler
     /// <summary>Removes the last whole character (a surrogate pair or a letter with its combining marks).</summary>
     public void Backspace()
     {
+        if (IsAllSelected) { ClearSelected(); return; }
         if (_text.Length == 0) return;
         var starts = StringInfo.ParseCombiningCharacters(_text);
         _text = _text[..starts[^1]];
         CaretTime = 0;
         Refresh();
+    }
+
+    private void ClearSelected()
+    {
+        IsAllSelected = false;
+        _text = "";
+        CaretTime = 0;
+        Refresh();
+    }
+
+    private void Deselect()
+    {
+        if (!IsAllSelected) return;
+        IsAllSelected = false;
+        CaretTime = 0;
     }
 
     // Typing never cuts what was there before it: a text already past the limit only refuses more.
@@ -129,5 +170,10 @@ public sealed class UiInputField : Component, IPointerHandler
     {
         if (TextLabel is not null) TextLabel.Text = _text;
         if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsEditing;
+        if (FocusGraphic is not null) FocusGraphic.Enabled = IsEditing;
+        if (CounterLabel is not null)
+            CounterLabel.Text = CharacterLimit > 0
+                ? _text.Length.ToString(CultureInfo.InvariantCulture) + "/" + CharacterLimit.ToString(CultureInfo.InvariantCulture)
+                : _text.Length.ToString(CultureInfo.InvariantCulture);
     }
 }

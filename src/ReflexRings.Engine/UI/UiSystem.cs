@@ -24,6 +24,8 @@ public sealed class UiSystem
     private Vector2 _pressPosition;
     private Vector2 _lastDragPosition;
     private bool _movedBeyondSlop;
+    private UiButton? _hovered;
+    private Vector2 _hoverPosition = new(float.NaN, float.NaN);
 
     internal UiSystem(World world) => _world = world;
 
@@ -102,12 +104,29 @@ public sealed class UiSystem
             return;
         }
         var pos = input.PointerPosition;
+        Hover(pos);
         if (input.PointerWentDown) Press(pos);
         else if (input.PointerHeld && _drag is not null) Drag(pos);
 
         if (input.PointerWentUp) Release(pos);
         if (input.Wheel != 0) Wheel(pos, input.Wheel);
         Focused?.HandleKeys(input);
+    }
+
+    /// <summary>The button the pointer rests over, if any.</summary>
+    public UiButton? Hovered => _hovered;
+
+    // Looked up again only when the pointer moved or the button under it went away, so a still pointer
+    // (and every frame of a touch game) costs nothing.
+    private void Hover(Vector2 pos)
+    {
+        if (pos == _hoverPosition && (_hovered is null || _hovered.IsActiveAndEnabled)) return;
+        _hoverPosition = pos;
+        var now = FindHandler<IPointerHandler>(HitTest(pos)) as UiButton;
+        if (ReferenceEquals(now, _hovered)) return;
+        _hovered?.SetHovered(false);
+        _hovered = now;
+        now?.SetHovered(true);
     }
 
     // Apart from the dispatch so that its closure is made only when the wheel moved, not every frame.

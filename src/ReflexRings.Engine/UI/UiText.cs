@@ -7,6 +7,7 @@ public sealed class UiText : UiGraphic
     private float _fontSize = 32f;
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _wrap;
+    private bool _shrink;
 
     public UiText() => TakesPointer = false;
 
@@ -40,5 +41,18 @@ public sealed class UiText : UiGraphic
     {
         get => _wrap;
         set { _wrap = value; Invalidate(); }
+    }
+
+    /// <summary>The smallest share of <see cref="FontSize"/> a shrinking label goes down to.</summary>
+    public const float MinShrink = 0.6f;
+
+    /// <summary>
+    /// Whether a line wider than the element is drawn smaller until it fits, down to <see cref="MinShrink"/>
+    /// of the font size, and beyond that cut at the end with an ellipsis. The text itself is not changed.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => _shrink;
+        set { _shrink = value; Invalidate(); }
     }
 }

@@ -23,14 +23,21 @@ public class CoCMenu : Component
     public UiInputField m_InputFieldYourName = null!;
     public UiText m_TextHelpYourName = null!;
     public UiImage[] m_Ring = [];
+    public CoCHowTo? m_HowTo;
+    public UiText? m_TextHowTo;
+    public UiText? m_TextFlash;
+    public UiText? m_TextRecord;
 
     // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
     private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
 
+    private Color m_HelpColor;
+
     protected override void OnCreate()
     {
         m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("No game root tagged \"MAIN\" in the scene.");
+        m_HelpColor = m_TextHelpYourName.Color;
         for (int i = 0; i < RING_COUNT; i++)
         {
             int a_RingIndex = i;
@@ -59,6 +66,41 @@ public class CoCMenu : Component
     /// <summary>The play button: switches to the play screen.</summary>
     public void Play() => m_Main.SetState(EMainState.PLAY);
 
+    /// <summary>Bound to the play button: the how-to first, before the player's very first game.</summary>
+    public void PlayPressed()
+    {
+        if (m_HowTo is not null && !PlayerSettings.Flag(World, PlayerSettings.HOW_TO_SEEN)) m_HowTo.Open(Play);
+        else Play();
+    }
+
+    /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
+    public void HowTo() => m_HowTo?.Open(null);
+
+    /// <summary>The flash button: the full-screen flash or, for players sensitive to it, an outline round the ring.</summary>
+    public void ToggleFlash()
+    {
+        PlayerSettings.SetFlag(World, PlayerSettings.REDUCED_FLASH, !PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH));
+        ShowFlashChoice();
+    }
+
+    private void ShowFlashChoice()
+    {
+        if (m_TextFlash is null || m_Main.m_LanguageManager is not { } language) return;
+        m_TextFlash.Text = language.Text(PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH) ? CoCText.FLASH_REDUCED : CoCText.FLASH_FULL);
+    }
+
+    // The best score from the record, and the average reaction of the recent games from their own file.
+    private void ShowRecord()
+    {
+        if (m_TextRecord is null || m_Main.m_LanguageManager is not { } language) return;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
+        var recent = RecentGames.Load(World);
+        m_TextRecord.Text = recent.AverageMs is { } average
+            ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
+            : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
+    }
+
     /// <summary>The ranking button: switches to the ranking screen.</summary>
     public void Rank() => m_Main.SetState(EMainState.RANK);
 
@@ -72,10 +114,30 @@ public class CoCMenu : Component
         if (name.Length < MIN_NAME_LENGTH)
         {
             m_InputFieldYourName.Text = DEFAULT_NAME;
+            ShowNameRefused();
             return;
         }
         m_Main.m_User.m_YourName = name;
         m_Main.Save();
+        ShowHelp();
+    }
+
+    // The field shows "noname" while the record keeps its name; the line under the field says which one counts.
+    private void ShowNameRefused()
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null) return;
+        m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
+            language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
+        m_TextHelpYourName.Color = Palette.AccentWarm;
+    }
+
+    private void ShowHelp()
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null) return;
+        m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
+        m_TextHelpYourName.Color = m_HelpColor;
     }
 
     private void SetLangeuage()
@@ -87,6 +149,10 @@ public class CoCMenu : Component
         m_TextRank.Text = language.Text(CoCText.MENU_RANK);
         if (m_InputFieldYourName.Placeholder is { } placeholder) placeholder.Text = language.Text(CoCText.YOUR_NAME);
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
+        m_TextHelpYourName.Color = m_HelpColor;
+        if (m_TextHowTo is not null) m_TextHowTo.Text = language.Text(CoCText.MENU_HOWTO);
+        ShowFlashChoice();
+        ShowRecord();
     }
 
     private void OnRingComplte(int _Index)

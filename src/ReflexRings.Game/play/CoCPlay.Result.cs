@@ -39,7 +39,11 @@ public partial class CoCPlay
         }
     }
 
-    private void ScoreUpdateComplete(string _Data) => World.Log.Info(_Data);
+    private void ScoreUpdateComplete(string _Data)
+    {
+        World.Log.Info(_Data);
+        AskPlace(_Data);
+    }
 
     private void RemoveScoreList()
     {

@@ -19,7 +19,7 @@ public partial class CoCPlay
         switch (_State)
         {
             case EPlayState.INIT: Init(); break;
-            case EPlayState.READY: World.Tweens.Delay(READY_TIME, BeginPlay); break;
+            case EPlayState.READY: m_ReadyCall = World.Tweens.Delay(READY_TIME, BeginPlay); break;
             case EPlayState.CONTINUE: Continue(); break;
             case EPlayState.GAMEOVER_READY: GameOverReady(); break;
             case EPlayState.GAMEOVER: GameOver(); break;
@@ -33,6 +33,9 @@ public partial class CoCPlay
     {
         RemoveScoreList();
         RemoveScoreBoard();
+        ClearReactions();
+        ResetRingFeedback();
+        ResetGameOverView();
         m_PanelGameOver.SetActive(false);
         m_EffectImage.Color = Color.Clear;
         EmptyRings();
@@ -52,6 +55,8 @@ public partial class CoCPlay
     {
         m_PanelGameOver.SetActive(false);
         RemoveScoreBoard();
+        ResetRingFeedback();
+        ResetGameOverView();
         m_EffectImage.Color = Color.Clear;
         EmptyRings();
         RingFillAnimation(OnContinueFillComplete);
@@ -97,8 +102,10 @@ public partial class CoCPlay
 
     private void GameOver()
     {
+        bool newBest = m_BestScore < m_Score;
         ScoreUpdate();
         m_ButtonContinue.SetActive(!m_ContinueUseFlag && AdMob().m_RewardAdLoaded);
+        ShowGameOverView(newBest);
         m_PanelGameOver.SetActive(true);
     }
 
@@ -107,6 +114,7 @@ public partial class CoCPlay
     {
         if (m_ContinueUseFlag) return;
         m_ButtonContinue.SetActive(false);
+        m_AwaitingReward = true;
         AdMob().ShowReward();
     }
 

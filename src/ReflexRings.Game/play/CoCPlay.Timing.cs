@@ -32,15 +32,17 @@ public partial class CoCPlay
 
     private void TouchTimeCheck()
     {
-        if (!World.Input.PointerWentDown) return;
+        if (!TapWentDown()) return;
         int a_RingIndex = m_CurrentRingIndex;
         if (m_TimeingState == ETimeingState.BEHIEND)
         {
+            NoteRing(a_RingIndex, RingOutcome.Reaction, m_BehindTime);
             ScoreCheck(m_BehindTime);
         }
         else if (m_TimeingState == ETimeingState.BEFORE)
         {
             // Too early: the ring scores nothing and its full circle empties.
+            NoteRing(a_RingIndex, RingOutcome.Early, 1.0f);
             ScoreCheck(1.0f);
             var ring = m_Ring[a_RingIndex];
             World.Tweens.Float(1f, 0f, EARLY_EMPTY_TIME, value => ring.Fill = value, ring.Object).SetEase(Ease.OutCubic);
@@ -60,6 +62,7 @@ public partial class CoCPlay
         if (!m_ActionFlag) TimeingPlay();
         if (m_BehindTime > DRAIN_TIME)
         {
+            NoteRing(m_CurrentRingIndex, RingOutcome.Missed, 1.0f);
             ScoreCheck(1.0f);
             TimingInit();
         }
@@ -86,8 +89,11 @@ public partial class CoCPlay
     private void AnimationPlay()
     {
         m_Audio.Play();
-        m_EffectImage.Color = Color.White;
-        World.Tweens.Color(m_EffectImage, Color.Clear, FLASH_TIME);
+        // A player who asked for less flashing sees a bright outline round the ring instead of a white screen.
+        var flash = m_ReducedFlash && m_FlashRing is not null ? m_FlashRing : m_EffectImage;
+        if (flash == m_FlashRing) m_FlashRing.Object.LocalPosition = m_Ring[m_CurrentRingIndex].Object.LocalPosition;
+        flash.Color = Color.White;
+        m_FlashTween = World.Tweens.Color(flash, Color.Clear, FLASH_TIME);
         m_ActionFlag = true;
     }
 

@@ -48,6 +48,8 @@ public partial class CoCPlay : Component
     {
         m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The play panel needs the game root tagged \"MAIN\".");
         m_ScoreList = new float[10];
+        CreateFeedback();
+        CreateGameOverView();
     }
 
     private void SetLanguage()
@@ -57,6 +59,8 @@ public partial class CoCPlay : Component
         m_Retry.Text = language.Text(CoCText.RETRY);
         m_Exit.Text = language.Text(CoCText.EXIT);
         m_HelpText.Text = language.Text(CoCText.HELP_PLAY);
+        SetFeedbackLanguage(language);
+        SetGameOverLanguage(language);
     }
 
     // Runs at full black during the switch to the play screen; the game itself starts only with INIT.
@@ -78,24 +82,36 @@ public partial class CoCPlay : Component
         m_BestScore = m_Main.m_User.m_Score;
         m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
         m_ScoreValueText.Text = ScoreText();
+        ClearReactions();
+        ResetRingFeedback();
+        ResetGameOverView();
+        // The choice is made on the menu, so it is read each time the play screen comes up.
+        m_ReducedFlash = PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH);
     }
 
     protected override void OnHidden()
     {
         RemoveScoreBoard();
         m_PanelGameOver.SetActive(false);
+        EndPauseOnHide();
     }
 
     // The order inside PLAY is the behaviour: a tap is judged before the wait may run out in the same frame,
     // and the timeout is tested before this frame's time is added to the drain.
+    // A pause holds the timing steps; what the player sees of the state follows afterwards.
     protected override void OnFrame()
     {
         ScoreCheck();
-        if (m_State != EPlayState.PLAY) return;
-        TouchTimeCheck();
-        ActionTimer();
-        TimingCheck();
-        GameOverCheck();
+        PauseKeyCheck();
+        if (m_State == EPlayState.PLAY && !m_Paused)
+        {
+            TouchTimeCheck();
+            ActionTimer();
+            TimingCheck();
+            GameOverCheck();
+        }
+        ShowPhase();
+        GameOverFrame();
     }
 
     private EPlayState GetState() => m_State;

@@ -44,6 +44,7 @@ public partial class CoCRank
     /// <summary>The list request's callback: one row per entry of the answer, then "-" rows up to the minimum.</summary>
     internal void RankUpdate(string _Data)
     {
+        ShowLoading(false);
         ReleaseList();
         if (_Data == WebRequest.CannotConnect)
         {
@@ -73,6 +74,7 @@ public partial class CoCRank
         m_EntryStarts = starts;
         m_EntryEnds = ends;
         ShowList(starts.Length, true);
+        AskPlace(utf8);
     }
 
     /// <summary>Checks the whole text as JSON and finds its array's elements; false when it is JSON but no array.</summary>
@@ -248,10 +250,12 @@ public partial class CoCRank
     {
         private readonly Vector3 m_NoScale, m_NameScale, m_ScoreScale;
         private readonly Color m_NoColor, m_NameColor, m_ScoreColor;
+        private readonly Vector2 m_NameSize;
 
         public BuiltRow(CoCRankCell _Cell)
         {
             Cell = _Cell;
+            m_NameSize = _Cell.m_UserName.Size;
             m_NoScale = _Cell.m_No.Object.LocalScale;
             m_NameScale = _Cell.m_UserName.Object.LocalScale;
             m_ScoreScale = _Cell.m_Score.Object.LocalScale;
@@ -270,6 +274,9 @@ public partial class CoCRank
             Cell.m_No.Color = m_NoColor;
             Cell.m_UserName.Color = m_NameColor;
             Cell.m_Score.Color = m_ScoreColor;
+            // What the first places and the player's own row change besides: the name's room and the "You" mark.
+            Cell.m_UserName.Size = m_NameSize;
+            Cell.MarkOwn(false, "");
         }
     }
 

@@ -48,15 +48,18 @@ public partial class CoCRank : Component
 
     protected override void OnFrame()
     {
+        TurnSpinner();
         if (World.Device.Platform == RuntimePlatform.Android && World.Input.BackHeld) OnExit();
         KeepViewBuilt();
     }
 
     protected override void OnHidden()
     {
+        ShowLoading(false);
         ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
+        if (m_TextMyPlace is not null) m_TextMyPlace.Text = "";
     }
 
     /// <summary>Bound to the exit button: back to the menu.</summary>
@@ -78,6 +81,7 @@ public partial class CoCRank : Component
     public void OpenRing(UiImage[] _Ring1, UiImage[] _Ring2)
     {
         m_PanelRingInfo.SetActive(true);
+        ShowRingMilliseconds(_Ring1, _Ring2);
         RingTween(0, _Ring1, _Ring2);
         for (int i = 1; i < RING_COUNT; i++)
         {
@@ -103,17 +107,20 @@ public partial class CoCRank : Component
         m_TextUserName.Text = language.Text(CoCText.NAME);
         m_TextScore.Text = language.Text(CoCText.SCORE);
         m_TextExit.Text = language.Text(CoCText.EXIT);
+        SetLookLanguage(language);
     }
 
     private void GetRank()
     {
         var client = m_Main?.m_NetworkManager;
         if (client is null) return;
+        ShowLoading(true);
         StartRoutine(client.GetRequest(RANK_URL, RankUpdate));
     }
 
     private static void RankDesign(int _Rank, CoCRankCell _Cell)
     {
+        MarkOwnRow(_Cell);
         float factor;
         Color color;
         switch (_Rank)
@@ -123,6 +130,9 @@ public partial class CoCRank : Component
             case 2: factor = 1.1f; color = new Color(1f, 0.8f, 0f, 1f); break;
             default: return;
         }
+        // The enlarged name keeps the column's room on screen: narrower by the factor, it shrinks or ends in "…".
+        if (_Cell.m_NameWidth > 0f)
+            _Cell.m_UserName.Size = new Vector2(_Cell.m_NameWidth / factor, _Cell.m_UserName.Size.Y);
         Vector3 scale = _Cell.m_No.Object.LocalScale * factor;
         _Cell.m_No.Object.LocalScale = scale;
         _Cell.m_UserName.Object.LocalScale = scale;

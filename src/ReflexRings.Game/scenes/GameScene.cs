@@ -24,6 +24,7 @@ public static class GameScene
         var menu = MenuPanelLayout.Build(b, canvas, main);
         var play = PlayPanelLayout.Build(b, canvas);
         var rank = RankPanelLayout.Build(b, canvas);
+        BuildSoundSwitch(b, canvas);
 
         var blend = UiFactory.Node(b, "blend", canvas).AddComponent<UiImage>();
         blend.Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
@@ -35,5 +36,20 @@ public static class GameScene
         main.m_PanelPlay = play;
         main.m_PanelRank = rank;
         main.m_Blend = blend;
+    }
+
+    // Above every panel, just over the banner at the bottom right, so it is at hand on every screen.
+    private static void BuildSoundSwitch(SceneBuilder b, SceneObject canvas)
+    {
+        var (button, _) = UiFactory.Button(b, "sound", canvas, 668, 1178, 68, 68, Palette.SurfaceHigh, () => { }, 34f, Palette.Text);
+        button.Object.GetComponent<UiImage>()!.Shape = ImageShape.Disc;
+        var icon = UiFactory.Label(b, "icon", button.Object, 0, 0, 60, 60, "♪", 38, Palette.Text);
+        var strike = UiFactory.Rect(b, "strike", button.Object, 0, 0, 52, 6, Palette.Rose);
+        strike.Object.LocalRotation = new Vector3(0, 0, -45f);
+        strike.TakesPointer = false;
+        var sound = button.Object.AddComponent<CoCSoundSwitch>();
+        sound.m_Icon = icon;
+        sound.m_Strike = strike;
+        button.Bind(sound.Toggle);
     }
 }

@@ -10,17 +10,19 @@ namespace ReflexRings.Game;
 public static class MenuPanelLayout
 {
     private const float CenterX = UiSystem.ReferenceWidth / 2;
-    private const float TitleY = 230;
-    private const float RingsY = 450;
+    private const float TitleY = 170;
+    private const float RingsY = 370;
+    private const float RecordY = 490;
     private const float RingDiameter = 112;
     private const float RingSpacing = 132;
     private const float RingThickness = 0.24f;
-    private const float NameY = 630;
-    private const float HelpY = 730;
-    private const float TakenY = 792;
-    private const float PlayY = 880;
-    private const float RankY = 1015;
-    private const float AdsY = 1125;
+    private const float NameY = 600;
+    private const float HelpY = 700;
+    private const float NameTextWidth = 340;
+    private const float TakenY = 762;
+    private const float PlayY = 860;
+    private const float RankY = 985;
+    private const float AdsY = 1105;
 
     // Left to right; a warm-to-cool run reads as one set rather than five unrelated dots.
     private static readonly Color[] RingColors =
@@ -35,9 +37,20 @@ public static class MenuPanelLayout
         UiFactory.Rect(b, "title-rule", panel, CenterX, TitleY + 74, 120, 6, Palette.Accent);
 
         menu.m_Ring = BuildRings(b, panel);
+        menu.m_TextRecord = UiFactory.Label(b, "record", panel, CenterX, RecordY, 660, 44, "", 28, Palette.AccentWarm);
+        menu.m_TextRecord.ShrinkToFit = true;
 
+        // The focus ring is drawn under the field and shows only while the name is being edited.
+        var focus = UiFactory.Rect(b, "name-focus", panel, CenterX, NameY, 520 + 10, 100 + 10, Palette.Accent, ImageShape.RoundedRectangle);
+        focus.TakesPointer = false;
+        focus.Enabled = false;
         var field = UiFactory.InputField(b, "name", panel, CenterX, NameY, 520, 100, Palette.Surface, 42, Palette.Text, Palette.TextDim);
         field.CharacterLimit = 16;
+        field.FocusGraphic = focus;
+        // The name keeps clear of the counter at the right end, and a long one shrinks to its room.
+        field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
+        field.TextLabel.ShrinkToFit = true;
+        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, 260 - 48, 0, 80, 40, "", 22, Palette.TextDim);
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;
         main.m_YourName = field.TextLabel;
@@ -49,11 +62,35 @@ public static class MenuPanelLayout
         var claim = panel.AddComponent<CoCNameClaim>();
         claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, CenterX, TakenY, 640, 40, "", 24, Palette.Rose);
 
-        menu.m_TextPlay = UiFactory.Button(b, "play", panel, CenterX, PlayY, 440, 120, Palette.Button, menu.Play, 46).Caption;
+        menu.m_TextPlay = UiFactory.Button(b, "play", panel, CenterX, PlayY, 440, 120, Palette.Button, menu.PlayPressed, 46).Caption;
         menu.m_TextRank = UiFactory.Button(b, "rank", panel, CenterX, RankY, 440, 110, Palette.SurfaceHigh, menu.Rank, 42, Palette.Text).Caption;
         // The advert button has no caption key of its own; "AD" reads the same in both languages.
-        UiFactory.Button(b, "ads", panel, CenterX, AdsY, 220, 72, Palette.Surface, menu.Ads, 28, Palette.TextDim).Caption.Text = "AD";
+        UiFactory.Button(b, "ads", panel, CenterX, AdsY, 170, 72, Palette.Surface, menu.Ads, 28, Palette.TextDim).Caption.Text = "AD";
+        menu.m_TextHowTo = UiFactory.Button(b, "howto", panel, CenterX - 225, AdsY, 230, 72, Palette.Surface, menu.HowTo, 26, Palette.Text).Caption;
+        menu.m_TextFlash = UiFactory.Button(b, "flash", panel, CenterX + 225, AdsY, 230, 72, Palette.Surface, menu.ToggleFlash, 26, Palette.Text).Caption;
+        menu.m_TextHowTo.ShrinkToFit = true;
+        menu.m_TextFlash.ShrinkToFit = true;
+        menu.m_HowTo = BuildHowTo(b, panel);
         return panel;
+    }
+
+    // A sheet over the whole menu, so nothing under it takes a tap while the steps are read.
+    private static CoCHowTo BuildHowTo(SceneBuilder b, SceneObject panel)
+    {
+        var sheet = UiFactory.Rect(b, "howto-sheet", panel, 0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, new Color(0.02f, 0.03f, 0.06f, 0.94f));
+        sheet.Pivot = System.Numerics.Vector2.Zero;
+        var howTo = sheet.Object.AddComponent<CoCHowTo>();
+        howTo.m_Title = UiFactory.Label(b, "title", sheet.Object, CenterX, 300, 640, 90, "", 60, Palette.Text);
+        howTo.m_Flash = UiFactory.Rect(b, "flash", sheet.Object, CenterX, 560, 300, 300, new Color(1f, 1f, 1f, 0.85f), ImageShape.RoundedRectangle);
+        howTo.m_Flash.TakesPointer = false;
+        UiFactory.Ring(b, "track", sheet.Object, CenterX, 560, 200, 0.16f, Palette.RingTrack);
+        howTo.m_Ring = UiFactory.Ring(b, "ring", sheet.Object, CenterX, 560, 200, 0.16f, Palette.Accent);
+        var step = UiFactory.Label(b, "step", sheet.Object, CenterX, 810, 620, 150, "", 34, Palette.Text);
+        step.Wrap = true;
+        howTo.m_Step = step;
+        howTo.m_Next = UiFactory.Button(b, "next", sheet.Object, CenterX, 990, 400, 116, Palette.Button, howTo.Next, 44).Caption;
+        sheet.Object.SetActive(false);
+        return howTo;
     }
 
     private static UiImage[] BuildRings(SceneBuilder b, SceneObject panel)

@@ -13,6 +13,9 @@ public static class PlayPanelLayout
     /// <summary>The resource path of the cue played when a ring starts to drain.</summary>
     public const string DRAIN_SOUND = "Sounds/EFF/Drain";
 
+    /// <summary>The soft cue of a tap that came too early.</summary>
+    public const string EARLY_SOUND = "Sounds/EFF/Early";
+
     private const int RING_COUNT = 5;
     private const float RING_X = 180f;
     private const float RING_TOP = 370f;
@@ -29,8 +32,10 @@ public static class PlayPanelLayout
         var panel = UiFactory.Panel(b, "play", canvas, Palette.Background);
         var play = panel.AddComponent<CoCPlay>();
 
+        play.m_BestCaption = UiFactory.Label(b, "best-caption", panel, 360, 36, 300, 36, "", 24, Palette.AccentWarm);
         play.m_BestScoreValue = UiFactory.Label(b, "best", panel, 360, 86, 600, 60, "", 40, Palette.AccentWarm);
         play.m_ScoreValueText = UiFactory.Label(b, "score", panel, 360, 190, 660, 110, "", 84, Palette.Text);
+        play.m_PhaseText = UiFactory.Label(b, "phase", panel, 360, 276, 660, 48, "", 34, Palette.Text);
 
         BuildRings(b, panel, play);
 
@@ -44,23 +49,29 @@ public static class PlayPanelLayout
         play.m_EffectImage = flash;
 
         var sound = UiFactory.Node(b, "drain-sound", panel).AddComponent<AudioSource>();
-        sound.Clip = LoadDrainSound(b.World);
+        sound.Clip = LoadSound(b.World, DRAIN_SOUND);
         play.m_Audio = sound;
+        var early = UiFactory.Node(b, "early-sound", panel).AddComponent<AudioSource>();
+        early.Clip = LoadSound(b.World, EARLY_SOUND);
+        early.Volume = 0.6f;
+        play.m_EarlyAudio = early;
 
         BuildGameOver(b, panel, play);
+        BuildPause(b, panel, play);
         return panel;
     }
 
-    // A missing or unreadable cue leaves the drain silent; it must not keep the scene from loading.
-    private static AudioClip? LoadDrainSound(World world)
+    // A missing or unreadable cue leaves its moment silent; it must not keep the scene from loading.
+    private static AudioClip? LoadSound(World world, string path)
     {
         try
         {
-            return world.Resources.LoadAudioClip(DRAIN_SOUND);
+            return world.Resources.LoadAudioClip(path);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
         {
-            world.Log.Error($"The drain sound '{DRAIN_SOUND}' cannot be read: {e.Message}");
+            string what = path == DRAIN_SOUND ? "drain" : "early-tap";
+            world.Log.Error($"The {what} sound '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
@@ -68,10 +79,17 @@ public static class PlayPanelLayout
     private static void BuildRings(SceneBuilder b, SceneObject panel, CoCPlay play)
     {
         var rings = UiFactory.Node(b, "rings", panel);
+        // Drawn under the rings: a halo round the ring being timed.
+        var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, RING_DIAMETER + 34f, 0.05f, new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
+        marker.Enabled = false;
+        play.m_RingMarker = marker;
+        var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, RING_DIAMETER + 56f, 0.09f, Color.Clear);
+        play.m_FlashRing = flashRing;
         var board = UiFactory.Node(b, "score-board", panel, BOARD_X, 0);
         play.m_ScoreBoard = board;
         play.m_Ring = new UiImage[RING_COUNT];
         play.m_CurrentScoreBoard = new UiText[RING_COUNT];
+        play.m_RingNote = new UiText[RING_COUNT];
         for (int i = 0; i < RING_COUNT; i++)
         {
             float y = RING_TOP + i * RING_STEP;
@@ -82,32 +100,87 @@ public static class PlayPanelLayout
             label.Pivot = new Vector2(0f, 0.5f);
             label.Object.AddComponent<CoCSubtract>();
             play.m_CurrentScoreBoard[i] = label;
+            // The word or the milliseconds under the score; a child, so it slides out with the label.
+            var note = UiFactory.Label(b, "note", label.Object, 0, 40, 260, 36, "", 26, Palette.Accent, TextAlign.MiddleLeft);
+            note.Pivot = new Vector2(0f, 0.5f);
+            play.m_RingNote[i] = note;
         }
     }
 
     private static void BuildGameOver(SceneBuilder b, SceneObject panel, CoCPlay play)
     {
-        // Hidden until the first game over; the header with the scores stays bright above its backdrop.
+        // Hidden until the first game over. The header with the scores stays bright above the backdrop, and
+        // the panel shows the game's rings as rows of its own, so the board under it need not show through.
         var gameOver = UiFactory.Node(b, "game-over", panel);
         gameOver.SetActive(false);
         play.m_PanelGameOver = gameOver;
-        var backdrop = UiFactory.Rect(b, "backdrop", gameOver, 0, 260, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - 260, new Color(0.02f, 0.03f, 0.06f, 0.86f));
+        var backdrop = UiFactory.Rect(b, "backdrop", gameOver, 0, 260, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - 260, new Color(0.035f, 0.04f, 0.07f, 1f));
         backdrop.Pivot = Vector2.Zero;
 
         // A small emblem whose arc keeps turning while the result is shown.
-        UiFactory.Rect(b, "emblem", gameOver, 360, 350, 44, 44, Palette.Accent, ImageShape.Disc);
-        var spinner = UiFactory.Ring(b, "spinner", gameOver, 360, 350, 96, 0.14f, Palette.Accent, fill: 0.3f);
+        UiFactory.Rect(b, "emblem", gameOver, 110, 318, 30, 30, Palette.Accent, ImageShape.Disc);
+        var spinner = UiFactory.Ring(b, "spinner", gameOver, 110, 318, 66, 0.14f, Palette.Accent, fill: 0.3f);
         spinner.Object.AddComponent<CoCRotate>();
 
-        var (continueButton, continueCaption) = UiFactory.Button(b, "continue", gameOver, 360, 600, 230, 230, Palette.AccentWarm, play.OnContinue, 36f);
-        continueButton.Object.GetComponent<UiImage>()!.Shape = ImageShape.Disc;
-        UiFactory.Ring(b, "timer-track", continueButton.Object, 0, 0, 280, 0.07f, Palette.RingTrack);
-        var timer = UiFactory.Ring(b, "timer", continueButton.Object, 0, 0, 280, 0.07f, Palette.AccentWarm);
-        continueButton.Object.AddComponent<CoContinue>().m_ImageTimer = timer;
+        play.m_GameOverTitle = UiFactory.Label(b, "title", gameOver, 360, 318, 440, 70, "", 54, Palette.Text);
+        play.m_ReactionSummary = UiFactory.Label(b, "summary", gameOver, 360, 392, 660, 44, "", 30, Palette.Text);
+        play.m_PlaceText = UiFactory.Label(b, "place", gameOver, 360, 440, 660, 40, "", 30, Palette.AccentWarm);
+
+        play.m_ResultColumn1X = 40f;
+        play.m_ResultColumn2X = 370f;
+        play.m_ResultTop = 500f;
+        play.m_ResultStep = 44f;
+        play.m_ResultRows = new UiText[10];
+        var rows = UiFactory.Node(b, "results", gameOver);
+        for (int i = 0; i < play.m_ResultRows.Length; i++)
+        {
+            var row = UiFactory.Label(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), rows, 0, 0, 310, 40, "", 26, Palette.Text, TextAlign.MiddleLeft);
+            row.Pivot = new Vector2(0f, 0.5f);
+            play.m_ResultRows[i] = row;
+        }
+
+        // The new-best badge sits beside the best score in the header, where the eye already is.
+        var badge = UiFactory.Rect(b, "new-best", gameOver, 600, 86, 190, 50, Palette.AccentWarm, ImageShape.RoundedRectangle);
+        badge.TakesPointer = false;
+        badge.Object.SetActive(false);
+        play.m_NewBestBadge = badge.Object;
+        play.m_NewBestText = UiFactory.Label(b, "label", badge.Object, 0, 0, 180, 50, "", 26, Palette.ButtonText);
+
+        // The continue offer: a wide button that says what it is, with its countdown ring and number at its left.
+        var (continueButton, continueCaption) = UiFactory.Button(b, "continue", gameOver, 360, 780, 620, 124, Palette.AccentWarm, play.OnContinue, 32f);
+        continueCaption.Object.LocalPosition = new Vector3(48f, 0f, 0f);
+        continueCaption.Size = new Vector2(500f, 124f);
+        UiFactory.Ring(b, "timer-track", continueButton.Object, -246, 0, 96, 0.12f, new Color(0f, 0f, 0f, 0.18f));
+        var timer = UiFactory.Ring(b, "timer", continueButton.Object, -246, 0, 96, 0.12f, Palette.ButtonText);
+        var countdown = continueButton.Object.AddComponent<CoContinue>();
+        countdown.m_ImageTimer = timer;
+        countdown.m_CountText = UiFactory.Label(b, "count", continueButton.Object, -246, 0, 70, 70, "", 38, Palette.ButtonText);
         play.m_ButtonContinue = continueButton.Object;
         play.m_Continue = continueCaption;
 
-        play.m_Retry = UiFactory.Button(b, "retry", gameOver, 360, 870, 420, 110, Palette.Button, play.OnRetry).Caption;
-        play.m_Exit = UiFactory.Button(b, "exit", gameOver, 360, 1010, 420, 110, Palette.SurfaceHigh, play.OnExit, 40f, Palette.Text).Caption;
+        play.m_RetryYWithOffer = 930f;
+        play.m_RetryYWithoutOffer = 780f;
+        var (retry, retryCaption) = UiFactory.Button(b, "retry", gameOver, 360, play.m_RetryYWithOffer, 420, 110, Palette.Button, play.OnRetry);
+        var (exit, exitCaption) = UiFactory.Button(b, "exit", gameOver, 360, play.m_RetryYWithOffer + 130, 420, 110, Palette.SurfaceHigh, play.OnExit, 40f, Palette.Text);
+        play.m_Retry = retryCaption;
+        play.m_Exit = exitCaption;
+        play.m_ButtonRetry = retry.Object;
+        play.m_ButtonExit = exit.Object;
+
+        var notice = UiFactory.Label(b, "notice", gameOver, 360, 1150, 660, 60, "", 28, Palette.Rose);
+        notice.Wrap = true;
+        play.m_RewardNotice = notice;
+    }
+
+    private static void BuildPause(SceneBuilder b, SceneObject panel, CoCPlay play)
+    {
+        // Over everything of the play panel, so no tap reaches the game while it is held.
+        var sheet = UiFactory.Rect(b, "pause", panel, 0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, new Color(0.02f, 0.03f, 0.06f, 0.88f));
+        sheet.Pivot = Vector2.Zero;
+        sheet.Object.SetActive(false);
+        play.m_PanelPause = sheet.Object;
+        play.m_PausedTitle = UiFactory.Label(b, "title", sheet.Object, 360, 480, 600, 90, "", 64, Palette.Text);
+        play.m_Resume = UiFactory.Button(b, "resume", sheet.Object, 360, 660, 440, 116, Palette.Button, play.OnResume).Caption;
+        play.m_QuitToMenu = UiFactory.Button(b, "quit", sheet.Object, 360, 800, 440, 110, Palette.SurfaceHigh, play.OnQuitToMenu, 40f, Palette.Text).Caption;
     }
 }

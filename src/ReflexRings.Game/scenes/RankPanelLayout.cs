@@ -18,7 +18,9 @@ public static class RankPanelLayout
 
     private const float ListLeft = 20f;
     private const float ListTop = 145f;
-    private const float ListHeight = 950f;
+    // Leaves a line under the list for the player's own place.
+    private const float ListHeight = 905f;
+    private const float MyPlaceY = ListTop + ListHeight + 25f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
     private const float NameY = 40f;
@@ -26,6 +28,8 @@ public static class RankPanelLayout
     private const float RingX = 530f;
     private const float RingStep = 32f;
     private const float RingDiameter = 26f;
+    private const float NameWidth = 380f;
+    private const float YouX = 450f;
 
     private static readonly string[] RingNames = ["0", "1", "2", "3", "4"];
 
@@ -49,12 +53,14 @@ public static class RankPanelLayout
         scroll.Content = content;
         scroll.Spacing = 8f;
         rank.m_ContentRank = content;
+        rank.m_TextMyPlace = UiFactory.Label(b, "my-place", panel, ListLeft + RowWidth / 2, MyPlaceY, RowWidth, 40, "", 28, Palette.Accent);
 
         // Clear of the bottom banner (54 units high), which is drawn over the canvas.
         var (_, exitCaption) = UiFactory.Button(b, "exit", panel, 360, 1160, 320, 100, Palette.SurfaceHigh, rank.OnExit,
             textColor: Palette.Text);
         rank.m_TextExit = exitCaption;
 
+        BuildLoading(b, panel, rank);
         BuildRingPopup(b, panel, rank);
 
         // The panel's first showing counts as the load-time one (it fetches nothing); show and hide it here,
@@ -86,8 +92,14 @@ public static class RankPanelLayout
 
         cell.m_No = UiFactory.Label(b, "no", row, PlaceX, RowHeight / 2, 100, 70, "", 40, Palette.Text);
         // Left pivots: the first places are enlarged, and a name must grow to the right, not over the place.
-        cell.m_UserName = LeftLabel(b, "name", row, NameX, NameY, 280, 44, 30, Palette.Text);
+        cell.m_UserName = LeftLabel(b, "name", row, NameX, NameY, NameWidth, 44, 30, Palette.Text);
+        cell.m_UserName.ShrinkToFit = true;
+        cell.m_NameWidth = NameWidth;
         cell.m_Score = LeftLabel(b, "score", row, NameX, ScoreY, 280, 36, 26, Palette.TextDim);
+        cell.m_Back = back;
+        var you = UiFactory.Label(b, "you", row, YouX, ScoreY, 80, 34, "", 24, Palette.Accent);
+        you.Enabled = false;
+        cell.m_You = you;
         cell.m_Ring1 = RingLine(b, "rings1", row, 40f, RingX, RingStep, RingDiameter, 0.3f, Palette.Accent);
         cell.m_Ring2 = RingLine(b, "rings2", row, 80f, RingX, RingStep, RingDiameter, 0.3f, Palette.AccentWarm);
         return row;
@@ -100,12 +112,18 @@ public static class RankPanelLayout
         sheet.Pivot = Vector2.Zero;
         rank.m_PanelRingInfo = sheet.Object;
 
-        var card = UiFactory.Rect(b, "card", sheet.Object, 360, 640, 600, 440, Palette.Surface, ImageShape.RoundedRectangle);
+        var card = UiFactory.Rect(b, "card", sheet.Object, 360, 640, 600, 580, Palette.Surface, ImageShape.RoundedRectangle);
         card.CornerRadius = 36f;
-        rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -95f, -220f, 110f, 84f, 0.24f, Palette.Accent);
-        rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 20f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
+        rank.m_RingOwner = UiFactory.Label(b, "owner", card.Object, 0, -240, 540, 50, "", 34, Palette.Text);
+        rank.m_RingOwner.ShrinkToFit = true;
+        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, -262, -192, 400, 34, 24, Palette.Accent);
+        rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -135f, -220f, 110f, 84f, 0.24f, Palette.Accent);
+        rank.m_RingMs1 = MsLine(b, "ms1", card.Object, -78f);
+        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, -262, -34, 400, 34, 24, Palette.AccentWarm);
+        rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 23f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
+        rank.m_RingMs2 = MsLine(b, "ms2", card.Object, 80f);
 
-        var (close, _) = UiFactory.Button(b, "close", card.Object, 0, 150, 88, 88, Palette.SurfaceHigh, rank.CloseRing);
+        var (close, _) = UiFactory.Button(b, "close", card.Object, 0, 200, 88, 88, Palette.SurfaceHigh, rank.CloseRing);
         var disc = close.Object.GetComponent<UiImage>()!;
         disc.Shape = ImageShape.Disc;
         foreach (var angle in new[] { 45f, -45f })
@@ -114,6 +132,27 @@ public static class RankPanelLayout
             bar.Object.LocalRotation = new Vector3(0, 0, angle);
             bar.TakesPointer = false;
         }
+    }
+
+    // Until the answer: a turning arc and a word where the first rows will be.
+    private static void BuildLoading(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        var loading = UiFactory.Node(b, "loading", panel, 360, 460);
+        loading.SetActive(false);
+        rank.m_Loading = loading;
+        var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, 90, 0.14f, Palette.Accent, fill: 0.3f);
+        rank.m_LoadingSpinner = spinner.Object;
+        rank.m_LoadingText = UiFactory.Label(b, "label", loading, 0, 90, 400, 50, "", 32, Palette.TextDim);
+    }
+
+    // The milliseconds under the five rings of a popup line.
+    private static UiText[] MsLine(SceneBuilder b, string name, SceneObject parent, float y)
+    {
+        var line = UiFactory.Node(b, name, parent, 0, y);
+        var labels = new UiText[CoCRank.RING_COUNT];
+        for (int k = 0; k < labels.Length; k++)
+            labels[k] = UiFactory.Label(b, RingNames[k], line, -220f + k * 110f, 0, 104, 30, "", 22, Palette.TextDim);
+        return labels;
     }
 
     /// <summary>Five rings in a line, each over a faint full track ring; returns the fill rings, left to right.</summary>

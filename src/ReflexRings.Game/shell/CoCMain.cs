@@ -12,6 +12,9 @@ public partial class CoCMain : Component
     /// <summary>The tag of the one object that carries the game root.</summary>
     public const string MAIN_TAG = "MAIN";
 
+    /// <summary>The name of a player who has not entered one; it belongs to nobody.</summary>
+    public const string DEFAULT_NAME = "noname";
+
     private const float FADE_TIME = 0.4f;
 
     public CoCUser m_User = new();
@@ -53,7 +56,7 @@ public partial class CoCMain : Component
 
         if (!Load())
         {
-            m_User.m_YourName = "noname";
+            m_User.m_YourName = DEFAULT_NAME;
             m_User.m_Score = 0;
             if (!m_SaveFileUnopenable) Save();
         }

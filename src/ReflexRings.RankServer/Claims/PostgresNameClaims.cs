@@ -39,47 +39,47 @@ internal sealed class PostgresNameClaims : INameClaims
         {
             await _schema.RunAsync();
             await using var connection = await _source.OpenConnectionAsync(ct);
-            await using var transaction = await connection.BeginTransactionAsync(ct);
-            if (claim && keyHash is not null)
+            // Most submissions come from a name's own holder: one read answers them without a lock.
+            var verdict = await DecideAsync(connection, null, name, keyHash, perDay, now, ct);
+            if (verdict is not null || !claim)
             {
-                await using var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(52651939, hashtext(encode(@key, 'hex')))", connection, transaction);
-                lockCommand.Parameters.AddWithValue("key", keyHash);
+                return verdict ?? ClaimVerdict.Unclaimed;
+            }
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using (var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(52651939, hashtext(encode(@key, 'hex')))", connection, transaction))
+            {
+                lockCommand.Parameters.AddWithValue("key", keyHash!);
                 await lockCommand.ExecuteNonQueryAsync(ct);
             }
-            byte[]? holder;
-            long today;
-            await using (var read = new NpgsqlCommand(ReadHolderAndCount, connection, transaction))
-            {
-                read.Parameters.AddWithValue("name", name);
-                read.Parameters.AddWithValue("key", (object?)keyHash ?? DBNull.Value).NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea;
-                read.Parameters.AddWithValue("since", (now - ClaimRules.LimitWindow).UtcDateTime);
-                await using var reader = await read.ExecuteReaderAsync(ct);
-                await reader.ReadAsync(ct);
-                holder = reader.IsDBNull(0) ? null : (byte[])reader[0];
-                today = reader.GetInt64(1);
-            }
-            var verdict = ClaimRules.Decide(holder, keyHash, today, perDay);
+            verdict = await DecideAsync(connection, transaction, name, keyHash, perDay, now, ct);
             if (verdict is not null)
             {
                 return verdict.Value;
             }
-            if (!claim)
-            {
-                return ClaimVerdict.Unclaimed;
-            }
-            await using (var insert = new NpgsqlCommand(
+            await using var insert = new NpgsqlCommand(
                 "INSERT INTO name_claim (name, key_hash, claimed_at) VALUES (@name, @key, @at) ON CONFLICT (name) DO NOTHING RETURNING 1",
-                connection, transaction))
-            {
-                insert.Parameters.AddWithValue("name", name);
-                insert.Parameters.AddWithValue("key", keyHash!);
-                insert.Parameters.AddWithValue("at", now.UtcDateTime);
-                var inserted = await insert.ExecuteScalarAsync(ct) is not null;
-                await transaction.CommitAsync(ct);
-                // Not inserted: another server's claim of the same name committed first.
-                return inserted ? ClaimVerdict.Claimed : ClaimVerdict.Taken;
-            }
+                connection, transaction);
+            insert.Parameters.AddWithValue("name", name);
+            insert.Parameters.AddWithValue("key", keyHash!);
+            insert.Parameters.AddWithValue("at", now.UtcDateTime);
+            var inserted = await insert.ExecuteScalarAsync(ct) is not null;
+            await transaction.CommitAsync(ct);
+            // Not inserted: another server's claim of the same name committed first.
+            return inserted ? ClaimVerdict.Claimed : ClaimVerdict.Taken;
         });
+
+    private static async Task<ClaimVerdict?> DecideAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string name,
+        byte[]? keyHash, int perDay, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var read = new NpgsqlCommand(ReadHolderAndCount, connection, transaction);
+        read.Parameters.AddWithValue("name", name);
+        read.Parameters.AddWithValue("key", (object?)keyHash ?? DBNull.Value).NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea;
+        read.Parameters.AddWithValue("since", (now - ClaimRules.LimitWindow).UtcDateTime);
+        await using var reader = await read.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        var holder = reader.IsDBNull(0) ? null : (byte[])reader[0];
+        return ClaimRules.Decide(holder, keyHash, reader.GetInt64(1), perDay);
+    }
 
     public Task<bool> ReleaseAsync(string name, CancellationToken ct) =>
         Guard(async () =>

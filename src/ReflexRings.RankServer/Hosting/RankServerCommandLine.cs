@@ -23,6 +23,10 @@ internal static class RankServerCommandLine
                                leave the password out and set PGPASSWORD (or a pgpass file) to keep it off
                                the command line
           --db-timeout SECONDS connect and query time-out of the database (default 5); past it requests get 503
+          --rank-index redis:HOST:PORT
+                               look places up in a Redis rank index (with a PostgreSQL store only); it is
+                               rebuilt from PostgreSQL when missing, and places are counted while it is not
+                               reachable
           --rate-limit N/SECONDS
                                submissions one remote address may make per window, all names together
                                (default 600/10); past it the answer is 429 with Retry-After
@@ -50,7 +54,7 @@ internal static class RankServerCommandLine
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
             if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
-                or "--tls-cert" or "--tls-key" or "--release-name"))
+                or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
             }
@@ -72,6 +76,10 @@ internal static class RankServerCommandLine
             {
                 return Fail($"{name}: {error}");
             }
+        }
+        if (options.RankIndex is not null && options.Database.Kind != RankDatabaseKind.Postgres)
+        {
+            return Fail("--rank-index: needs --db postgres:...");
         }
         if ((options.TlsCertificatePath is null) != (options.TlsKeyPath is null))
         {
@@ -114,6 +122,13 @@ internal static class RankServerCommandLine
                     // The message names the problem, never the connection string (it may hold a password).
                     return ex.Message.Split(" (Parameter", 2)[0];
                 }
+            case "--rank-index":
+                if (Storage.RankIndexFactory.Check(value) is { } wrong)
+                {
+                    return wrong;
+                }
+                options.RankIndex = value;
+                return null;
             case "--db-timeout":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 600)
                 {

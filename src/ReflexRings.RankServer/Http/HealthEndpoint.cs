@@ -3,7 +3,8 @@ using ReflexRings.RankServer.Storage;
 
 namespace ReflexRings.RankServer.Http;
 
-/// <summary>GET "/health": "ok" while the database answers; otherwise the 503 of the unavailable-database handler.</summary>
+/// <summary>GET "/health": "ok" while the database answers, and the rank index's state when there is one;
+/// otherwise the 503 of the unavailable-database handler.</summary>
 internal sealed class HealthEndpoint
 {
     private readonly IScoreStore _store;
@@ -16,6 +17,8 @@ internal sealed class HealthEndpoint
     public async Task HandleAsync(HttpContext context)
     {
         await _store.CheckAsync(context.RequestAborted);
-        await PlainText.WriteAsync(context, StatusCodes.Status200OK, "ok");
+        // Counting instead of the index is slower but right: still healthy, and said on a line of its own.
+        var index = _store.RankIndexState;
+        await PlainText.WriteAsync(context, StatusCodes.Status200OK, index is null ? "ok" : "ok\nrank index: " + index);
     }
 }

@@ -28,20 +28,26 @@ internal sealed class NameStatusEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
-        var fields = form.ToDictionary(f => f.Key, f => f.Value);
-        if (!fields.TryGetValue("name", out var raw) || raw.Count != 1)
+        // Read as strictly as a submission, so a name is judged here in the form a game would store it.
+        var fields = await UrlEncodedForm.ReadAsync(context.Request, SubmitEndpoint.MaxFields);
+        if (fields is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: missing");
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {SubmitEndpoint.MaxFields} fields");
             return;
         }
-        var name = PlayerName.Normalize(raw[0] ?? "", out var problem);
+        var refusal = "";
+        if (!SubmissionParser.TryGetSingle(fields, "name", out var raw, ref refusal))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
+            return;
+        }
+        var name = PlayerName.Normalize(raw, out var problem);
         if (name is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: " + problem);
             return;
         }
-        if (!ClaimKey.TryRead(fields, out var keyHash, out var refusal))
+        if (!ClaimKey.TryRead(fields, out var keyHash, out refusal))
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;

@@ -13,15 +13,21 @@ internal sealed class RankListEndpoint
 {
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
+    private readonly BoardListEndpoint? _boards;
 
-    public RankListEndpoint(IScoreStore store, RankListCache cache)
+    public RankListEndpoint(IScoreStore store, RankListCache cache, BoardListEndpoint? boards = null)
     {
         _store = store;
         _cache = cache;
+        _boards = boards;
     }
 
     public async Task HandleAsync(HttpContext context)
     {
+        if (_boards is not null && await _boards.TryHandleAsync(context))
+        {
+            return;
+        }
         var query = context.Request.Query;
         if (!TryReadInt(query, "limit", RankLimits.DefaultLimit, 1, RankLimits.MaxLimit, out var limit))
         {
@@ -48,7 +54,7 @@ internal sealed class RankListEndpoint
         }
         else
         {
-            bytes = RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted));
+            bytes = RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted), offset + 1L);
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";

@@ -22,9 +22,12 @@ internal sealed class SubmitEndpoint
     private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
     private readonly TimeSpan _nameWindow;
     private readonly NameClaimGate _claims;
+    private readonly WindowTopCaches? _windowTops;
+    private readonly TimeProvider _clock;
 
     public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
-        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow)
+        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops = null,
+        TimeProvider? clock = null)
     {
         _store = store;
         _cache = cache;
@@ -32,11 +35,13 @@ internal sealed class SubmitEndpoint
         _claims = claims;
         _nameLimiter = nameLimiter;
         _nameWindow = nameWindow;
+        _windowTops = windowTops;
+        _clock = clock ?? TimeProvider.System;
     }
 
     public async Task HandleAsync(HttpContext context)
     {
-        var arrivedAt = DateTimeOffset.UtcNow;
+        var arrivedAt = _clock.GetUtcNow();
         if (!IsUrlEncodedForm(context.Request.ContentType))
         {
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
@@ -46,9 +51,7 @@ internal sealed class SubmitEndpoint
         try
         {
             // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            using var body = new MemoryStream();
-            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
-            form = UrlEncodedForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), MaxFields);
+            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -91,6 +94,10 @@ internal sealed class SubmitEndpoint
         if (outcome.ChangesTop)
         {
             _cache.Invalidate();
+        }
+        if (outcome.ChangesWindowTop)
+        {
+            _windowTops?.Invalidate();
         }
         _log.LogDebug("stored submission {Id}", outcome.Id);
         await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));

@@ -13,6 +13,14 @@ internal static class UrlEncodedForm
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly UTF8Encoding Lenient = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
+    /// <summary>Reads the request's whole body (Kestrel's body size limit applies while it is read) and parses it.</summary>
+    public static async Task<Dictionary<string, StringValues>?> ReadAsync(Microsoft.AspNetCore.Http.HttpRequest request, int maxFields)
+    {
+        using var body = new MemoryStream();
+        await request.Body.CopyToAsync(body, request.HttpContext.RequestAborted);
+        return Parse(body.GetBuffer().AsSpan(0, (int)body.Length), maxFields);
+    }
+
     /// <summary>The fields by name, values in body order; null when the form holds more than <paramref name="maxFields"/>.</summary>
     public static Dictionary<string, StringValues>? Parse(ReadOnlySpan<byte> body, int maxFields)
     {

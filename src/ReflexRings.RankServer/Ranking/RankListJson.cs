@@ -10,12 +10,13 @@ namespace ReflexRings.RankServer.Ranking;
 
 /// <summary>
 /// Writes the list as the game reads it: an array of objects with `name` (string), `score` (its six-decimal text)
-/// and `count_1` … `count_10` (numbers with six decimals).
+/// and `count_1` … `count_10` (numbers with six decimals), and `place`, which the game does not read.
 /// </summary>
 internal static class RankListJson
 {
     private static readonly JsonEncodedText NameProperty = JsonEncodedText.Encode("name");
     private static readonly JsonEncodedText ScoreProperty = JsonEncodedText.Encode("score");
+    private static readonly JsonEncodedText PlaceProperty = JsonEncodedText.Encode("place");
     private static readonly JsonEncodedText[] CountProperties = Enumerable.Range(1, ScoreSubmission.RingSlots)
         .Select(i => JsonEncodedText.Encode("count_" + i)).ToArray();
 
@@ -26,8 +27,10 @@ internal static class RankListJson
         Indented = false,
     };
 
-    public static byte[] Write(IReadOnlyList<RankEntry> entries)
+    /// <summary>Writes consecutive entries of a board; each carries its place, the first <paramref name="firstPlace"/>.</summary>
+    public static byte[] Write(IReadOnlyList<RankEntry> entries, long firstPlace = 1)
     {
+        var place = firstPlace;
         var buffer = new ArrayBufferWriter<byte>(64 + entries.Count * 256);
         using (var json = new Utf8JsonWriter(buffer, Options))
         {
@@ -45,6 +48,7 @@ internal static class RankListJson
                     var length = Encoding.ASCII.GetBytes(ScoreText.Format(entry.CountMicros[i]), number);
                     json.WriteRawValue(number[..length], skipInputValidation: true);
                 }
+                json.WriteNumber(PlaceProperty, place++);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage;
@@ -6,7 +7,7 @@ namespace ReflexRings.RankServer.Storage;
 /// Keeps every accepted submission and, per name, its best game. Every failure to reach the database surfaces as
 /// <see cref="StoreUnavailableException"/>, which the endpoints answer with 503.
 /// </summary>
-internal interface IScoreStore : IAsyncDisposable
+internal interface IScoreStore : IBoardStore, IAsyncDisposable
 {
     /// <summary>True while a cached top of the list cannot miss a change: false while another server sharing
     /// the database could change it unseen.</summary>

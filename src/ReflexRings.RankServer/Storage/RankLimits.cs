@@ -8,9 +8,12 @@ internal static class RankLimits
 
     public const int MaxLimit = 1000;
 
+    /// <summary>Entries of an around-me answer without a limit.</summary>
+    public const int DefaultAroundLimit = 11;
+
     /// <summary>
-    /// Counting the bests ahead of a game walks the order index, so it stops here: a place further down is
-    /// answered as "beyond" and a low score does not cost a walk over every name.
+    /// Counting the bests ahead of a game inside the write walks the order index, so it stops here and holds the
+    /// write no longer; a place further down is counted after the commit (or told by the rank index).
     /// </summary>
     public const int PlaceCountCap = 10_000;
 }

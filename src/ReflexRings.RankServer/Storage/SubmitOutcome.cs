@@ -4,8 +4,7 @@ namespace ReflexRings.RankServer.Storage;
 /// <param name="Id">The submission's id, in arrival order.</param>
 /// <param name="IsNewBest">The game became its name's best, so the list changed.</param>
 /// <param name="BestScoreMicros">The name's best score after this submission.</param>
-/// <param name="Place">Where the game stands among the other names' bests; null beyond
-/// <see cref="RankLimits.PlaceCountCap"/> or when it could not be counted.</param>
+/// <param name="Place">Where the game stands among the other names' bests; null when it could not be counted.</param>
 /// <param name="PlaceKnown">False when the game was stored but counting its place failed.</param>
 internal sealed record SubmitOutcome(long Id, bool IsNewBest, long BestScoreMicros, int? Place, bool PlaceKnown)
 {
@@ -13,13 +12,15 @@ internal sealed record SubmitOutcome(long Id, bool IsNewBest, long BestScoreMicr
     /// the top is taken as changed.</summary>
     public bool ChangesTop => IsNewBest && (!PlaceKnown || Place is <= RankLimits.DefaultLimit);
 
-    /// <summary>The outcome from the count of bests ranked ahead of the game (capped at the count limit).</summary>
+    /// <summary>The game became the best of its name on the day or week board inside that board's cached top.</summary>
+    public bool ChangesWindowTop { get; init; }
+
+    /// <summary>The outcome from the exact count of bests ranked ahead of the game.</summary>
     public static SubmitOutcome Counted(long id, bool isNewBest, long bestScoreMicros, long aheadIncludingOwnBest)
     {
         // When the game is not its name's best, that best is among the ones ahead but is not another name.
         var ahead = isNewBest ? aheadIncludingOwnBest : aheadIncludingOwnBest - 1;
-        int? place = aheadIncludingOwnBest >= RankLimits.PlaceCountCap ? null : (int)Math.Max(ahead, 0) + 1;
-        return new SubmitOutcome(id, isNewBest, bestScoreMicros, place, true);
+        return new SubmitOutcome(id, isNewBest, bestScoreMicros, (int)Math.Min(Math.Max(ahead, 0) + 1, int.MaxValue), true);
     }
 
     public static SubmitOutcome Uncounted(long id, bool isNewBest, long bestScoreMicros) =>

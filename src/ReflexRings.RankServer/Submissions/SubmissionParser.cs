@@ -83,7 +83,8 @@ internal static class SubmissionParser
         return new ScoreSubmission(name, platform, score, counts);
     }
 
-    private static bool TryGetSingle(IReadOnlyDictionary<string, StringValues> form, string field, out string value, ref string refusal)
+    /// <summary>The one text value of a field; false with a refusal naming the field when it is missing, repeated or not UTF-8.</summary>
+    public static bool TryGetSingle(IReadOnlyDictionary<string, StringValues> form, string field, out string value, ref string refusal)
     {
         value = "";
         if (!form.TryGetValue(field, out var values) || values.Count == 0)

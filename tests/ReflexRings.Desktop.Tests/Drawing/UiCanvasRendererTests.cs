@@ -54,6 +54,29 @@ public sealed class UiCanvasRendererTests(RaylibWindow window)
     }
 
     [SkippableFact]
+    public void A_button_under_the_resting_pointer_is_drawn_lighter_and_plain_again_once_it_leaves()
+    {
+        window.RequireWindow();
+        var (plain, hovered, left) = window.Run(() =>
+        {
+            using var g = new GalleryOnWindow();
+            var edge = new Vector2(60, 510); // on the button's fill, clear of its caption
+            using FramebufferShot first = g.Frame();
+            var before = g.At(first, edge);
+            g.Host.MovePointer(new Vector2(190, 510));
+            using FramebufferShot over = g.Frame();
+            var lit = g.At(over, edge);
+            g.Host.MovePointer(new Vector2(360, 300));
+            using FramebufferShot away = g.Frame();
+            return (before, lit, g.At(away, edge));
+        });
+
+        Assert.True(GalleryOnWindow.Near(plain, GalleryOnWindow.Expected(Palette.Button)), $"plain: {plain}");
+        Assert.True(hovered.R > plain.R && hovered.G > plain.G && hovered.B >= plain.B, $"hovered {hovered} against {plain}");
+        Assert.True(GalleryOnWindow.Near(left, plain), $"after the pointer left: {left}");
+    }
+
+    [SkippableFact]
     public void Rows_outside_the_scroll_list_are_clipped_before_and_after_scrolling()
     {
         window.RequireWindow();

@@ -22,8 +22,8 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
     // Top right of the play panel: only the full-screen flash ever lights it.
     private static readonly Vector2 FlashProbe = new(705, 300);
     private static readonly Vector2 Anywhere = new(360, 700);
-    private static readonly Vector2 MenuPlay = new(360, 880);
-    private static readonly Vector2 ContinueButton = new(360, 600);
+    private static readonly Vector2 MenuPlay = new(360, 860);
+    private static readonly Vector2 ContinueButton = new(360, 780);
 
     [SkippableFact]
     public void A_continue_whose_card_is_read_for_ten_seconds_loses_none_of_its_five_rings()
@@ -31,6 +31,8 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var server = LoopbackHttpServer.Start(200, "stored");
         using var folder = new TempFolder();
+        // A player who has seen the how-to: the play button starts the game at once.
+        File.WriteAllText(Path.Combine(folder.Path, "settings.json"), "{\"howToSeen\": true}");
         using var program = DesktopProgram.Start("--data-dir", folder.Path, "--rank-server", server.BaseAddress,
             "--lang", "en", "--seed", "7", "--window", $"{Width}x{Height}");
         try

@@ -51,7 +51,7 @@ public sealed class InputScriptTests
     [InlineData("at 3 down 10 -1", "off the")]
     [InlineData("at 3 click NaN 10", "off the")]
     [InlineData("at 3 key", "one key name")]
-    [InlineData("at 3 key space", "unknown key 'space'")]
+    [InlineData("at 3 key f1", "unknown key 'f1'")]
     [InlineData("at 3 type", "needs some text")]
     [InlineData("at 3 shot", "ending in .png")]
     [InlineData("at 3 shot menu.bmp", "ending in .png")]

@@ -166,10 +166,89 @@ public class UiInputFieldTests
         Assert.Empty(f.Ended);
 
         f.BeginEditing();
+        f.Press(Key.End); // the caret after the text, not the whole text selected
         f.Type("x");
         Assert.Equal("noname-too-long", f.Field.Text);
         f.Field.Text = "abc";
         f.Type("xyz");
         Assert.Equal("abcxy", f.Field.Text);
+    }
+}
+
+public class UiInputFieldSelectionTests
+{
+    private static readonly Vector2 FieldCentre = new(360, 300);
+
+    private static (HeadlessHost Host, UiInputField Field, UiImage Focus, UiText Counter) Field(string text, bool selectAll = true)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var focus = Ui.Image(world, "focus", FieldCentre, new Vector2(410, 90));
+        var frame = Ui.Image(world, "name", FieldCentre, new Vector2(400, 80));
+        var field = frame.Object.AddComponent<UiInputField>();
+        field.TextLabel = Ui.Label(world, "text", Vector2.Zero, new Vector2(380, 60), frame.Object);
+        var counter = Ui.Label(world, "counter", Vector2.Zero, new Vector2(80, 40), frame.Object);
+        field.CounterLabel = counter;
+        field.FocusGraphic = focus;
+        field.CharacterLimit = 16;
+        field.SelectAllOnFocus = selectAll;
+        field.Text = text;
+        host.RunFrame();
+        host.Tap(FieldCentre);
+        host.RunFrame();
+        return (host, field, focus, counter);
+    }
+
+    public static TheoryData<Key?, string, string> Edits => new()
+    {
+        // a key pressed first (or none), then text typed, and the text that results
+        { null, "kimchi", "kimchi" },   // typing replaces the selected text
+        { Key.Backspace, "", "" },      // Backspace clears the selection
+        { Key.Delete, "x", "x" },
+        { Key.End, "!", "noname!" },    // a caret key drops the selection; typing appends
+        { Key.Left, "", "noname" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Focus_selects_the_whole_text_and_the_first_edit_acts_on_all_of_it(Key? key, string typed, string result)
+    {
+        var (host, field, _, _) = Field("noname");
+        using var _host = host;
+        Assert.True(field.IsAllSelected);
+        if (key is { } k) host.PressKey(k);
+        host.RunFrame();
+        if (typed.Length > 0) host.Type(typed);
+        host.RunFrame();
+        Assert.Equal(result, field.Text);
+        Assert.False(field.IsAllSelected);
+    }
+
+    [Fact]
+    public void A_field_set_not_to_select_appends_to_its_text()
+    {
+        var (host, field, _, _) = Field("noname", selectAll: false);
+        using var _host = host;
+        Assert.False(field.IsAllSelected);
+        host.Type("x");
+        host.RunFrame();
+        Assert.Equal("nonamex", field.Text);
+    }
+
+    [Fact]
+    public void The_focus_graphic_shows_while_editing_and_the_counter_follows_the_text()
+    {
+        var (host, field, focus, counter) = Field("noname");
+        using var _host = host;
+        Assert.True(focus.Enabled);
+        Assert.Equal("6/16", counter.Text);
+        host.Type("김철수님abcdefgh");
+        host.RunFrame();
+        Assert.Equal("12/16", counter.Text);
+        host.PressKey(Key.Enter);
+        host.RunFrame();
+        Assert.False(field.IsEditing);
+        Assert.False(focus.Enabled);
+        Assert.Equal("12/16", counter.Text);
     }
 }

@@ -67,7 +67,9 @@ public class MenuCaptionTests
         game.World.Device.SystemLanguage = language;
         var texts = game.Main.m_LanguageManager!;
 
-        Assert.Equal(13, Keys.Length);
+        // The twelve screen captions come first; the keys added after them are captions of the feedback.
+        Assert.Equal(["HELP_PLAY", "TITLE", "MENU_PLAY", "MENU_RANK", "CONTINUE", "RETRY", "EXIT", "NAME", "RANK",
+            "YOUR_NAME", "SCORE", "HELP_YOUR_NAME"], Keys.Take(12));
         Assert.All(Keys, key => Assert.False(string.IsNullOrWhiteSpace(texts.Text(key)), key));
     }
 

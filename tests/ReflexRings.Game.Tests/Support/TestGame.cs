@@ -22,16 +22,18 @@ public sealed class TestGame : IDisposable
     /// <summary>
     /// Builds the game scene. <paramref name="beforeLoad"/> runs after the game is installed and before the
     /// scene is built: write a save file, override the language file, point at a server.
-    /// <paramref name="resourcesFolder"/> replaces the shipped resources.
+    /// <paramref name="resourcesFolder"/> replaces the shipped resources. The player has seen the how-to
+    /// before, so the play button plays, unless <paramref name="firstRun"/> asks for a player who has not.
     /// </summary>
     public static TestGame Start(string lang = "en", int seed = 7, string? dataFolder = null,
-        string? rankServer = null, Action<World>? beforeLoad = null, string? resourcesFolder = null)
+        string? rankServer = null, Action<World>? beforeLoad = null, string? resourcesFolder = null, bool firstRun = false)
     {
         var host = new HeadlessHost(dataFolder, resourcesFolder, seed);
         var settings = new GameSettings();
         if (rankServer is not null) settings.RankServer = rankServer;
         GameInstaller.Install(host.World, settings);
         host.World.Device.SystemLanguage = lang == "ko" ? SystemLanguage.Korean : Device.FromCode(lang);
+        if (!firstRun && host.World.Settings.GetBool(PlayerSettings.HOW_TO_SEEN) is null) host.World.Settings.Set(PlayerSettings.HOW_TO_SEEN, true);
         beforeLoad?.Invoke(host.World);
         host.Load(GameScene.NAME);
         return new TestGame(host);

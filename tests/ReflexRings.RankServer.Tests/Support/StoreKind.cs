@@ -4,4 +4,7 @@ public enum StoreKind
 {
     Sqlite,
     Postgres,
+
+    /// <summary>PostgreSQL with a Redis rank index of the test's own.</summary>
+    PostgresIndexed,
 }

@@ -17,6 +17,9 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public RankDatabase Database { get; }
 
+    /// <summary>The test's own Redis, for <see cref="StoreKind.PostgresIndexed"/>.</summary>
+    public RedisProcess? Redis { get; private set; }
+
     public static async Task<TestDatabase> CreateAsync(StoreKind kind)
     {
         if (kind == StoreKind.Sqlite)
@@ -25,13 +28,22 @@ public sealed class TestDatabase : IAsyncDisposable
             return new TestDatabase(RankDatabase.Sqlite(Path.Combine(folder, "data", "ranking.db")), folder, null);
         }
         var schema = "t_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync($"CREATE SCHEMA {schema}");
+        await ExecuteAdminAsync($"CREATE SCHEMA {schema}");
         var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = schema };
-        return new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
+        var db = new TestDatabase(RankDatabase.Postgres(builder.ConnectionString), null, schema);
+        if (kind == StoreKind.PostgresIndexed)
+        {
+            db.Redis = await RedisProcess.StartAsync();
+        }
+        return db;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Redis is not null)
+        {
+            await Redis.DisposeAsync();
+        }
         if (_folder is not null && Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
@@ -39,11 +51,30 @@ public sealed class TestDatabase : IAsyncDisposable
         if (_schema is not null)
         {
             NpgsqlConnection.ClearAllPools();
-            await ExecuteAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
+            await ExecuteAdminAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
         }
     }
 
-    private static async Task ExecuteAsync(string sql)
+    /// <summary>Runs SQL straight on the test's database, behind the server's back.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        if (_folder is not null)
+        {
+            await using var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Database.Target};Pooling=False");
+            await file.OpenAsync();
+            await using var local = file.CreateCommand();
+            local.CommandText = sql;
+            await local.ExecuteNonQueryAsync();
+            return;
+        }
+        var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = _schema };
+        await using var connection = new NpgsqlConnection(builder.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task ExecuteAdminAsync(string sql)
     {
         await using var connection = new NpgsqlConnection(PostgresAvailability.ConnectionString);
         await connection.OpenAsync();

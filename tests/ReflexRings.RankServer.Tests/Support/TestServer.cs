@@ -36,6 +36,40 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(await RankServerHost.StartAsync(options), log);
     }
 
+    /// <summary>Starts a server on the test's database, with its rank index when it has one, and waits for the
+    /// index to be ready so that places come from it.</summary>
+    public static async Task<TestServer> StartAsync(TestDatabase db, Action<RankServerOptions>? configure = null)
+    {
+        var server = await StartAsync(db.Database, options =>
+        {
+            options.RankIndex = db.Redis?.RankIndex;
+            configure?.Invoke(options);
+        });
+        if (db.Redis is not null)
+        {
+            await server.WaitForHealthAsync("rank index: ready");
+        }
+        return server;
+    }
+
+    /// <summary>Polls /health until its answer holds <paramref name="text"/>; bounded in count.</summary>
+    public async Task<string> WaitForHealthAsync(string text)
+    {
+        var health = "";
+        for (var attempt = 0; attempt < 1200; attempt++)
+        {
+            using var response = await Client.GetAsync("/health");
+            health = await response.Content.ReadAsStringAsync();
+            if (health.Contains(text, StringComparison.Ordinal))
+            {
+                return health;
+            }
+            await Task.Delay(25);
+        }
+        Assert.Fail($"/health never said \"{text}\"; last: {health}");
+        return health;
+    }
+
     public Task<HttpResponseMessage> SubmitAsync(GameForm form) => Client.PostAsync("/new_update", form.ToContent());
 
     /// <summary>Submits and expects acceptance; returns the acknowledgement text.</summary>

@@ -1,12 +1,13 @@
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using NpgsqlTypes;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Postgres;
 
 /// <summary>The ranking in PostgreSQL, for several servers sharing one database.</summary>
-internal sealed class PostgresScoreStore : IScoreStore
+internal sealed partial class PostgresScoreStore : IScoreStore
 {
     /// <summary>Connections one server keeps at most. PostgreSQL's default of 100 connections leaves 97 to
     /// ordinary users; 20 (and one listener) per server leaves room for four servers, psql and maintenance.</summary>
@@ -21,15 +22,19 @@ internal sealed class PostgresScoreStore : IScoreStore
     private readonly PostgresTopListener _listener;
     private readonly OnceUntilSuccess _schema;
 
-    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log)
+    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null)
     {
         var builder = PooledSettings(connectionString, timeout);
+        // The submission statement is long: parsed and planned once per connection rather than per game.
+        builder.MaxAutoPrepare = 16;
+        builder.AutoPrepareMinUsages = 2;
         _source = NpgsqlDataSource.Create(builder);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
         var listenBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
         _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), log);
         _listener.Changed += () => TopChangedElsewhere?.Invoke();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
+        InitBoards(index?.Invoke(_source));
         _listener.Start();
     }
 
@@ -99,14 +104,28 @@ internal sealed class PostgresScoreStore : IScoreStore
                 p.AddWithValue(CountParameters[i], (int)submission.CountMicros[i]);
             }
             p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
-            p.AddWithValue("cap", RankLimits.PlaceCountCap);
+            // With an index the place comes from it; the write only counts as far as the cached top reaches.
+            p.AddWithValue("cap", _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit);
             p.AddWithValue("top", RankLimits.DefaultLimit);
+            p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
+            p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
+            p.AddWithValue("indexed", _index is not null);
             // The request's own cancellation is not passed on: a submission the database has taken is kept
             // and acknowledged even when the client has gone.
-            await using var reader = await command.ExecuteReaderAsync(CancellationToken.None);
-            await reader.ReadAsync(CancellationToken.None);
-            var isNewBest = reader.GetBoolean(1);
-            return SubmitOutcome.Counted(reader.GetInt64(0), isNewBest, reader.GetInt32(3), reader.GetInt64(2));
+            long id, ahead, ties;
+            bool isNewBest, windowTop;
+            int best;
+            await using (var reader = await command.ExecuteReaderAsync(CancellationToken.None))
+            {
+                await reader.ReadAsync(CancellationToken.None);
+                id = reader.GetInt64(0);
+                isNewBest = reader.GetBoolean(1);
+                ahead = reader.GetInt64(2);
+                best = reader.GetInt32(3);
+                windowTop = reader.GetBoolean(5);
+                ties = reader.GetInt64(6);
+            }
+            return await AfterCommitAsync(submission, submittedAt, id, isNewBest, best, ahead, ties, windowTop);
         });
 
     public Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct) =>
@@ -140,6 +159,10 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        if (_index is not null)
+        {
+            await _index.DisposeAsync();
+        }
         await _listener.DisposeAsync();
         await _source.DisposeAsync();
     }
@@ -152,6 +175,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         {
             await command.ExecuteNonQueryAsync(ct);
         }
+        await CreateBoardSchemaAsync(connection, transaction, ct);
         await transaction.CommitAsync(ct);
     }
 

@@ -1,11 +1,12 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
 
 /// <summary>The ranking in one SQLite file: WAL, so reads never wait for the writer, and synchronous=FULL.</summary>
-internal sealed class SqliteScoreStore : IScoreStore
+internal sealed partial class SqliteScoreStore : IScoreStore
 {
     private readonly string _path;
     private readonly string _connectionString;
@@ -27,6 +28,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
         _writer = new SqliteWriter(_connectionString, log);
         _log = log;
+        _boards = new BoardReader(OpenReaderAsync, () => null);
     }
 
     /// <summary>How the file is opened, for the other tables kept in it.</summary>
@@ -60,13 +62,19 @@ internal sealed class SqliteScoreStore : IScoreStore
             command.Parameters.AddWithValue("$id", written.Id);
             command.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
             var ahead = (long)command.ExecuteScalar()!;
-            return SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead);
+            if (ahead >= RankLimits.PlaceCountCap)
+            {
+                ahead = await _boards.CountAheadAsync(submission.ScoreMicros, SqliteSchema.ToUnixMicros(submittedAt), written.Id, ct);
+            }
+            return SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead)
+                with { ChangesWindowTop = written.WindowChanged };
         }
         catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
         {
             // The game is stored and must be acknowledged as such; only its place is missing.
             _log.LogWarning("stored submission {Id} but could not count its place: {Message}", written.Id, ex.Message);
-            return SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros);
+            return SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros)
+                with { ChangesWindowTop = written.WindowChanged };
         }
     }
 
@@ -140,6 +148,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         using var command = connection.CreateCommand();
         command.CommandText = SqliteSchema.Create;
         command.ExecuteNonQuery();
+        CreateBoardSchema(connection);
         return Task.CompletedTask;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
@@ -11,6 +12,7 @@ internal sealed class SqliteStatements : IDisposable
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _best;
+    private readonly SqliteCommand _window;
 
     private SqliteStatements(SqliteConnection connection)
     {
@@ -20,6 +22,9 @@ internal sealed class SqliteStatements : IDisposable
         _best = connection.CreateCommand();
         _best.CommandText = "SELECT score FROM rank_best WHERE name = $name";
         _best.Parameters.Add("$name", SqliteType.Text);
+        _window = Command(SqliteBoardSchema.UpsertWindow, withId: true);
+        _window.Parameters.Add("$board", SqliteType.Integer);
+        _window.Parameters.Add("$period", SqliteType.Integer);
     }
 
     public SqliteConnection Connection { get; }
@@ -53,13 +58,28 @@ internal sealed class SqliteStatements : IDisposable
         Bind(_upsert, transaction, submission, at);
         _upsert.Parameters["$id"].Value = id;
         var isNewBest = _upsert.ExecuteNonQuery() > 0;
+        var windowChanged = WriteWindows(transaction, submission, submittedAt, at, id);
         if (isNewBest)
         {
-            return new SqliteWriteResult(id, true, submission.ScoreMicros);
+            return new SqliteWriteResult(id, true, submission.ScoreMicros, windowChanged);
         }
         _best.Transaction = transaction;
         _best.Parameters["$name"].Value = submission.Name;
-        return new SqliteWriteResult(id, false, (long)_best.ExecuteScalar()!);
+        return new SqliteWriteResult(id, false, (long)_best.ExecuteScalar()!, windowChanged);
+    }
+
+    private bool WriteWindows(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt, long at, long id)
+    {
+        Bind(_window, transaction, submission, at);
+        _window.Parameters["$id"].Value = id;
+        var changed = false;
+        foreach (var board in RankBoards.Windowed)
+        {
+            _window.Parameters["$board"].Value = (int)board;
+            _window.Parameters["$period"].Value = RankBoards.Period(board, submittedAt);
+            changed |= _window.ExecuteNonQuery() > 0;
+        }
+        return changed;
     }
 
     public void Dispose()
@@ -67,6 +87,7 @@ internal sealed class SqliteStatements : IDisposable
         _insert.Dispose();
         _upsert.Dispose();
         _best.Dispose();
+        _window.Dispose();
         Connection.Dispose();
     }
 

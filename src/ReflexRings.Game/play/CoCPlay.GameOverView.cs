@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+// The game-over panel as the player reads it: a title, the reactions of the game, a badge for a new best,
+// the place the server gives, one readable row per ring, and buttons that close up when the continue
+// offer goes. Everything here is made at game over or when an answer arrives, never in a plain frame.
+public partial class CoCPlay
+{
+    /// <summary>Where the ranking server answers a player's place, when it offers one.</summary>
+    public const string PLACE_URL = "/rank/place?name=";
+
+    private const float BADGE_POP_TIME = 0.25f;
+    private const float BADGE_SETTLE_TIME = 0.15f;
+    private const float BADGE_POP_SCALE = 1.15f;
+    private const float NOTICE_TIME = 3.0f;
+    private const float BUTTON_GLIDE = 14f;
+
+    public UiText? m_BestCaption;
+    public UiText? m_GameOverTitle;
+    public UiText? m_ReactionSummary;
+    public UiText? m_PlaceText;
+    public UiText[] m_ResultRows = [];
+    public SceneObject? m_NewBestBadge;
+    public UiText? m_NewBestText;
+    public UiText? m_RewardNotice;
+    public SceneObject? m_ButtonRetry;
+    public SceneObject? m_ButtonExit;
+
+    /// <summary>Where retry sits while the continue offer is shown, and where it moves when the offer goes.</summary>
+    public float m_RetryYWithOffer;
+    public float m_RetryYWithoutOffer;
+
+    /// <summary>Left edge of the first and the second column of result rows, and the rows' first y and step.</summary>
+    public float m_ResultColumn1X;
+    public float m_ResultColumn2X;
+    public float m_ResultTop;
+    public float m_ResultStep;
+
+    private string m_SummaryFormat = "";
+    private string m_NoReactionText = "";
+    private string m_PlaceFormat = "";
+    private int m_GameSerial;
+    private bool m_AwaitingReward;
+    private Action? m_BadgeSettle;
+    private Action? m_HideNotice;
+    private DelayedCall? m_NoticeCall;
+    private bool m_GameRecorded;
+
+    private void CreateGameOverView()
+    {
+        m_BadgeSettle = () =>
+        {
+            if (m_NewBestBadge is not null) World.Tweens.Scale(m_NewBestBadge, Vector3.One, BADGE_SETTLE_TIME).SetEase(Ease.OutQuad);
+        };
+        m_HideNotice = () => { if (m_RewardNotice is not null) m_RewardNotice.Text = ""; };
+        World.Adverts.RewardedVideo.Closed += OnRewardedVideoClosed;
+    }
+
+    protected override void OnRemoved() => World.Adverts.RewardedVideo.Closed -= OnRewardedVideoClosed;
+
+    private void SetGameOverLanguage(CoCLanguageManager _Language)
+    {
+        if (m_BestCaption is not null) m_BestCaption.Text = _Language.Text(CoCText.BEST);
+        if (m_GameOverTitle is not null) m_GameOverTitle.Text = _Language.Text(CoCText.GAMEOVER);
+        if (m_NewBestText is not null) m_NewBestText.Text = _Language.Text(CoCText.NEW_BEST);
+        if (m_PausedTitle is not null) m_PausedTitle.Text = _Language.Text(CoCText.PAUSED);
+        if (m_Resume is not null) m_Resume.Text = _Language.Text(CoCText.RESUME);
+        if (m_QuitToMenu is not null) m_QuitToMenu.Text = _Language.Text(CoCText.QUIT_TO_MENU);
+        m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
+        m_NoReactionText = _Language.Text(CoCText.NO_REACTION);
+        m_PlaceFormat = _Language.Text(CoCText.PLACE);
+    }
+
+    // A new run: nothing of the last game over stays, and answers still on their way are for an old game.
+    private void ResetGameOverView()
+    {
+        m_GameSerial++;
+        m_AwaitingReward = false;
+        if (m_PlaceText is not null) m_PlaceText.Text = "";
+        if (m_RewardNotice is not null) m_RewardNotice.Text = "";
+        m_NoticeCall?.Stop();
+        m_NewBestBadge?.SetActive(false);
+    }
+
+    // The menu's record of recent games: a continued game ends twice and stays one game.
+    private void RecordGame()
+    {
+        if (m_ReactionCount == 0) return;
+        var record = RecentGames.Load(World);
+        record.Add(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
+        record.Save(World);
+        m_GameRecorded = true;
+    }
+
+    /// <summary>Game over, after the result is settled: fills the panel's texts for this game.</summary>
+    private void ShowGameOverView(bool _NewBest)
+    {
+        RecordGame();
+        if (m_ReactionSummary is not null)
+        {
+            m_ReactionSummary.Text = m_ReactionCount > 0
+                ? string.Format(CultureInfo.CurrentCulture, m_SummaryFormat,
+                    (int)MathF.Round(m_ReactionSumMs / (float)m_ReactionCount), m_FastestMs)
+                : m_NoReactionText;
+        }
+        ShowResultRows();
+        if (m_NewBestBadge is not null)
+        {
+            m_NewBestBadge.SetActive(_NewBest);
+            if (_NewBest)
+            {
+                m_NewBestBadge.LocalScale = new Vector3(0.2f);
+                World.Tweens.Scale(m_NewBestBadge, new Vector3(BADGE_POP_SCALE), BADGE_POP_TIME).SetEase(Ease.OutCubic).OnComplete(m_BadgeSettle!);
+            }
+        }
+        if (m_ButtonRetry is not null) PlaceButtons(m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer);
+    }
+
+    // One row per scored slot; a continued game puts its second five in a second column.
+    private void ShowResultRows()
+    {
+        int count = Math.Min(m_ScoreListIndex, m_ResultRows.Length);
+        bool twoColumns = count > m_Ring.Length;
+        for (int i = 0; i < m_ResultRows.Length; i++)
+        {
+            var row = m_ResultRows[i];
+            if (i >= count)
+            {
+                row.Text = "";
+                continue;
+            }
+            int column = twoColumns && i >= m_Ring.Length ? 1 : 0;
+            int line = column == 1 ? i - m_Ring.Length : i;
+            float x = twoColumns ? (column == 0 ? m_ResultColumn1X : m_ResultColumn2X) : (m_ResultColumn1X + m_ResultColumn2X) / 2f;
+            row.Object.LocalPosition = new Vector3(x, m_ResultTop + line * m_ResultStep, 0f);
+            row.Text = ResultRowText(i);
+            row.Color = m_SlotOutcome[i] == RingOutcome.Reaction ? Palette.Text : Palette.TextDim;
+        }
+    }
+
+    internal string ResultRowText(int _Slot)
+    {
+        string what = m_SlotOutcome[_Slot] switch
+        {
+            RingOutcome.Early => m_TooEarlyText,
+            RingOutcome.Missed => m_MissedText,
+            _ => MillisecondsText(m_SlotMs[_Slot]),
+        };
+        return string.Format(CultureInfo.CurrentCulture, "{0}.  {1}  ·  {2}",
+            _Slot + 1, CoSConst.ScoreText(m_ScoreList[_Slot]), what);
+    }
+
+    // Retry and exit keep their distance; they glide to the continue button's place once it has gone.
+    private void GameOverFrame()
+    {
+        if (m_ButtonRetry is null || !m_PanelGameOver.ActiveSelf) return;
+        float target = m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer;
+        float y = m_ButtonRetry.LocalPosition.Y;
+        if (y == target) return;
+        float step = MathF.Min(1f, World.Clock.UnscaledDeltaTime * BUTTON_GLIDE);
+        float next = MathF.Abs(target - y) < 0.5f ? target : y + (target - y) * step;
+        PlaceButtons(next);
+    }
+
+    private void PlaceButtons(float _RetryY)
+    {
+        if (m_ButtonRetry is null) return;
+        float gap = m_ButtonExit is not null ? m_ButtonExit.LocalPosition.Y - m_ButtonRetry.LocalPosition.Y : 0f;
+        var p = m_ButtonRetry.LocalPosition;
+        m_ButtonRetry.LocalPosition = new Vector3(p.X, _RetryY, p.Z);
+        if (m_ButtonExit is not null)
+        {
+            var e = m_ButtonExit.LocalPosition;
+            m_ButtonExit.LocalPosition = new Vector3(e.X, _RetryY + gap, e.Z);
+        }
+    }
+
+    // The rewarded video was asked for by the continue button; its close tells whether it paid out.
+    private void OnRewardedVideoClosed(object? _Sender, EventArgs _Args)
+    {
+        if (!m_AwaitingReward) return;
+        m_AwaitingReward = false;
+        if (World.Adverts.RewardedVideo.RewardGranted || m_RewardNotice is null) return;
+        m_RewardNotice.Text = m_Main.m_LanguageManager!.Text(CoCText.REWARD_CLOSED_EARLY);
+        m_NoticeCall?.Stop();
+        m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
+    }
+
+    // After the submission's answer: its own place if it names one, else the place endpoint if the server has it.
+    private void AskPlace(string _Answer)
+    {
+        if (m_PlaceText is null) return;
+        if (ShowPlace(_Answer, m_GameSerial)) return;
+        var client = m_Main.m_NetworkManager;
+        if (client is null) return;
+        int a_Serial = m_GameSerial;
+        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(m_Main.m_User.m_YourName), _Data => ShowPlace(_Data, a_Serial)));
+    }
+
+    /// <summary>Shows "#place of count" from a JSON answer that carries both; anything else shows nothing.</summary>
+    internal bool ShowPlace(string _Data, int _Serial)
+    {
+        if (_Serial != m_GameSerial || m_PlaceText is null) return false;
+        if (!TryReadPlace(_Data, out long place, out long of)) return false;
+        var culture = CultureInfo.CurrentCulture;
+        m_PlaceText.Text = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
+        return true;
+    }
+
+    internal static bool TryReadPlace(string _Data, out long _Place, out long _Of)
+    {
+        _Place = 0;
+        _Of = 0;
+        var text = _Data.AsSpan().TrimStart();
+        if (text.Length == 0 || text[0] != '{') return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(_Data);
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("place", out var place) || !root.TryGetProperty("of", out var of)) return false;
+            if (place.ValueKind != JsonValueKind.Number || of.ValueKind != JsonValueKind.Number) return false;
+            if (!place.TryGetInt64(out _Place) || !of.TryGetInt64(out _Of)) return false;
+            return _Place >= 1 && _Of >= _Place;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    internal int GameSerial => m_GameSerial;
+}

@@ -1,0 +1,25 @@
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+/// <summary>The player's choices kept in the engine's settings store (settings.json in the data folder).</summary>
+public static class PlayerSettings
+{
+    /// <summary>Effects and music silenced.</summary>
+    public const string MUTED = "muted";
+
+    /// <summary>A bright ring outline round the ring instead of the full-screen white flash.</summary>
+    public const string REDUCED_FLASH = "reducedFlash";
+
+    /// <summary>The how-to has been shown before a first game.</summary>
+    public const string HOW_TO_SEEN = "howToSeen";
+
+    public static bool Flag(World _World, string _Key) => _World.Settings.GetBool(_Key) ?? false;
+
+    /// <summary>Sets a choice and writes the settings file at once; a failed write leaves it for this run.</summary>
+    public static void SetFlag(World _World, string _Key, bool _Value)
+    {
+        _World.Settings.Set(_Key, _Value);
+        _World.Settings.Save();
+    }
+}

@@ -1,0 +1,16 @@
+namespace ReflexRings.RankServer.Boards;
+
+/// <summary>The boards of a store: pages of any board, a name's place and its neighbourhood.</summary>
+internal interface IBoardStore
+{
+    /// <summary>Why places are counted rather than looked up, or "ready"; null for a store without a rank index.</summary>
+    string? RankIndexState { get; }
+
+    Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct);
+
+    /// <summary>Null when the name has no entry on that board.</summary>
+    Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct);
+
+    /// <summary>Null when the name has no entry on that board.</summary>
+    Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct);
+}

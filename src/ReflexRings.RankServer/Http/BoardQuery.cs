@@ -1,0 +1,41 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using ReflexRings.RankServer.Boards;
+
+namespace ReflexRings.RankServer.Http;
+
+/// <summary>The query members the board endpoints share; a malformed one is refused by name.</summary>
+internal static class BoardQuery
+{
+    public static bool TryReadBoard(IQueryCollection query, out RankBoard board, out string? refusal)
+    {
+        board = RankBoard.All;
+        refusal = null;
+        if (!query.TryGetValue("board", out var values))
+        {
+            return true;
+        }
+        if (values.Count == 1 && RankBoards.TryParse(values[0], out board))
+        {
+            return true;
+        }
+        refusal = "board: must be all, day or week";
+        return false;
+    }
+
+    /// <summary>The one value of a text member, or null when it is absent, repeated or empty.</summary>
+    public static string? ReadText(IQueryCollection query, string name) =>
+        query.TryGetValue(name, out var values) && values.Count == 1 && !string.IsNullOrEmpty(values[0]) ? values[0] : null;
+
+    public static bool TryReadInt(IQueryCollection query, string name, int fallback, int min, int max, out int value)
+    {
+        value = fallback;
+        if (!query.TryGetValue(name, out var values))
+        {
+            return true;
+        }
+        return values.Count == 1
+            && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out value)
+            && value >= min && value <= max;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using ReflexRings.RankServer.Boards;
+
+namespace ReflexRings.RankServer.Storage.Sqlite;
+
+internal sealed partial class SqliteScoreStore
+{
+    private readonly BoardReader _boards;
+
+    // One machine's store: places are always counted.
+    public string? RankIndexState => null;
+
+    public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
+        Read(() => _boards.ReadPageAsync(board, period, offset, limit, ct));
+
+    public Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct) =>
+        Read(() => _boards.FindPlaceAsync(board, period, name, ct));
+
+    public Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct) =>
+        Read(() => _boards.ReadAroundAsync(board, period, name, limit, ct));
+
+    private async Task<T> Read<T>(Func<Task<T>> read)
+    {
+        await Guard(_schema.RunAsync());
+        try
+        {
+            return await read();
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+
+    private Task<DbConnection> OpenReaderAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            connection.Open();
+            return Task.FromResult<DbConnection>(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void CreateBoardSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using var exists = connection.CreateCommand();
+        exists.Transaction = transaction;
+        exists.CommandText = SqliteBoardSchema.Exists;
+        var existed = (long)exists.ExecuteScalar()! > 0;
+        using var create = connection.CreateCommand();
+        create.Transaction = transaction;
+        create.CommandText = SqliteBoardSchema.Create;
+        create.ExecuteNonQuery();
+        if (!existed)
+        {
+            var now = DateTimeOffset.UtcNow;
+            foreach (var board in RankBoards.Windowed)
+            {
+                var period = RankBoards.Period(board, now);
+                using var backfill = connection.CreateCommand();
+                backfill.Transaction = transaction;
+                backfill.CommandText = SqliteBoardSchema.Backfill;
+                backfill.Parameters.AddWithValue("$board", (int)board);
+                backfill.Parameters.AddWithValue("$period", period);
+                backfill.Parameters.AddWithValue("$from", SqliteSchema.ToUnixMicros(RankBoards.PeriodStart(period)));
+                backfill.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+    }
+}

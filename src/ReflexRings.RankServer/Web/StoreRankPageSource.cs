@@ -1,0 +1,45 @@
+using ReflexRings.RankServer.Boards;
+using ReflexRings.RankServer.Ranking;
+using ReflexRings.RankServer.Storage;
+
+namespace ReflexRings.RankServer.Web;
+
+/// <summary>The page's lists from the server's own list caches and store, the boards taken at the server's clock.</summary>
+internal sealed class StoreRankPageSource : IRankPageSource
+{
+    private readonly IScoreStore _store;
+    private readonly RankListCache _cache;
+    private readonly WindowTopCaches _windowTops;
+    private readonly TimeProvider _clock;
+
+    public StoreRankPageSource(IScoreStore store, RankListCache cache, WindowTopCaches windowTops, TimeProvider clock)
+    {
+        _store = store;
+        _cache = cache;
+        _windowTops = windowTops;
+        _clock = clock;
+    }
+
+    public Task<RankListBody> TopAsync(RankBoard board) =>
+        board == RankBoard.All ? _cache.GetAsync() : _windowTops.GetAsync(board, RankBoards.Period(board, _clock.GetUtcNow()));
+
+    public async Task<PageAround?> AroundAsync(RankBoard board, string name, int limit, CancellationToken ct)
+    {
+        var period = RankBoards.Period(board, _clock.GetUtcNow());
+        var place = await _store.FindPlaceAsync(board, period, name, ct);
+        if (place is null)
+        {
+            return null;
+        }
+        var slice = await _store.ReadAroundAsync(board, period, name, limit, ct);
+        if (slice is null)
+        {
+            return null;
+        }
+        // A game stored between the two reads can move the name by a place; the line above the rows then says
+        // the place the rows show.
+        var shown = slice.Entries.Select((entry, i) => (entry, i)).FirstOrDefault(e => e.entry.Name == name);
+        var at = shown.entry is null ? place.Place : slice.FirstPlace + shown.i;
+        return new PageAround(new PagePlace(at, Math.Max(place.Of, at)), RankListJson.Write(slice.Entries, slice.FirstPlace));
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game.Tests.Play;
+
+/// <summary>
+/// What the play panel tells the player, on the real scene at 1/64 s a frame: the word or the milliseconds
+/// under each ring's score, the phase line, the mark on the current ring, and the dimming of finished rings.
+/// </summary>
+public class PlayFeedbackTests
+{
+    private static string Note(int ring) => $"play/score-board/{ring}/note";
+
+    [Fact]
+    public void Each_ring_says_too_early_missed_or_its_milliseconds_in_the_frame_it_is_scored()
+    {
+        using var d = PlayDriver.Start();
+        d.EnterPlay(1.5f, 1.0f, 1.0f);
+
+        d.Frames(10);
+        Assert.Equal("", d.Label(Note(0)));
+        d.TapEarly();
+        Assert.Equal("Too early!", d.Label(Note(0)));
+        Assert.Equal(Palette.Negative, d.Game.Host.ColorOf(Note(0)));
+
+        d.ReactAfter(16); // 16 frames of drain: 250 ms
+        Assert.Equal("250 ms", d.Label(Note(1)));
+        Assert.Equal("0.750000", d.Label("play/score-board/1"));
+
+        // No tap: the drain runs out and the ring is missed.
+        d.FramesUntil(() => d.Play.RingIndex == 3);
+        Assert.Equal("Missed", d.Label(Note(2)));
+        Assert.Equal(Palette.TextDim, d.Game.Host.ColorOf(Note(2)));
+    }
+
+    [Fact]
+    public void An_early_tap_shakes_its_word_and_plays_the_soft_cue_and_the_word_comes_to_rest()
+    {
+        using var d = PlayDriver.Start();
+        d.Play.m_EarlyAudio!.Clip = new AudioClip("Early", "", 2f);
+        d.EnterPlay(1.5f, 1.5f);
+        d.Frames(5);
+        d.TapEarly();
+        Assert.True(d.Play.m_EarlyAudio.IsPlaying);
+        Assert.False(d.Play.m_Audio.IsPlaying);
+
+        d.Frames(4);
+        Assert.NotEqual(0f, d.Find(Note(0)).LocalPosition.X);
+        d.Frames(40);
+        Assert.Equal(0f, d.Find(Note(0)).LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_missed_ring_plays_no_early_cue()
+    {
+        using var d = PlayDriver.Start();
+        d.Play.m_EarlyAudio!.Clip = new AudioClip("Early", "", 2f);
+        d.EnterPlay(1.0f, 1.5f);
+        d.FramesUntil(() => d.Play.RingIndex == 1);
+        Assert.Equal("Missed", d.Label(Note(0)));
+        Assert.False(d.Play.m_EarlyAudio.IsPlaying);
+    }
+
+    public static TheoryData<float, int> FrameTimes => new()
+    {
+        { 1f / 64f, 9 },
+        { 1f / 60f, 16 },
+        { 1f / 30f, 7 },
+        { 0.0123f, 40 },
+    };
+
+    // The milliseconds are the score label's seconds said differently: 1 − score, rounded to whole ms.
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void The_milliseconds_under_a_ring_match_its_score(float frameTime, int reactFrames)
+    {
+        using var d = PlayDriver.Start(frameTime: frameTime);
+        d.EnterPlay(1.2f, 1.7f);
+        d.ReactAfter(reactFrames);
+        d.ReactAfter(reactFrames + 3);
+
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float score = d.Play.ScoreSlots[ring];
+            var shown = d.Label(Note(ring));
+            int ms = int.Parse(shown.Replace(" ms", ""), CultureInfo.InvariantCulture);
+            Assert.Equal((int)MathF.Round((1f - score) * 1000f), ms);
+            Assert.Equal(score.ToString("N6", CultureInfo.InvariantCulture), d.Label($"play/score-board/{ring}"));
+        }
+    }
+
+    [Fact]
+    public void The_phase_line_says_ready_then_wait_then_now_and_nothing_once_the_game_is_over()
+    {
+        using var d = PlayDriver.Start();
+        d.Game.Click("menu/play");
+        d.FramesUntil(() => d.Game.IsShown("play"));
+        d.NextWaits(1.0f, 1.0f, 1.0f, 1.0f, 1.0f);
+        Assert.Equal("", d.Label("play/phase"));
+        d.FramesUntil(() => d.Play.CurrentState == EPlayState.READY);
+        d.Frames(1);
+        Assert.Equal("Ready…", d.Label("play/phase"));
+        d.FramesUntil(() => d.Play.CurrentState == EPlayState.PLAY);
+        d.Frames(1);
+        Assert.Equal("Wait for it…", d.Label("play/phase"));
+        d.FramesUntil(() => d.Play.IsDraining);
+        Assert.Equal("Now!", d.Label("play/phase"));
+        d.TapFrame();
+        Assert.Equal("Wait for it…", d.Label("play/phase"));
+
+        d.ReactToAll(10);
+        Assert.Equal("", d.Label("play/phase"));
+    }
+
+    [Fact]
+    public void The_current_ring_is_marked_and_finished_rings_are_dimmed_until_the_next_run()
+    {
+        using var d = PlayDriver.Start();
+        var bright = d.Game.Host.ColorOf("play/rings/0");
+        d.EnterPlay(1.0f, 1.0f, 1.0f, 1.0f, 1.0f);
+        var marker = d.Game.Get<UiImage>("play/rings/marker");
+        d.Frames(1);
+        Assert.True(marker.Enabled);
+        Assert.Equal(d.Find("play/rings/0").LocalPosition, marker.Object.LocalPosition);
+
+        d.ReactAfter(10);
+        d.Frames(1);
+        Assert.Equal(d.Find("play/rings/1").LocalPosition, marker.Object.LocalPosition);
+        Assert.True(d.Game.Host.ColorOf("play/rings/0").A < bright.A / 2, "the finished ring is dimmed");
+        Assert.Equal(bright, d.Game.Host.ColorOf("play/rings/1"));
+
+        d.ReactToAll(10);
+        d.Frames(1);
+        Assert.False(marker.Enabled);
+
+        d.RunToGameOver();
+        d.Game.Click("play/game-over/retry");
+        d.Frames(2);
+        Assert.Equal(bright, d.Game.Host.ColorOf("play/rings/0"));
+        Assert.Equal("", d.Label(Note(0)));
+    }
+
+    [Fact]
+    public void The_korean_pack_words_the_feedback_in_korean()
+    {
+        using var d = PlayDriver.Start(lang: "ko");
+        d.EnterPlay(1.5f, 1.0f);
+        d.Frames(1);
+        Assert.Equal("기다리세요…", d.Label("play/phase"));
+        d.TapEarly();
+        Assert.Equal("너무 빨라요!", d.Label(Note(0)));
+        Assert.Equal("최고 기록", d.Label("play/best-caption"));
+    }
+}
