@@ -15,10 +15,11 @@ internal sealed class ChangesOnWindow : IDisposable
     private readonly FrameDamage _damage = new();
     private readonly FramePresenter _presenter;
 
-    public ChangesOnWindow(string scene)
+    public ChangesOnWindow(string scene, Action<World>? beforeLoad = null)
     {
         Host = new HeadlessHost();
         GameInstaller.Install(Host.World);
+        beforeLoad?.Invoke(Host.World);
         Host.Load(scene);
         Box.UpdateFromWindow();
         Atlas = new GlyphAtlas(GameResources.FontBytes(), 48);
@@ -67,6 +68,19 @@ internal sealed class ChangesOnWindow : IDisposable
         if (_damage.Full)
         {
             Box.DrawBars(Color.Black);
+        }
+        else
+        {
+            // As the host does: a rectangle reaching past the canvas's edge gets the bars back within it.
+            foreach (PixelRect r in _damage.Rects)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                Box.DrawBars(Color.Black);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
         }
 
         var result = new Result(_damage.Full, _damage.Count, _damage.Area, -1);

@@ -60,6 +60,56 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         Assert.Equal((false, 0), (still.Full, still.Rects));
     }
 
+    // The game's own screens: a lit button, the how-to sheet and its steps, the name field's focus ring,
+    // selection and counter, the pause sheet over a game. The menu's rings turn all the while, so these
+    // frames always have damage of their own; what matters is that the pixels match.
+    public static TheoryData<string, int, int> GameChanges()
+    {
+        var data = new TheoryData<string, int, int>();
+        (int W, int H)[] sizes = [(RaylibWindow.Width, RaylibWindow.Height), (400, 500), (613, 811)];
+        string[] changes = ["hover", "unhover", "howto", "howto-step", "name-focus", "name-type", "pause", "resume"];
+        for (int i = 0; i < changes.Length; i++)
+        {
+            var (w, h) = sizes[i % sizes.Length];
+            data.Add(changes[i], w, h);
+        }
+
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(GameChanges))]
+    public void A_change_on_the_game_s_screens_redrawn_alone_matches_a_whole_redraw(string change, int width, int height)
+    {
+        window.RequireWindow();
+        var (changed, next) = window.Run(() =>
+        {
+            try
+            {
+                ChangesOnWindow.Resize(width == 400 ? 540 : 400, 640);
+                using var g = new ChangesOnWindow(GameScene.NAME, w => w.Settings.Set(PlayerSettings.HOW_TO_SEEN, true));
+                Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+                g.Frames(90); // the menu's fade-in is over
+                ChangesOnWindow.Resize(width, height);
+                g.Settle();
+                SetupGame(g, change);
+                g.Settle();
+                ChangeGame(g.Host, change);
+                ChangesOnWindow.Result result = g.Frame(compare: true);
+                return (result, g.Frame(compare: true));
+            }
+            finally
+            {
+                ChangesOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
+            }
+        });
+
+        Assert.False(changed.Full, $"{change}: the change was drawn as a whole frame");
+        Assert.True(changed.Rects > 0, $"{change}: nothing was drawn");
+        Assert.Equal(0, changed.Differing);
+        Assert.Equal(0, next.Differing);
+    }
+
     [SkippableFact]
     public void The_menu_s_turning_rings_redrawn_alone_match_a_whole_redraw_frame_after_frame()
     {
@@ -121,6 +171,79 @@ public sealed class DamageRedrawTests(RaylibWindow window)
 
         Assert.True(rects > 0);
         Assert.Equal(0, differing);
+    }
+
+    private static Vector2 Centre(HeadlessHost host, string path)
+    {
+        var (min, max) = host.Find(path).GetComponent<UiElement>()!.CanvasBounds;
+        return (min + max) / 2f;
+    }
+
+    private static void SetupGame(ChangesOnWindow g, string change)
+    {
+        HeadlessHost host = g.Host;
+        switch (change)
+        {
+            case "unhover":
+                host.MovePointer(Centre(host, "menu/play"));
+                break;
+            case "howto":
+                // Once through first: the sheet's first showing brings characters the glyph atlas lacks,
+                // and a new atlas is rightly a whole frame.
+                host.Click("menu/howto");
+                for (int i = 0; i < CoCHowTo.STEP_COUNT; i++)
+                {
+                    g.Frame();
+                    host.Click("menu/howto-sheet/next");
+                }
+
+                break;
+            case "howto-step":
+                host.Click("menu/howto");
+                break;
+            case "name-type":
+                host.Click("menu/name");
+                break;
+            case "pause":
+            case "resume":
+                host.Click("menu/play");
+                Assert.True(host.RunUntil(() => host.IsShown("play") && !host.IsShown("menu")));
+                if (change == "resume")
+                {
+                    host.PressKey(Key.Escape);
+                }
+
+                break;
+        }
+    }
+
+    private static void ChangeGame(HeadlessHost host, string change)
+    {
+        switch (change)
+        {
+            case "hover":
+                host.MovePointer(Centre(host, "menu/play"));
+                break;
+            case "unhover":
+                host.MovePointer(new Vector2(40f, 40f));
+                break;
+            case "howto":
+                host.Click("menu/howto");
+                break;
+            case "howto-step":
+                host.Click("menu/howto-sheet/next");
+                break;
+            case "name-focus":
+                host.Click("menu/name");
+                break;
+            case "name-type":
+                host.Type("Ra"); // over the selected name: the counter goes to 2
+                break;
+            case "pause":
+            case "resume":
+                host.PressKey(Key.Escape);
+                break;
+        }
     }
 
     private static void Setup(HeadlessHost host, string change)
