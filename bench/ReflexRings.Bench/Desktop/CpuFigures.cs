@@ -123,7 +123,7 @@ internal static class CpuFigures
 
     // A state selector answers, at a frame's start, whether that frame counts; Menu counts every frame
     // after the warm-up. rounds = 0: run until each counted state has 600 frames.
-    private static void Subject(string data, string caption, string scene, Action<World>? start, Func<World, bool> counts, int rounds)
+    private static void Subject(string data, string caption, string scene, Action<DesktopHost>? start, Func<World, bool> counts, int rounds)
     {
         var options = DesktopOptions.Parse(["--scene", scene, "--lang", "en", "--ads", "off", "--rank-server", "http://127.0.0.1:9", "--data-dir", data]);
         using var host = new DesktopHost(options);
@@ -136,7 +136,7 @@ internal static class CpuFigures
             host.RunFrame();
         }
 
-        start?.Invoke(host.World);
+        start?.Invoke(host);
         for (int i = 0; i < 60; i++)
         {
             host.RunFrame();
@@ -226,9 +226,40 @@ internal static class CpuFigures
     private static bool PlayDraining(World world) =>
         world.FindComponent<CoCPlay>() is { CurrentState: EPlayState.PLAY, IsDraining: true };
 
-    private static void StartPlay(World world) => CoCMain.Find(world)!.SetState(EMainState.PLAY);
+    private static void StartPlay(DesktopHost host) => CoCMain.Find(host.World)!.SetState(EMainState.PLAY);
 
-    private static void StartRanking(World world) => CoCMain.Find(world)!.SetState(EMainState.RANK);
+    // Nothing listens at the ranking address, so the screen's own request ends at once in dash rows; a list
+    // of 50 named entries then takes their place, as an answer from a server would.
+    private static void StartRanking(DesktopHost host)
+    {
+        CoCMain.Find(host.World)!.SetState(EMainState.RANK);
+        CoCRank rank = host.World.FindComponent<CoCRank>()!;
+        for (int i = 0; i < 600 && rank.m_ContentRank.Children.Count < CoCRank.MIN_ROWS; i++)
+        {
+            host.RunFrame();
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+
+        rank.RankUpdate(ListOf(CoCRank.MIN_ROWS));
+    }
+
+    private static string ListOf(int count)
+    {
+        var json = new System.Text.StringBuilder("[");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) json.Append(',');
+            json.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"player {i + 1}\",\"score\":\"{5f - (i * 0.01f):N6}\"");
+            for (int k = 1; k <= 10; k++) json.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{(k <= 5 ? 0.9 - (k * 0.05) : 0)}");
+            json.Append('}');
+        }
+
+        return json.Append(']').ToString();
+    }
 
     private static double CpuMs()
     {
