@@ -233,10 +233,16 @@ internal static class CpuFigures
     private static void StartRanking(DesktopHost host)
     {
         CoCMain.Find(host.World)!.SetState(EMainState.RANK);
-        CoCRank rank = host.World.FindComponent<CoCRank>()!;
-        for (int i = 0; i < 600 && rank.m_ContentRank.Children.Count < CoCRank.MIN_ROWS; i++)
+        CoCRank? rank = null;
+        for (int i = 0; i < 600 && (rank is null || rank.m_ContentRank.Children.Count < CoCRank.MIN_ROWS); i++)
         {
             host.RunFrame();
+            rank = host.World.FindComponent<CoCRank>(); // found once its panel is shown
+        }
+
+        if (rank is null || rank.m_ContentRank.Children.Count < CoCRank.MIN_ROWS)
+        {
+            throw new InvalidOperationException("the ranking screen never filled its list");
         }
 
         for (int i = 0; i < 60; i++)
