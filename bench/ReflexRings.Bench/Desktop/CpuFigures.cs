@@ -142,6 +142,13 @@ internal static class CpuFigures
             host.RunFrame();
         }
 
+        if (start is not null)
+        {
+            // A first game makes what later games reuse (its result texts and rows, say): played once unmeasured,
+            // so that the first mode measured does not carry those bytes alone.
+            Measure(host, barePacer, "", caption, true, counts, 2, report: false);
+        }
+
         foreach (bool whole in new[] { false, true })
         {
             host.FullRedraw = whole;
@@ -149,7 +156,7 @@ internal static class CpuFigures
         }
     }
 
-    private static void Measure(DesktopHost host, FramePacer barePacer, string mode, string caption, bool playing, Func<World, bool> counts, int rounds)
+    private static void Measure(DesktopHost host, FramePacer barePacer, string mode, string caption, bool playing, Func<World, bool> counts, int rounds, bool report = true)
     {
         double gameCpu = 0, bareCpu = 0;
         int gameFrames = 0, bareFrames = 0;
@@ -192,6 +199,11 @@ internal static class CpuFigures
             bareFrames += counted;
             host.BackBufferLost();
             host.Pacer.Restart();
+        }
+
+        if (!report)
+        {
+            return;
         }
 
         double g = gameCpu / gameFrames, b = bareCpu / bareFrames;
