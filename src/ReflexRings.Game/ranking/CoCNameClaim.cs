@@ -43,10 +43,17 @@ public class CoCNameClaim : Component
         m_CheckedName = name;
         m_TextTaken.Text = "";
         if (name == SHARED_NAME) return;
+        Ask(network, name);
+    }
+
+    // Apart from OnFrame: the answer's closure holds the name, and a captured local is made at the start of
+    // the method that declares it, so in OnFrame it would cost an allocation every frame.
+    private void Ask(CoCNetworkManager _Network, string _Name)
+    {
         var form = new WebForm();
-        form.AddField("name", name);
+        form.AddField("name", _Name);
         form.AddField("key", m_Key.Value);
-        StartRoutine(network.PostRequest(STATUS_URL, form, _Data => OnStatus(name, _Data)));
+        StartRoutine(_Network.PostRequest(STATUS_URL, form, _Data => OnStatus(_Name, _Data)));
     }
 
     private void OnStatus(string _Name, string _Data)
