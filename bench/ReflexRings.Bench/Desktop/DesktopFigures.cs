@@ -22,7 +22,8 @@ internal static class DesktopFigures
     private const int FramesPerRound = 100;
     private const int StartRuns = 12;
 
-    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "start".</summary>
+    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "jitter"
+    /// (a part of "cpu"), "start".</summary>
     public static int Run(string[] parts)
     {
         bool all = parts.Length == 0;
@@ -50,6 +51,15 @@ internal static class DesktopFigures
                 Steady(data, "framework-sandbox", "framework sandbox with its lit cube and frame-time label");
             }
 
+            if (all || parts.Contains("cpu"))
+            {
+                CpuFigures.Run(data);
+            }
+            else if (parts.Contains("jitter"))
+            {
+                CpuFigures.Jitter();
+            }
+
             if (all || parts.Contains("start"))
             {
                 FirstFrames(data);
@@ -57,7 +67,10 @@ internal static class DesktopFigures
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
 
         return 0;
@@ -68,10 +81,7 @@ internal static class DesktopFigures
         var options = DesktopOptions.Parse(["--scene", "ui-gallery", "--data-dir", data]);
         using var host = new DesktopHost(options) { Unpaced = true };
         host.World.Log.WriteToConsole = false;
-        if (!host.OpenWindow() || !host.LoadScene())
-        {
-            throw new InvalidOperationException("the desktop host could not open its window");
-        }
+        CpuFigures.Open(host);
 
         for (int i = 0; i < WarmupFrames; i++)
         {
@@ -104,6 +114,7 @@ internal static class DesktopFigures
             }
 
             bare.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            host.BackBufferLost(); // the bare frames swapped: the host draws its next frame whole
         }
 
         var ratios = new List<double>();
@@ -127,10 +138,7 @@ internal static class DesktopFigures
         var options = DesktopOptions.Parse(["--scene", scene, "--lang", "en", "--data-dir", data]);
         using var host = new DesktopHost(options) { Unpaced = true };
         host.World.Log.WriteToConsole = false;
-        if (!host.OpenWindow() || !host.LoadScene())
-        {
-            throw new InvalidOperationException("the desktop host could not open its window");
-        }
+        CpuFigures.Open(host);
 
         for (int i = 0; i < WarmupFrames; i++)
         {

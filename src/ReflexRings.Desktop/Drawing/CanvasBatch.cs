@@ -25,6 +25,11 @@ internal struct CanvasVertex
 /// vertices, clips, clear colour, texture and matrices, compared byte for byte), the canvas is drawn once
 /// more into a render texture and from then on copied from it, until something differs: a still screen
 /// costs one copy instead of filling every layer again. A canvas without a backdrop is always drawn.</para>
+/// <para>Where the back buffer keeps the last frame (<see cref="FramePresenter.CopiesRegions"/>), the frame is
+/// instead <see cref="Seal"/>ed: its items (one per UI element, marked by <see cref="BeginItem"/>) are compared
+/// with the last frame's, and what differs, came or went gives the damaged rectangles, which
+/// <see cref="DrawWithin"/> draws again under the scissor, each from a clear of the backdrop up through
+/// every item that reaches into it, so the pixels come out as a whole redraw would leave them.</para>
 /// <para>The arrays grow and are reused, so a steady frame allocates nothing.</para>
 /// </remarks>
 internal sealed class CanvasBatch : IDisposable
@@ -52,12 +57,27 @@ internal sealed class CanvasBatch : IDisposable
     private bool _haveLast;
     private bool _cached; // the render texture holds the last frame's canvas
 
+    private Item[] _items = new Item[64];
+    private int _itemCount;
+    private CanvasItem?[] _itemKeys = new CanvasItem?[64];
+    private PixelRect[] _itemBounds = new PixelRect[64];
+    private CanvasItem?[] _lastItemKeys = new CanvasItem?[64];
+    private PixelRect[] _lastItemBounds = new PixelRect[64];
+    private int _lastItemCount;
+    private int _frame;
+    private bool _sealedLast; // the last frame was sealed and its vertices are in _lastVertices
+    private bool _uploaded;
+
     private uint _vao;
     private uint _vbo;
     private int _gpuCapacity;
     private RenderTexture2D _target;
     private uint _quadVao;
     private uint _quadVbo;
+
+    /// <summary>Whether the frame collected so far starts with a backdrop clear over the whole framebuffer,
+    /// which hides whatever was drawn before the canvas.</summary>
+    public bool HasBackdrop => _key.HasClear != 0;
 
     /// <summary>Vertices collected this frame so far.</summary>
     public int Count => _count;
@@ -75,6 +95,7 @@ internal sealed class CanvasBatch : IDisposable
         _count = 0;
         _runCount = 0;
         _runStart = 0;
+        _itemCount = 0;
         _clip = default;
         _key = default;
         _key.Texture = texture;
@@ -92,16 +113,39 @@ internal sealed class CanvasBatch : IDisposable
     public void SetClip(bool on, int x, int y, int width, int height)
     {
         CloseRun();
+        CloseItem();
         _clip = on ? new Clip(1, x, y, width, height) : default;
+    }
+
+    /// <summary>What is added from now on, up to the next item or clip, belongs to <paramref name="key"/>.
+    /// Vertices added outside any item count as changed in every frame.</summary>
+    public void BeginItem(CanvasItem key) => OpenItem(key);
+
+    private void OpenItem(CanvasItem? key)
+    {
+        CloseItem();
+        if (_itemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[_itemCount++] = new Item { Key = key, Start = _count, Clip = _clip, Open = true };
     }
 
     /// <summary>Room for <paramref name="vertices"/> more vertices; the span to fill, all of it.</summary>
     public Span<CanvasVertex> Append(int vertices)
     {
+        if (_itemCount == 0 || !_items[_itemCount - 1].Open)
+        {
+            OpenItem(null);
+        }
+
         if (_count + vertices > _vertices.Length)
         {
             Array.Resize(ref _vertices, Math.Max(_count + vertices, _vertices.Length * 2));
-            _lastVertices = new CanvasVertex[_vertices.Length]; // grows with it, not later in a steady run
+            var last = new CanvasVertex[_vertices.Length]; // grows with it, not later in a steady run
+            _lastVertices.CopyTo(last, 0); // the last frame's items are still compared with it
+            _lastVertices = last;
             _haveLast = false;
             _cached = false;
         }
@@ -121,6 +165,7 @@ internal sealed class CanvasBatch : IDisposable
         _key.Mvp = Raymath.MatrixMultiply(model, Rlgl.GetMatrixProjection());
         _key.Width = width;
         _key.Height = height;
+        _sealedLast = false;
 
         if (_key.HasClear == 0 || width <= 0 || height <= 0)
         {
@@ -157,6 +202,209 @@ internal sealed class CanvasBatch : IDisposable
         DrawnFrames++;
     }
 
+    /// <summary>Ends the frame's collection under the matrices in force now, for a framebuffer of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels onto which a canvas point p lands at
+    /// p × <paramref name="pixelScale"/> + <paramref name="pixelOffset"/> (pixels, y down), and fills
+    /// <paramref name="damage"/> with what differs from the last sealed frame: the whole framebuffer when
+    /// that cannot be told (the first frame, no backdrop, other matrices, size, texture or clear colour).
+    /// Nothing is drawn; <see cref="DrawAll"/> or <see cref="DrawWithin"/> follow.</summary>
+    public void Seal(int width, int height, float pixelScale, Vector2 pixelOffset, FrameDamage damage)
+    {
+        CloseRun();
+        CloseItem();
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 model = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        _key.Mvp = Raymath.MatrixMultiply(model, Rlgl.GetMatrixProjection());
+        _key.Width = width;
+        _key.Height = height;
+        _cached = false;
+        _uploaded = false;
+        damage.Reset(width, height);
+        bool comparable = _sealedLast && _key.HasClear != 0 && width > 0 && height > 0
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _key)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _lastKey)));
+        if (!comparable)
+        {
+            damage.SetFull();
+        }
+
+        (_itemKeys, _lastItemKeys) = (_lastItemKeys, _itemKeys);
+        (_itemBounds, _lastItemBounds) = (_lastItemBounds, _itemBounds);
+        if (_itemKeys.Length < _itemCount)
+        {
+            _itemKeys = new CanvasItem?[_items.Length];
+            _itemBounds = new PixelRect[_items.Length];
+        }
+
+        _frame++;
+        int lastIndex = -1; // items kept as they were must keep their order too
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref readonly Item item = ref _items[i];
+            PixelRect bounds = Bounds(item, height, pixelScale, pixelOffset);
+            CanvasItem? key = item.Key;
+            bool same = false;
+            if (key is not null && key.Frame == _frame - 1)
+            {
+                same = comparable && key.Index > lastIndex && key.Count == item.Count && key.Clip == item.Clip
+                    && MemoryMarshal.AsBytes(_vertices.AsSpan(item.Start, item.Count)).SequenceEqual(MemoryMarshal.AsBytes(_lastVertices.AsSpan(key.Start, key.Count)));
+                if (same)
+                {
+                    lastIndex = key.Index;
+                }
+                else
+                {
+                    damage.Add(key.Bounds);
+                }
+            }
+
+            if (!same)
+            {
+                damage.Add(bounds);
+            }
+
+            if (key is not null)
+            {
+                key.Frame = _frame;
+                key.Index = i;
+                key.Start = item.Start;
+                key.Count = item.Count;
+                key.Clip = item.Clip;
+                key.Bounds = bounds;
+            }
+
+            _itemKeys[i] = key;
+            _itemBounds[i] = bounds;
+        }
+
+        for (int i = 0; i < _lastItemCount; i++)
+        {
+            if (_lastItemKeys[i] is not { } key || key.Frame != _frame)
+            {
+                damage.Add(_lastItemBounds[i]); // gone since the last frame
+            }
+        }
+
+        _lastItemCount = _itemCount;
+        Remember();
+        _sealedLast = _key.HasClear != 0;
+    }
+
+    /// <summary>Draws the whole sealed frame: the backdrop clear over the framebuffer, then every run.</summary>
+    public void DrawAll()
+    {
+        Replay();
+        _uploaded = true;
+        DrawnFrames++;
+    }
+
+    /// <summary>Draws the sealed frame within <paramref name="rect"/> only: the backdrop clear, then every
+    /// item that reaches into it, in order, each under its own clip as well; leaves the scissor off.</summary>
+    public unsafe void DrawWithin(PixelRect rect)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
+        if (_key.HasClear != 0)
+        {
+            Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
+            Rlgl.ClearScreenBuffers(); // within the scissor
+        }
+
+        if (_count > 0)
+        {
+            EnsureGpuCapacity(_vertices.Length);
+            if (!_uploaded)
+            {
+                fixed (CanvasVertex* data = _vertices)
+                {
+                    Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
+                }
+
+                _uploaded = true;
+            }
+
+            UseDefaultShader(_key.Mvp, _key.Texture);
+            Rlgl.EnableVertexArray(_vao);
+            int start = 0, end = 0;
+            PixelRect scissor = rect;
+            for (int i = 0; i < _itemCount; i++)
+            {
+                ref readonly Item item = ref _items[i];
+                if (item.Count == 0 || !_itemBounds[i].Overlaps(rect))
+                {
+                    continue;
+                }
+
+                PixelRect within = item.Clip.On != 0 ? rect.Intersect(item.Clip.Rect) : rect;
+                if (within.IsEmpty)
+                {
+                    continue;
+                }
+
+                if (end > start && within == scissor && item.Start == end)
+                {
+                    end += item.Count; // the next item in line under the same scissor: one draw
+                    continue;
+                }
+
+                DrawRange(start, end, scissor);
+                (start, end, scissor) = (item.Start, item.Start + item.Count, within);
+            }
+
+            DrawRange(start, end, scissor);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void DrawRange(int start, int end, in PixelRect scissor)
+    {
+        if (end > start)
+        {
+            Rlgl.Scissor(scissor.X0, scissor.Y0, scissor.Width, scissor.Height);
+            Rlgl.DrawVertexArray(start, end - start);
+        }
+    }
+
+    // The pixels the item's triangles can reach, one pixel wider all round than their extent (a
+    // triangle touches only pixels whose centres it covers), cut to its clip.
+    private PixelRect Bounds(in Item item, int height, float scale, Vector2 offset)
+    {
+        if (item.Count == 0)
+        {
+            return default;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly CanvasVertex v in _vertices.AsSpan(item.Start, item.Count))
+        {
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+
+        min = (min * scale) + offset;
+        max = (max * scale) + offset;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+        {
+            return new PixelRect(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
+        }
+
+        var r = new PixelRect(
+            (int)Math.Clamp(MathF.Floor(min.X) - 1f, -1e6f, 1e6f),
+            (int)Math.Clamp(MathF.Floor(height - max.Y) - 1f, -1e6f, 1e6f),
+            (int)Math.Clamp(MathF.Ceiling(max.X) + 1f, -1e6f, 1e6f),
+            (int)Math.Clamp(MathF.Ceiling(height - min.Y) + 1f, -1e6f, 1e6f));
+        return item.Clip.On != 0 ? r.Intersect(item.Clip.Rect) : r;
+    }
+
     /// <summary>Frees the GPU buffers and the render texture.</summary>
     public void Dispose()
     {
@@ -176,6 +424,16 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         _cached = false;
+    }
+
+    private void CloseItem()
+    {
+        if (_itemCount > 0 && _items[_itemCount - 1].Open)
+        {
+            ref Item item = ref _items[_itemCount - 1];
+            item.Count = _count - item.Start;
+            item.Open = false;
+        }
     }
 
     private void CloseRun()
@@ -374,7 +632,20 @@ internal sealed class CanvasBatch : IDisposable
         Rlgl.EnableVertexAttribute(location);
     }
 
-    private record struct Clip(int On, int X, int Y, int Width, int Height);
+    /// <summary>A scissor in framebuffer pixels (y up), or none.</summary>
+    internal record struct Clip(int On, int X, int Y, int Width, int Height)
+    {
+        public readonly PixelRect Rect => new(X, Y, X + Width, Y + Height);
+    }
+
+    private struct Item
+    {
+        public CanvasItem? Key;
+        public int Start;
+        public int Count;
+        public Clip Clip;
+        public bool Open;
+    }
 
     private struct Run
     {

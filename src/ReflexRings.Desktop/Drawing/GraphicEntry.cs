@@ -13,6 +13,9 @@ internal sealed class GraphicEntry
     /// <summary>The mesh on the canvas.</summary>
     public readonly CanvasStream Stream = new();
 
+    /// <summary>Where the element was in the last frame's canvas, to tell what changed.</summary>
+    public readonly CanvasItem Item = new();
+
     /// <summary>The element version the mesh was built from; int.MinValue before the first build.</summary>
     public int Version = int.MinValue;
 

@@ -24,7 +24,9 @@ public sealed class UiCanvasRenderer : IDisposable
     private readonly Letterbox _box;
     private readonly GlyphAtlas _atlas;
     private readonly CanvasStream _caret = new();
+    private readonly CanvasItem _caretItem = new();
     private readonly CanvasStream _selection = new();
+    private readonly CanvasItem _selectionItem = new();
     private readonly CanvasScissor _scissor;
     private readonly CanvasBatch _batch = new();
     private float _pixelsPerUnit;
@@ -53,6 +55,28 @@ public sealed class UiCanvasRenderer : IDisposable
     /// <summary>Draws <paramref name="items"/> in order; <paramref name="editing"/> is the field whose caret shows.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
     {
+        Collect(items, editing);
+        DrawCollected();
+    }
+
+    /// <summary>Whether the collected canvas clears the whole framebuffer first (an opaque full-canvas panel),
+    /// so that nothing drawn before it would show.</summary>
+    public bool HasBackdrop => _batch.HasBackdrop;
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: draws what <see cref="Collect"/>
+    /// collected, copied from a render texture while it stays the same.</summary>
+    public void DrawCollected()
+    {
+        Rlgl.DisableBackfaceCulling(); // meshes come in either winding
+        _batch.Finish((int)_box.RenderSize.X, (int)_box.RenderSize.Y);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Collects <paramref name="items"/> for this frame without drawing them; <see cref="FindDamage"/>
+    /// then tells what changed since the last frame so collected, and <see cref="DrawAll"/> or
+    /// <see cref="DrawWithin"/> draw it.</summary>
+    public void Collect(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
+    {
         ArgumentNullException.ThrowIfNull(items);
         if (_box.PixelsPerUnit != _pixelsPerUnit)
         {
@@ -62,8 +86,6 @@ public sealed class UiCanvasRenderer : IDisposable
         }
 
         PrepareText(items);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling(); // meshes come in either winding
         uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
         Vector2 solid = _atlas.SolidUv;
         _batch.Begin(texture, _atlas.BuildCount);
@@ -107,6 +129,7 @@ public sealed class UiCanvasRenderer : IDisposable
 
             if (entry.Stream.Count > 0 && _scissor.Admit(item, entry.Stream.Min, entry.Stream.Max))
             {
+                _batch.BeginItem(entry.Item);
                 entry.Stream.AppendTo(_batch, tint, isImage, solid);
             }
 
@@ -117,7 +140,30 @@ public sealed class UiCanvasRenderer : IDisposable
         }
 
         _scissor.Reset();
-        _batch.Finish((int)_box.RenderSize.X, (int)_box.RenderSize.Y);
+    }
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: ends the collection and
+    /// fills <paramref name="damage"/> with the framebuffer pixels that differ from the last collected frame.</summary>
+    internal void FindDamage(FrameDamage damage)
+    {
+        float toPixels = _box.RenderSize.X / _box.ScreenSize.X;
+        _batch.Seal((int)_box.RenderSize.X, (int)_box.RenderSize.Y, _box.Scale * toPixels, _box.Offset * toPixels, damage);
+    }
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: draws the whole collected canvas.</summary>
+    public void DrawAll()
+    {
+        Rlgl.DisableBackfaceCulling();
+        _batch.DrawAll();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: draws the collected canvas
+    /// within <paramref name="rect"/> only, as a whole redraw would leave those pixels.</summary>
+    internal void DrawWithin(PixelRect rect)
+    {
+        Rlgl.DisableBackfaceCulling();
+        _batch.DrawWithin(rect);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -215,6 +261,7 @@ public sealed class UiCanvasRenderer : IDisposable
         Vector2 bottom = Transform(toCanvas, entry.CaretLocal + new Vector2(0f, label.FontSize));
         float half = CaretWidthPixels * 0.5f / MathF.Max(_pixelsPerUnit, 1e-4f);
         _caret.SetQuad(new Vector2(top.X - half, top.Y), new Vector2(top.X + half, bottom.Y), Color32.FromColor(label.DrawColor));
+        _batch.BeginItem(_caretItem);
         _caret.AppendTo(_batch, Engine.Color.White, true, solid);
     }
 
@@ -239,6 +286,7 @@ public sealed class UiCanvasRenderer : IDisposable
         Vector2 b = Transform(toCanvas, new Vector2(end + pad, entry.CaretLocal.Y + label.FontSize + pad));
         var color = new Engine.Color(SelectionColor.R, SelectionColor.G, SelectionColor.B, SelectionColor.A);
         _selection.SetQuad(Vector2.Min(a, b), Vector2.Max(a, b), Color32.FromColor(color));
+        _batch.BeginItem(_selectionItem);
         _selection.AppendTo(_batch, Engine.Color.White, true, solid);
     }
 

@@ -41,14 +41,23 @@ public sealed partial class DesktopHost
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _worldObjects.Draw(World);
-        _box.Begin();
-        _renderer!.Draw(World.Ui.CollectDrawList(), World.Ui.Focused);
-        _adverts.Draw(World.Adverts, _shapes, _atlas!);
-        _box.End();
-        _box.DrawBars(Color.Black);
-        DrawOverlay();
+        bool changesOnly = DrawsChangesOnly;
+        if (changesOnly)
+        {
+            DrawChanges();
+        }
+        else
+        {
+            _renderer!.Collect(World.Ui.CollectDrawList(), World.Ui.Focused);
+            DrawBehindCanvas();
+            _box.Begin();
+            _renderer.DrawCollected();
+            _adverts.Draw(World.Adverts, _shapes, _atlas!);
+            _box.End();
+            _box.DrawBars(Color.Black);
+            DrawOverlay();
+        }
+
         bool ok = screenshot is null || SaveScreenshot(screenshot);
         if (_script is not null)
         {
@@ -58,7 +67,17 @@ public sealed partial class DesktopHost
             }
         }
         World.EndFrame();
-        _pacer.EndFrame();
+        if (changesOnly)
+        {
+            Present();
+            _pacer.Wait();
+        }
+        else
+        {
+            _pacer.EndFrame();
+            _presenter?.Swapped();
+        }
+
         _framesRun++;
         if (!_firstFrameLogged)
         {
@@ -70,6 +89,17 @@ public sealed partial class DesktopHost
         }
 
         return ok;
+    }
+
+    // A canvas with a backdrop clears the whole framebuffer itself and hides the world objects: a clear
+    // and a pass nobody would see are a large share of a frame on a software renderer.
+    private void DrawBehindCanvas()
+    {
+        if (!_renderer!.HasBackdrop)
+        {
+            Raylib.ClearBackground(Color.Black);
+            _worldObjects.Draw(World);
+        }
     }
 
     // The overlay works in window pixels; raylib draws in screen units, which a high-DPI display makes larger.

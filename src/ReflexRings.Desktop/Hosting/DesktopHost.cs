@@ -114,6 +114,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>When set, frames follow one another without waiting (benchmarks); the game's frame rate is ignored.</summary>
     internal bool Unpaced { get; set; }
 
+    /// <summary>The frame pacer; its lateness per frame is the frame-start jitter (figures).</summary>
+    internal FramePacer Pacer => _pacer;
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun => _framesRun;
 

@@ -8,10 +8,12 @@ namespace ReflexRings.Desktop.Timing;
 /// <remarks>
 /// raylib's own frame limiter sleeps inside <c>EndDrawing</c> without polling, so input is
 /// sampled once a frame and a short tap can be lost; it must stay off (never call
-/// <c>SetTargetFPS</c>). Here the wait is a loop of short sleeps, with a poll about once a
-/// millisecond and a spin for the last stretch, against a deadline that advances by one
-/// period a frame, so the average rate holds even though single sleeps overshoot. A frame
-/// that overran starts the schedule afresh instead of rushing the following frames.
+/// <c>SetTargetFPS</c>). Here the wait is a run of precise sleeps (<see cref="PreciseSleep"/>), each
+/// to the next millisecond's poll or to the frame's deadline, whichever is first, so the thread
+/// sleeps between polls instead of spinning, and the deadline advances by one period a frame, so
+/// the average rate holds. A frame that overran starts the schedule afresh instead of rushing the
+/// following frames. While it waits the thread asks for a short scheduler slice (<see cref="PromptWake"/>),
+/// so that on a busy machine it gets a core as soon as it wakes.
 /// A vsync count above zero sets the period to that many refreshes of the display, as on the
 /// phone, and the target frame rate is not used. The buffer swap itself never waits for the
 /// display: a swap that blocks until the refresh is a stretch without polls, in which a tap
@@ -20,9 +22,9 @@ namespace ReflexRings.Desktop.Timing;
 public sealed class FramePacer
 {
     private static readonly long PollInterval = Stopwatch.Frequency / 1000;
-    private static readonly long SleepMargin = Stopwatch.Frequency * 2 / 1000;
 
     private readonly InputPump _input;
+    private readonly PromptWake _wake = PromptWake.ForCurrentThread();
     private int _targetFps;
     private int _vsync;
     private int _refreshRate = 60;
@@ -85,6 +87,11 @@ public sealed class FramePacer
     /// <summary>Stopwatch ticks when the last frame ended.</summary>
     public long LastFrameEnd => _lastFrameEnd;
 
+    /// <summary>Stopwatch ticks by which the last wait ended after its deadline (below zero: before it);
+    /// zero when frames are unpaced. A frame that overran is measured against its fresh schedule. The
+    /// spread of this is the frame-start jitter.</summary>
+    public long LastLateness { get; private set; }
+
     /// <summary>Starts the schedule afresh from now, e.g. after a long load, so the next frame's time is its own.</summary>
     public void Restart()
     {
@@ -97,8 +104,15 @@ public sealed class FramePacer
     public void EndFrame()
     {
         Raylib.EndDrawing();
+        Wait();
+    }
+
+    /// <summary>For a frame already presented, with one input poll after it (as <c>EndDrawing</c> does):
+    /// waits for the next frame's start while polling input.</summary>
+    public void Wait()
+    {
         PresentedTimestamp = Stopwatch.GetTimestamp();
-        _input.Drain(); // EndDrawing polled once; its events must not be lost to the next poll
+        _input.Drain(); // the poll after presenting; its events must not be lost to the next poll
         WaitForDeadline();
         long now = Stopwatch.GetTimestamp();
         LastFrameSeconds = (now - _lastFrameEnd) / (double)Stopwatch.Frequency;
@@ -107,6 +121,7 @@ public sealed class FramePacer
 
     private void WaitForDeadline()
     {
+        LastLateness = 0;
         if (Unpaced)
         {
             return;
@@ -116,26 +131,20 @@ public sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         _deadline = (_deadline == 0 || now - _deadline > period) ? now + period : _deadline + period;
         long lastPoll = now;
+        _wake.Begin();
         while (now < _deadline)
         {
-            long remaining = _deadline - now;
-            if (remaining > SleepMargin)
-            {
-                Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.SpinWait(64);
-            }
-
+            PreciseSleep.Until(Math.Min(_deadline, lastPoll + PollInterval));
             now = Stopwatch.GetTimestamp();
-            if (now - lastPoll >= PollInterval)
+            if (now - lastPoll >= PollInterval && now < _deadline)
             {
                 _input.Poll();
                 lastPoll = now;
             }
         }
 
+        _wake.End();
+        LastLateness = now - _deadline;
         // The frame about to start should see input up to its very beginning.
         _input.Poll();
     }

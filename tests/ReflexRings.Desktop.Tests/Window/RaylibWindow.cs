@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
 {
     public const int Width = 540;
     public const int Height = 960;
+    public const string Title = "Reflex Rings window tests";
 
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
@@ -111,7 +112,7 @@ public sealed class RaylibWindow : IDisposable
             }
         }, TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Width, Height, "Reflex Rings window tests");
+        Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
             SkipReason = "the window could not be opened (is Mesa's OpenGL installed? see .ci/xvfb.sh): "
