@@ -52,7 +52,6 @@ public sealed partial class DesktopHost
             DrawBehindCanvas();
             _box.Begin();
             _renderer.DrawCollected();
-            _adverts.Draw(World.Adverts, _shapes, _atlas!);
             _box.End();
             _box.DrawBars(Color.Black);
             DrawOverlay();

@@ -61,6 +61,37 @@ public static class UiMeshBuilder
         return any;
     }
 
+    /// <summary>
+    /// Adds a ring between two radii (a disc when <paramref name="inner"/> is 0) in one colour, filled as a
+    /// sector from twelve o'clock clockwise over <paramref name="fill"/> of the circle, with the fringes an
+    /// image of that shape gets. For shapes a host draws that are not UI elements (the simulated adverts).
+    /// </summary>
+    public static void AddSector(UiMesh mesh, Color32 color, Vector2 centre, float inner, float outer, float fill, float pixelSize = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!(outer > 0f) || color.A == 0) return;
+        var extent = new Vector2(outer, outer);
+        new UiShapeWriter(mesh, color, centre - extent, extent * 2f, SanePixelSize(pixelSize)).Sector(centre, inner, outer, fill);
+    }
+
+    /// <summary>Adds a rectangle with quarter-circle corners in one colour, as <see cref="AddSector"/> does a ring.</summary>
+    public static void AddRoundedRectangle(UiMesh mesh, Color32 color, Vector2 min, Vector2 max, float cornerRadius, float pixelSize = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = max - min;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0) return;
+        new UiShapeWriter(mesh, color, min, size, SanePixelSize(pixelSize)).RoundedRectangle(min, max, cornerRadius);
+    }
+
+    /// <summary>Adds an axis-aligned rectangle in one colour, hard-edged, as <see cref="AddSector"/> does a ring.</summary>
+    public static void AddRectangle(UiMesh mesh, Color32 color, Vector2 min, Vector2 max)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = max - min;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0) return;
+        new UiShapeWriter(mesh, color, min, size, 1f).Rectangle(min, max);
+    }
+
     /// <summary>Segments a whole circle of <paramref name="radius"/> needs so no chord strays more than
     /// <see cref="MaxChordError"/> pixels from the arc.</summary>
     public static int SegmentsPerCircle(float radius, float pixelSize)
