@@ -12,8 +12,8 @@ namespace ReflexRings.Desktop.Audio;
 public sealed class AudioOut : IDisposable
 {
     private readonly List<AudioClip> _clips = new();
-    private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioSource> _held = new();
+    private readonly List<AudioChannel> _sources = new();
+    private readonly List<AudioChannel> _held = new();
     private bool _disposed;
 
     /// <summary>Opens the default output device; the outcome is written to <paramref name="log"/> in one line.</summary>
@@ -99,16 +99,16 @@ public sealed class AudioOut : IDisposable
         LoadWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
     /// <summary>A new playback channel, optionally holding <paramref name="clip"/>.</summary>
-    public AudioSource CreateSource(AudioClip? clip = null)
+    public AudioChannel CreateChannel(AudioClip? clip = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var source = new AudioSource(IsAvailable, clip);
+        var source = new AudioChannel(IsAvailable, clip);
         _sources.Add(source);
         return source;
     }
 
     /// <summary>Stops <paramref name="source"/> and frees what it holds; it must not be used afterwards.</summary>
-    public void DestroySource(AudioSource source)
+    public void DestroyChannel(AudioChannel source)
     {
         ArgumentNullException.ThrowIfNull(source);
         _held.Remove(source);
@@ -134,7 +134,7 @@ public sealed class AudioOut : IDisposable
     /// <summary>Carries on with the sources <see cref="PauseAll"/> held; a source paused on its own stays paused.</summary>
     public void ResumeAll()
     {
-        foreach (AudioSource source in _held)
+        foreach (AudioChannel source in _held)
         {
             if (_sources.Contains(source))
             {
@@ -163,7 +163,7 @@ public sealed class AudioOut : IDisposable
         }
 
         _disposed = true;
-        foreach (AudioSource source in _sources)
+        foreach (AudioChannel source in _sources)
         {
             source.ReleaseVoice();
         }

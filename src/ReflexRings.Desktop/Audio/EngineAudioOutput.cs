@@ -15,7 +15,7 @@ public sealed class EngineAudioOutput : IAudioOutput
     private readonly Log _log;
     private readonly Dictionary<string, Audio.AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<Engine.AudioClip, Audio.AudioClip?> _byClip = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Engine.AudioSource, Audio.AudioSource> _channels = new();
+    private readonly Dictionary<Engine.AudioSource, AudioChannel> _channels = new();
     private readonly List<Engine.AudioSource> _removed = new();
 
     /// <summary>Plays through <paramref name="device"/>; clips that cannot be read are reported to <paramref name="log"/>.</summary>
@@ -48,7 +48,7 @@ public sealed class EngineAudioOutput : IAudioOutput
 
     public void Play(Engine.AudioSource source, Engine.AudioClip clip)
     {
-        Audio.AudioSource channel = Channel(source);
+        AudioChannel channel = Channel(source);
         channel.Clip = Load(clip);
         channel.Loop = source.Loop;
         channel.Volume = source.EffectiveVolume;
@@ -64,7 +64,7 @@ public sealed class EngineAudioOutput : IAudioOutput
         }
 
         // The engine hands over the finished volume; the channel multiplies its own back in.
-        Audio.AudioSource channel = Channel(source);
+        AudioChannel channel = Channel(source);
         float own = channel.Volume;
         channel.PlayOneShot(loaded, own > 0f ? volume / own : 0f);
     }
@@ -108,21 +108,21 @@ public sealed class EngineAudioOutput : IAudioOutput
 
         foreach (Engine.AudioSource source in _removed)
         {
-            _device.DestroySource(_channels[source]);
+            _device.DestroyChannel(_channels[source]);
             _channels.Remove(source);
         }
 
         _removed.Clear();
     }
 
-    private Audio.AudioSource? Existing(Engine.AudioSource source) =>
-        _channels.TryGetValue(source, out Audio.AudioSource? channel) ? channel : null;
+    private AudioChannel? Existing(Engine.AudioSource source) =>
+        _channels.TryGetValue(source, out AudioChannel? channel) ? channel : null;
 
-    private Audio.AudioSource Channel(Engine.AudioSource source)
+    private AudioChannel Channel(Engine.AudioSource source)
     {
-        if (!_channels.TryGetValue(source, out Audio.AudioSource? channel))
+        if (!_channels.TryGetValue(source, out AudioChannel? channel))
         {
-            channel = _device.CreateSource();
+            channel = _device.CreateChannel();
             channel.Loop = source.Loop;
             channel.Volume = source.EffectiveVolume;
             _channels.Add(source, channel);

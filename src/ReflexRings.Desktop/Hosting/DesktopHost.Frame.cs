@@ -19,7 +19,7 @@ public sealed partial class DesktopHost
     /// </summary>
     internal bool RunFrame(string? screenshot = null)
     {
-        Input.InputSnapshot raw = _pump.TakeSnapshot();
+        PolledInput raw = _pump.TakeSnapshot();
         if (raw.FullscreenToggles % 2 == 1)
         {
             ToggleFullscreen();

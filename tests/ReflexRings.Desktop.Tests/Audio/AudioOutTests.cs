@@ -20,7 +20,7 @@ public sealed class AudioOutTests
 
         AudioClip drain = audio.LoadWavFile(GameResources.Path("Sounds", "EFF", "Drain.wav"));
         AudioClip music = audio.LoadWavFile(GameResources.Path("Sounds", "BGM", "Loop.wav"));
-        AudioSource source = audio.CreateSource(music);
+        AudioChannel source = audio.CreateChannel(music);
         source.Loop = true;
         source.Volume = 0.5f;
         source.Play();
