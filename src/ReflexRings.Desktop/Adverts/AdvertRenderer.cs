@@ -53,7 +53,12 @@ internal sealed class AdvertRenderer : ICanvasLayer
         AdvertService service = _service;
         var banners = service.Banners;
         for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsVisible) DrawBanner(banners[i], paint);
+        {
+            if (banners[i].IsVisible)
+            {
+                DrawBanner(banners[i], paint);
+            }
+        }
 
         switch (service.OnScreen)
         {

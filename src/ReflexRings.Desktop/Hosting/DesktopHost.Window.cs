@@ -1,6 +1,6 @@
-using ReflexRings.Desktop.Adverts;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using ReflexRings.Desktop.Adverts;
 using ReflexRings.Desktop.Audio;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Native;

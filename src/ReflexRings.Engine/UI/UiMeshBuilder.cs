@@ -47,7 +47,11 @@ public static class UiMeshBuilder
         var components = graphic.Object.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not IUiMeshEffect effect) continue;
+            if (components[i] is not IUiMeshEffect effect)
+            {
+                continue;
+            }
+
             any = true;
             try
             {
@@ -69,7 +73,11 @@ public static class UiMeshBuilder
     public static void AddSector(UiMesh mesh, Color32 color, Vector2 centre, float inner, float outer, float fill, float pixelSize = 1f)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (!(outer > 0f) || color.A == 0) return;
+        if (!(outer > 0f) || color.A == 0)
+        {
+            return;
+        }
+
         var extent = new Vector2(outer, outer);
         new UiShapeWriter(mesh, color, centre - extent, extent * 2f, SanePixelSize(pixelSize)).Sector(centre, inner, outer, fill);
     }
@@ -79,7 +87,11 @@ public static class UiMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var size = max - min;
-        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0) return;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0)
+        {
+            return;
+        }
+
         new UiShapeWriter(mesh, color, min, size, SanePixelSize(pixelSize)).RoundedRectangle(min, max, cornerRadius);
     }
 
@@ -88,7 +100,11 @@ public static class UiMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var size = max - min;
-        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0) return;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0)
+        {
+            return;
+        }
+
         new UiShapeWriter(mesh, color, min, size, 1f).Rectangle(min, max);
     }
 
@@ -97,7 +113,11 @@ public static class UiMeshBuilder
     public static int SegmentsPerCircle(float radius, float pixelSize)
     {
         float pixels = radius / SanePixelSize(pixelSize);
-        if (!(pixels > MaxChordError * 2f)) return MinSegmentsPerCircle;
+        if (!(pixels > MaxChordError * 2f))
+        {
+            return MinSegmentsPerCircle;
+        }
+
         float angle = 2f * MathF.Acos(1f - (MaxChordError / pixels));
         int n = (int)MathF.Ceiling(MathF.Tau / angle);
         return Math.Clamp(n, MinSegmentsPerCircle, MaxSegmentsPerCircle);
@@ -110,7 +130,11 @@ public static class UiMeshBuilder
     {
         var (min, max) = image.LocalRect;
         var size = max - min;
-        if (!(size.X > 0) || !(size.Y > 0)) return;
+        if (!(size.X > 0) || !(size.Y > 0))
+        {
+            return;
+        }
+
         var shape = new UiShapeWriter(mesh, Color32.FromColor(image.Color), min, size, px);
         float radius = MathF.Min(size.X, size.Y) * 0.5f;
         var centre = (min + max) * 0.5f;

@@ -3,8 +3,8 @@ using Raylib_cs;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Input;
 using ReflexRings.Engine;
-using PolledInput = ReflexRings.Desktop.Input.PolledInput;
 using EngineSnapshot = ReflexRings.Engine.InputSnapshot;
+using PolledInput = ReflexRings.Desktop.Input.PolledInput;
 
 namespace ReflexRings.Desktop.Tests.Input;
 

@@ -23,7 +23,11 @@ public static partial class XWindows
         WithWindow(title, (display, window) =>
         {
             nint atom = XInternAtom(display, "_NET_WM_ICON", 1);
-            if (atom == 0) return false;
+            if (atom == 0)
+            {
+                return false;
+            }
+
             if (XGetWindowProperty(display, window, atom, 0, 2, 0, 0, out _, out int format, out nuint items, out _, out nint data) == 0
                 && data != 0)
             {
@@ -44,11 +48,19 @@ public static partial class XWindows
     private static bool WithWindow(string title, Func<nint, nint, bool> action)
     {
         nint display = XOpenDisplay(0);
-        if (display == 0) return false;
+        if (display == 0)
+        {
+            return false;
+        }
+
         try
         {
             nint root = XDefaultRootWindow(display);
-            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0) return false;
+            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0)
+            {
+                return false;
+            }
+
             try
             {
                 for (int i = 0; i < count; i++)
@@ -67,7 +79,10 @@ public static partial class XWindows
             }
             finally
             {
-                if (children != 0) XFree(children);
+                if (children != 0)
+                {
+                    XFree(children);
+                }
             }
 
             return false;
