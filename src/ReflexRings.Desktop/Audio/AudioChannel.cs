@@ -18,21 +18,21 @@ public sealed class AudioChannel
     private readonly Sound[] _oneShots = new Sound[MaxOneShots];
     private readonly float[] _oneShotScale = new float[MaxOneShots];
     private int _nextOneShot;
-    private AudioClip? _clip;
+    private DecodedSound? _clip;
     private Sound _voice;
     private bool _hasVoice;
     private MusicVoice? _loop;
     private bool _paused;
     private float _volume = 1f;
 
-    internal AudioChannel(bool enabled, AudioClip? clip)
+    internal AudioChannel(bool enabled, DecodedSound? clip)
     {
         _enabled = enabled;
         Clip = clip;
     }
 
     /// <summary>The clip <see cref="Play"/> starts; changing it stops the current one.</summary>
-    public AudioClip? Clip
+    public DecodedSound? Clip
     {
         get => _clip;
         set
@@ -126,7 +126,7 @@ public sealed class AudioChannel
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays; it never
     /// loops, whatever <see cref="Loop"/> says.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(DecodedSound clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!_enabled || !clip.IsLoaded)

@@ -13,8 +13,8 @@ public sealed class EngineAudioOutput : IAudioOutput
 {
     private readonly AudioOut _device;
     private readonly Log _log;
-    private readonly Dictionary<string, Audio.AudioClip?> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<Engine.AudioClip, Audio.AudioClip?> _byClip = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, DecodedSound?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<Engine.AudioClip, DecodedSound?> _byClip = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.AudioSource, AudioChannel> _channels = new();
     private readonly List<Engine.AudioSource> _removed = new();
 
@@ -57,7 +57,7 @@ public sealed class EngineAudioOutput : IAudioOutput
 
     public void PlayOneShot(Engine.AudioSource source, Engine.AudioClip clip, float volume)
     {
-        Audio.AudioClip? loaded = Load(clip);
+        DecodedSound? loaded = Load(clip);
         if (loaded is null)
         {
             return;
@@ -131,9 +131,9 @@ public sealed class EngineAudioOutput : IAudioOutput
         return channel;
     }
 
-    private Audio.AudioClip? Load(Engine.AudioClip clip)
+    private DecodedSound? Load(Engine.AudioClip clip)
     {
-        if (!_byClip.TryGetValue(clip, out Audio.AudioClip? loaded))
+        if (!_byClip.TryGetValue(clip, out DecodedSound? loaded))
         {
             loaded = Load(Path.GetFullPath(clip.FilePath));
             _byClip[clip] = loaded;
@@ -143,9 +143,9 @@ public sealed class EngineAudioOutput : IAudioOutput
     }
 
     // A clip that cannot be read is reported once and stays silent; the game goes on.
-    private Audio.AudioClip? Load(string path)
+    private DecodedSound? Load(string path)
     {
-        if (_clips.TryGetValue(path, out Audio.AudioClip? clip))
+        if (_clips.TryGetValue(path, out DecodedSound? clip))
         {
             return clip;
         }
