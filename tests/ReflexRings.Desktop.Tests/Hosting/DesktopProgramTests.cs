@@ -131,6 +131,21 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
         Assert.Contains("--data-dir", stderr);
     }
 
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", "no X server answers on DISPLAY ':987'")]
+    public void Without_a_display_the_program_says_so_and_fails_instead_of_crashing(string? display, string reason)
+    {
+        using var folder = new TempFolder();
+
+        var (code, _, stderr) = DesktopProgram.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", folder.Path, "--frames", "5");
+
+        Assert.Equal(ExitCode.Failed, code);
+        Assert.Contains("the window could not be opened: " + reason, stderr);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_where_each_file_is_and_exits_cleanly()
     {
