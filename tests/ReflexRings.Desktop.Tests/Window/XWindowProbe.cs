@@ -128,6 +128,23 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Asks the window to close, as its title bar's close button does: the WM_DELETE_WINDOW message
+    /// a window manager sends.</summary>
+    public void Close()
+    {
+        const int ClientMessage = 33;
+        // An XClientMessageEvent inside the 24 longs of an XEvent, at its 64-bit offsets.
+        nint* message = stackalloc nint[24];
+        new Span<nint>(message, 24).Clear();
+        *(int*)message = ClientMessage;
+        message[4] = Window;
+        message[5] = XInternAtom(_display, "WM_PROTOCOLS", 0);
+        *(int*)&message[6] = 32; // format: the data are longs
+        message[7] = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        XSendEvent(_display, Window, 0, 0, message);
+        XSync(_display, 0);
+    }
+
     /// <summary>The colour on the screen at a window pixel.</summary>
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
@@ -296,4 +313,7 @@ public sealed unsafe partial class XWindowProbe : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMoveResizeWindow(nint display, nint window, int x, int y, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, nint window, int propagate, nint eventMask, nint* xevent);
 }
