@@ -24,6 +24,12 @@ public sealed partial class DesktopHost
             return false;
         }
 
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            World.Log.Error($"the window could not be opened: {why}; the game needs a display (an X server, or XWayland) with OpenGL 3.3");
+            return false;
+        }
+
         RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
         // The audio device and the sounds need no window: they open on a worker while the window does,
         // which is most of the time before the first frame.

@@ -31,10 +31,15 @@ public sealed class InputPump
         Drain();
     }
 
+    /// <summary>Whether any poll so far saw the window asked to close (its close button, or the desktop
+    /// closing it). raylib keeps that only until its next poll, and the pacer polls many times a frame.</summary>
+    public bool CloseAsked { get; private set; }
+
     /// <summary>Moves what raylib's latest poll saw into the record for the coming snapshot.</summary>
     public void Drain()
     {
         long now = Stopwatch.GetTimestamp();
+        CloseAsked |= Raylib.WindowShouldClose();
         _pending.CountPoll();
         Vector2 position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(_primary);

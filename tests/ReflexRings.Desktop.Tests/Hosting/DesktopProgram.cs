@@ -23,7 +23,11 @@ public sealed partial class DesktopProgram : IDisposable
     }
 
     /// <summary>Starts the program with <paramref name="args"/>; it inherits this process's DISPLAY.</summary>
-    public static DesktopProgram Start(params string[] args)
+    public static DesktopProgram Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts the program with <paramref name="args"/> and these environment variables changed
+    /// (a null value removes one).</summary>
+    public static DesktopProgram Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "ReflexRings.Desktop.dll");
         var start = new ProcessStartInfo("dotnet", [dll, .. args])
@@ -33,13 +37,21 @@ public sealed partial class DesktopProgram : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         return new DesktopProgram(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started"));
     }
 
     /// <summary>Runs the program to its end and returns its exit code and output.</summary>
-    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    public static (int ExitCode, string Out, string Err) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program to its end with these environment variables changed.</summary>
+    public static (int ExitCode, string Out, string Err) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        using DesktopProgram program = Start(args);
+        using DesktopProgram program = Start(environment, args);
         int code = program.WaitForExit();
         return (code, program.Out, program.Err);
     }

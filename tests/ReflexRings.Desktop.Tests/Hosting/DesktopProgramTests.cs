@@ -82,15 +82,27 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
         Assert.DoesNotContain("ranking server listening", File.ReadAllText(folder.File(DesktopHost.LogFileName)));
     }
 
-    [SkippableFact]
-    public void A_stop_request_closes_the_window_and_exits_cleanly()
+    [SkippableTheory]
+    [InlineData("a stop signal")]
+    [InlineData("the window's close button")]
+    public void A_stop_request_closes_the_window_and_exits_cleanly(string request)
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var folder = new TempFolder();
         using DesktopProgram program = DesktopProgram.Start("--data-dir", folder.Path, "--scene", "ui-gallery");
         Assert.True(program.WaitForOutput("first frame drawn"), program.Out + program.Err);
 
-        program.Terminate();
+        if (request == "a stop signal")
+        {
+            program.Terminate();
+        }
+        else
+        {
+            // The close arrives between two of the many input polls of a frame, not at the frame's last one.
+            using var window = XWindowProbe.Find(DesktopHost.Title, TimeSpan.FromSeconds(10));
+            Assert.True(window is not null, "the program's window is on the display");
+            window.Close();
+        }
 
         Assert.Equal(0, program.WaitForExit());
         Assert.Contains("window closed", program.Out);
@@ -129,6 +141,21 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
 
         Assert.Equal(2, code);
         Assert.Contains("--data-dir", stderr);
+    }
+
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", "no X server answers on DISPLAY ':987'")]
+    public void Without_a_display_the_program_says_so_and_fails_instead_of_crashing(string? display, string reason)
+    {
+        using var folder = new TempFolder();
+
+        var (code, _, stderr) = DesktopProgram.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", folder.Path, "--frames", "5");
+
+        Assert.Equal(ExitCode.Failed, code);
+        Assert.Contains("the window could not be opened: " + reason, stderr);
     }
 
     [Fact]

@@ -73,8 +73,13 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
         using (DesktopProgram first = Start(folder))
         {
             Assert.Equal((540, 960), (WindowLine(first).Width, WindowLine(first).Height));
-            Assert.Equal((64L, 64L), XWindows.IconSize(DesktopHost.Title)); // the five rings, for the title bar and task bar
-            Assert.True(XWindows.MoveResize(DesktopHost.Title, 200, 30, 450, 800), "the game's window is on the display");
+            using (var window = XWindowProbe.Find(DesktopHost.Title, TimeSpan.FromSeconds(10)))
+            {
+                Assert.True(window is not null, "the game's window is on the display");
+                Assert.Equal((64L, 64L), window.IconSize()); // the five rings, for the title bar and task bar
+                window.MoveResize(200, 30, 450, 800);
+            }
+
             Thread.Sleep(300); // a few frames, so the window has heard of its new size and place
             Stop(first);
         }

@@ -57,6 +57,35 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         return (x, y);
     }
 
+    /// <summary>Moves and resizes the window, as a window manager would on a player's desktop (the virtual
+    /// display has none).</summary>
+    public void MoveResize(int x, int y, int width, int height)
+    {
+        XMoveResizeWindow(_display, Window, x, y, (uint)width, (uint)height);
+        XSync(_display, 0);
+    }
+
+    /// <summary>The width and height of the icon the window gives the desktop (its _NET_WM_ICON), or null when it has none.</summary>
+    public (long Width, long Height)? IconSize()
+    {
+        nint atom = XInternAtom(_display, "_NET_WM_ICON", 1);
+        if (atom == 0) return null;
+        (long, long)? size = null;
+        if (XGetWindowProperty(_display, Window, atom, 0, 2, 0, 0, out _, out int format, out nuint items, out _, out nint data) == 0
+            && data != 0)
+        {
+            if (format == 32 && items >= 2)
+            {
+                // 32-bit items arrive as C longs.
+                size = (Marshal.ReadInt64(data), Marshal.ReadInt64(data, 8));
+            }
+
+            XFree(data);
+        }
+
+        return size;
+    }
+
     /// <summary>Puts the window above every other one, so its pixels are the ones on the screen.</summary>
     public void Raise()
     {
@@ -96,6 +125,23 @@ public sealed unsafe partial class XWindowProbe : IDisposable
         data[0] = iconic ? 3 : 1; // IconicState, NormalState
         data[1] = 0;
         XChangeProperty(_display, Window, state, state, 32, 0, (byte*)data, 2);
+        XSync(_display, 0);
+    }
+
+    /// <summary>Asks the window to close, as its title bar's close button does: the WM_DELETE_WINDOW message
+    /// a window manager sends.</summary>
+    public void Close()
+    {
+        const int ClientMessage = 33;
+        // An XClientMessageEvent inside the 24 longs of an XEvent, at its 64-bit offsets.
+        nint* message = stackalloc nint[24];
+        new Span<nint>(message, 24).Clear();
+        *(int*)message = ClientMessage;
+        message[4] = Window;
+        message[5] = XInternAtom(_display, "WM_PROTOCOLS", 0);
+        *(int*)&message[6] = 32; // format: the data are longs
+        message[7] = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        XSendEvent(_display, Window, 0, 0, message);
         XSync(_display, 0);
     }
 
@@ -260,4 +306,14 @@ public sealed unsafe partial class XWindowProbe : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDestroyImage(nint image);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete,
+        nint requestedType, out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMoveResizeWindow(nint display, nint window, int x, int y, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, nint window, int propagate, nint eventMask, nint* xevent);
 }
