@@ -39,8 +39,15 @@ internal sealed class OverlayRenderer : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Fill is { } fill) DrawFill(fill, c.Rect);
-            if (c.Kind == OverlayCommandKind.Label && !string.IsNullOrEmpty(c.Text)) DrawText(c);
+            if (c.Fill is { } fill)
+            {
+                DrawFill(fill, c.Rect);
+            }
+
+            if (c.Kind == OverlayCommandKind.Label && !string.IsNullOrEmpty(c.Text))
+            {
+                DrawText(c);
+            }
         }
         UnloadUnused();
     }
@@ -68,13 +75,25 @@ internal sealed class OverlayRenderer : IDisposable
             _textures.Add(texture, copy);
         }
         copy.LastUsed = _frame;
-        if (copy.Version == texture.Version) return copy;
+        if (copy.Version == texture.Version)
+        {
+            return copy;
+        }
 
         int count = texture.Width * texture.Height;
-        if (_pixels.Length < count) _pixels = new RlColor[count];
+        if (_pixels.Length < count)
+        {
+            _pixels = new RlColor[count];
+        }
+
         for (int y = 0; y < texture.Height; y++)
+        {
             for (int x = 0; x < texture.Width; x++)
+            {
                 _pixels[y * texture.Width + x] = ToRaylib(texture.GetUploadedPixel(x, y));
+            }
+        }
+
         Raylib.UpdateTexture(copy.Texture, new ReadOnlySpan<RlColor>(_pixels, 0, count));
         copy.Version = texture.Version;
         return copy;
@@ -106,9 +125,19 @@ internal sealed class OverlayRenderer : IDisposable
 
     private void UnloadUnused()
     {
-        if (_textures.Count == 0) return;
+        if (_textures.Count == 0)
+        {
+            return;
+        }
+
         foreach (var (texture, copy) in _textures)
-            if (_frame - copy.LastUsed > UnusedFramesBeforeUnload) _stale.Add(texture);
+        {
+            if (_frame - copy.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _stale.Add(texture);
+            }
+        }
+
         foreach (var texture in _stale)
         {
             Raylib.UnloadTexture(_textures[texture].Texture);
@@ -121,7 +150,11 @@ internal sealed class OverlayRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var copy in _textures.Values) Raylib.UnloadTexture(copy.Texture);
+        foreach (var copy in _textures.Values)
+        {
+            Raylib.UnloadTexture(copy.Texture);
+        }
+
         _textures.Clear();
     }
 }

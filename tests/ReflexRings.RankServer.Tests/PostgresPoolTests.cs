@@ -1,8 +1,8 @@
 using System.Net;
-using Xunit.Abstractions;
 using Npgsql;
 using ReflexRings.RankServer.Storage.Postgres;
 using ReflexRings.RankServer.Tests.Support;
+using Xunit.Abstractions;
 
 namespace ReflexRings.RankServer.Tests;
 

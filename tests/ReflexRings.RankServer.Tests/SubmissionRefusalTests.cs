@@ -1,5 +1,5 @@
-using System.Net;
 using System.Globalization;
+using System.Net;
 using ReflexRings.RankServer.Tests.Support;
 
 namespace ReflexRings.RankServer.Tests;

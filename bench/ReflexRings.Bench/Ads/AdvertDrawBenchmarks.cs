@@ -17,8 +17,9 @@ namespace ReflexRings.Bench.Ads;
 public class AdvertDrawBenchmarks
 {
     private readonly Letterbox _box = new();
-    private readonly AdvertRenderer _renderer = new();
-    private RingDrawer _shapes = null!;
+    private readonly BenchCanvas _canvas = new();
+    private Action<CanvasPainter> _paintBanner = null!;
+    private Action<CanvasPainter> _paintVideo = null!;
     private GlyphAtlas _text = null!;
     private HeadlessHost _bannerOnly = null!;
     private HeadlessHost _video = null!;
@@ -28,12 +29,15 @@ public class AdvertDrawBenchmarks
     {
         BenchWindow.Open();
         _box.UpdateFromWindow();
-        _shapes = new RingDrawer { PixelSize = 1f / _box.PixelsPerUnit };
         _text = new GlyphAtlas(File.ReadAllBytes(BenchWindow.Resource("Fonts", "NanumSquareRoundB.ttf")), 48);
 
         _bannerOnly = Service(showVideo: false);
         _video = Service(showVideo: true);
-        DrawFrame(_video.World.Adverts); // the first draw puts the card's characters in the atlas
+        var videoAdverts = new AdvertRenderer(_video.World.Adverts);
+        videoAdverts.RequestText(_text); // the card's characters in the atlas first
+        _paintVideo = videoAdverts.Paint;
+        _paintBanner = new AdvertRenderer(_bannerOnly.World.Adverts).Paint;
+        _text.Commit();
     }
 
     [GlobalCleanup]
@@ -41,22 +45,23 @@ public class AdvertDrawBenchmarks
     {
         _bannerOnly.Dispose();
         _video.Dispose();
+        _canvas.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
     }
 
     [Benchmark(Baseline = true, Description = "frame with the banner")]
-    public void BannerFrame() => DrawFrame(_bannerOnly.World.Adverts);
+    public void BannerFrame() => DrawFrame(_paintBanner);
 
     [Benchmark(Description = "frame with a rewarded video card")]
-    public void VideoFrame() => DrawFrame(_video.World.Adverts);
+    public void VideoFrame() => DrawFrame(_paintVideo);
 
-    private void DrawFrame(AdvertService service)
+    private void DrawFrame(Action<CanvasPainter> paint)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _box.Begin();
-        _renderer.Draw(service, _shapes, _text);
+        _canvas.Draw(_text, _box, paint);
         _box.End();
         _box.DrawBars(Color.Black);
         Raylib.EndDrawing();

@@ -30,13 +30,20 @@ public class AdvertFrameBenchmarks
         _interstitialHost.RunFrames(120);
         _interstitialHost.Click("menu/ads");
         _interstitialHost.RunFrames(180); // past the close wait; nobody closes it
-        if (_interstitialHost.World.Adverts.OnScreen is not InterstitialAdvert) throw new InvalidOperationException("No interstitial on screen.");
+        if (_interstitialHost.World.Adverts.OnScreen is not InterstitialAdvert)
+        {
+            throw new InvalidOperationException("No interstitial on screen.");
+        }
 
         _videoHost = StartGame();
         _videoHost.RunFrames(120);
         CoCMain.Find(_videoHost.World)!.m_AdMob!.ShowReward();
         _videoHost.RunFrame();
-        if (_videoHost.World.Adverts.OnScreen is not RewardedVideoAdvert) throw new InvalidOperationException("No video on screen.");
+        if (_videoHost.World.Adverts.OnScreen is not RewardedVideoAdvert)
+        {
+            throw new InvalidOperationException("No video on screen.");
+        }
+
         _videoHost.FrameTime = VideoFrameTime;
     }
 
@@ -44,7 +51,10 @@ public class AdvertFrameBenchmarks
     public void Cleanup()
     {
         if (_videoHost.World.Adverts.OnScreen is not RewardedVideoAdvert { RewardGranted: false })
+        {
             throw new InvalidOperationException("The video ended during the run; the figure mixes in other frames.");
+        }
+
         _menuHost.Dispose();
         _interstitialHost.Dispose();
         _videoHost.Dispose();

@@ -270,9 +270,17 @@ internal static class CpuFigures
         var json = new System.Text.StringBuilder("[");
         for (int i = 0; i < count; i++)
         {
-            if (i > 0) json.Append(',');
+            if (i > 0)
+            {
+                json.Append(',');
+            }
+
             json.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"player {i + 1}\",\"score\":\"{5f - (i * 0.01f):N6}\"");
-            for (int k = 1; k <= 10; k++) json.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{(k <= 5 ? 0.9 - (k * 0.05) : 0)}");
+            for (int k = 1; k <= 10; k++)
+            {
+                json.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{(k <= 5 ? 0.9 - (k * 0.05) : 0)}");
+            }
+
             json.Append('}');
         }
 

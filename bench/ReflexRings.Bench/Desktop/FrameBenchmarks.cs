@@ -15,21 +15,23 @@ public class FrameBenchmarks
     private static readonly float[] Fills = [0f, 0.25f, 0.5f, 0.75f, 1f];
     private static readonly string[] Labels = ["0.000000", "0.250000", "0.500000", "0.750000", "1.000000"];
     private readonly Letterbox _box = new();
-    private RingDrawer _shapes = null!;
+    private readonly BenchCanvas _canvas = new();
     private GlyphAtlas _text = null!;
+    private Action<CanvasPainter> _paint = null!;
 
     [GlobalSetup]
     public void Open()
     {
         BenchWindow.Open();
         _box.UpdateFromWindow();
-        _shapes = new RingDrawer { PixelSize = 1f / _box.PixelsPerUnit };
-        _text = new GlyphAtlas(File.ReadAllBytes(BenchWindow.Resource("Fonts", "NanumSquareRoundB.ttf")), 48, "한글 테스트");
+        _text = new GlyphAtlas(File.ReadAllBytes(BenchWindow.Resource("Fonts", "NanumSquareRoundB.ttf")), 48, "한글 테스트0123456789.");
+        _paint = PaintPanel;
     }
 
     [GlobalCleanup]
     public void Close()
     {
+        _canvas.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
     }
@@ -48,17 +50,21 @@ public class FrameBenchmarks
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _box.Begin();
-        _text.Draw("한글 테스트", new Vector2(200, 170), 44, Color.White);
-        for (int i = 0; i < Fills.Length; i++)
-        {
-            var c = new Vector2(170, 320 + (i * 150));
-            _shapes.Ring(c, 48, 64, 1f, Color.DarkGray);
-            _shapes.Ring(c, 48, 64, Fills[i], Color.Gold);
-            _text.Draw(Labels[i], new Vector2(280, c.Y - 22), 44, Color.White);
-        }
-
+        _canvas.Draw(_text, _box, _paint);
         _box.End();
         _box.DrawBars(Color.Black);
         Raylib.EndDrawing();
+    }
+
+    private static void PaintPanel(CanvasPainter paint)
+    {
+        paint.Text("한글 테스트", new Vector2(200, 170), 44, Color.White);
+        for (int i = 0; i < Fills.Length; i++)
+        {
+            var c = new Vector2(170, 320 + (i * 150));
+            paint.Ring(c, 48, 64, 1f, Color.DarkGray);
+            paint.Ring(c, 48, 64, Fills[i], Color.Gold);
+            paint.Text(Labels[i], new Vector2(280, c.Y - 22), 44, Color.White);
+        }
     }
 }

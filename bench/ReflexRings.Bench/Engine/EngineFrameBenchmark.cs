@@ -33,12 +33,20 @@ public class EngineFrameBenchmark
             var ticker = obj.AddComponent<FrameTicker>();
             // Durations far beyond any run, so every tween is still running at the last frame measured.
             if (i % 2 == 0)
+            {
                 _world.Tweens.Float(0, 1, 1e7f, v => ticker.Value = v, obj).SetEase(Ease.OutCubic);
+            }
             else
+            {
                 _world.Tweens.Rotate(obj, new Vector3(0, 0, -3600), 1e7f, RotationMode.Beyond360);
+            }
+
             ring.Fill = 0.5f;
         }
-        for (int i = 0; i < 10; i++) _world.Step(_input, FrameTime);
+        for (int i = 0; i < 10; i++)
+        {
+            _world.Step(_input, FrameTime);
+        }
     }
 
     [GlobalCleanup]

@@ -17,7 +17,11 @@ public class DragBenchmarks
     {
         _host = new HeadlessHost();
         var camera = new SceneObject(_host.World, "camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
-        for (int i = 0; i < 50; i++) new SceneObject(_host.World, "scenery " + i) { LocalPosition = new Vector3(i, 40, 0) };
+        for (int i = 0; i < 50; i++)
+        {
+            new SceneObject(_host.World, "scenery " + i) { LocalPosition = new Vector3(i, 40, 0) };
+        }
+
         var cube = new SceneObject(_host.World, "cube");
         cube.AddComponent<MeshRenderer>();
         cube.AddComponent<FwCDragObject>();

@@ -40,10 +40,17 @@ public class FrameworkBenchmarks
         _pools.Create("Bullet", "Prefabs/Bullet", 16);
         _sounds = FwCSoundManager.Instance!;
         _events = FwCEventHandlerManager.Instance!;
-        for (int i = 0; i < 10; i++) _events.Add("tick", (_, _) => _handled++);
+        for (int i = 0; i < 10; i++)
+        {
+            _events.Add("tick", (_, _) => _handled++);
+        }
 
         var tasks = FwCTaskManager.Instance!;
-        for (int i = 0; i < Tasks; i++) tasks.Create(Forever(), true);
+        for (int i = 0; i < Tasks; i++)
+        {
+            tasks.Create(Forever(), true);
+        }
+
         _host.RunFrames(10);
     }
 
@@ -83,7 +90,10 @@ public class FrameworkBenchmarks
 
     private static IEnumerator Forever()
     {
-        while (true) yield return null;
+        while (true)
+        {
+            yield return null;
+        }
     }
 
     private static void WriteSilentWav(string path)

@@ -58,12 +58,22 @@ public class PlayFrameBenchmarks
     {
         _play.OnRetry();
         RunUntil(() => _play.CurrentState == EPlayState.PLAY);
-        if (_play.IsDraining || _play.RingIndex != 0) throw new InvalidOperationException("The game did not start afresh.");
+        if (_play.IsDraining || _play.RingIndex != 0)
+        {
+            throw new InvalidOperationException("The game did not start afresh.");
+        }
     }
 
     private void RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 2000 && !condition(); i++) _host.RunFrame();
-        if (!condition()) throw new InvalidOperationException("The game never reached the state the benchmark needs.");
+        for (int i = 0; i < 2000 && !condition(); i++)
+        {
+            _host.RunFrame();
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException("The game never reached the state the benchmark needs.");
+        }
     }
 }

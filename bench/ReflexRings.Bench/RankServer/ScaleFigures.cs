@@ -83,7 +83,7 @@ internal static class ScaleFigures
             var info = (string)(await mux.GetDatabase().ExecuteAsync("INFO", "memory"))!;
             var used = long.Parse(info.Split('\n').First(l => l.StartsWith("used_memory:", StringComparison.Ordinal))[12..].Trim(), CultureInfo.InvariantCulture);
             Report($"Redis memory with all-time ({names:N0}) and day ({names / DayEvery:N0}) boards: {used / 1024.0 / 1024.0:N0} MiB, "
-                + $"{used / (names + names / DayEvery) :N0} bytes per entry, {used / 1024.0 / 1024.0 / ((names + names / DayEvery) / 1e6):N1} MiB per million entries");
+                + $"{used / (names + names / DayEvery):N0} bytes per entry, {used / 1024.0 / 1024.0 / ((names + names / DayEvery) / 1e6):N1} MiB per million entries");
         }
 
         using var countingClient = new HttpClient { BaseAddress = counting.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };

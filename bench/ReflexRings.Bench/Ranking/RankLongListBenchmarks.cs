@@ -115,14 +115,20 @@ public class RankLongListBenchmarks
     private void WaitForDashRows()
     {
         if (!_host.RunUntil(() => _rank.RowCount >= CoCRank.MIN_ROWS, 5000))
+        {
             throw new InvalidOperationException("the ranking screen never filled its list");
+        }
     }
 
     private static string ServerLikeEntry(int i)
     {
         var entry = new StringBuilder();
         entry.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"player {i + 1:D5}\",\"score\":\"{9.5 - i * 1e-4:N6}\"");
-        for (int k = 1; k <= 10; k++) entry.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{0.95 - k * 0.01 - i % 7 * 1e-6:0.000000}");
+        for (int k = 1; k <= 10; k++)
+        {
+            entry.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{0.95 - k * 0.01 - i % 7 * 1e-6:0.000000}");
+        }
+
         return entry.Append('}').ToString();
     }
 
@@ -137,7 +143,11 @@ public class RankLongListBenchmarks
         {
             var next = (i > 0 ? "," : "") + entry(i);
             bytes += Encoding.UTF8.GetByteCount(next);
-            if (bytes > global::ReflexRings.Engine.WebRequest.DefaultMaxBodyBytes) break;
+            if (bytes > global::ReflexRings.Engine.WebRequest.DefaultMaxBodyBytes)
+            {
+                break;
+            }
+
             json.Append(next);
         }
         return json.Append(']').ToString();

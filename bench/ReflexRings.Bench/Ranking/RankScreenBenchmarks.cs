@@ -32,7 +32,10 @@ public class RankScreenBenchmarks
         CoCMain.Find(_host.World)!.SetState(EMainState.RANK);
         _rank = _host.Get<CoCRank>("rank");
         if (!_host.RunUntil(() => _rank.m_ContentRank.Children.Count >= CoCRank.MIN_ROWS, 5000))
+        {
             throw new InvalidOperationException("the ranking screen never filled its list");
+        }
+
         _host.RunSeconds(1f);
         _list = ListOf(100);
 
@@ -79,9 +82,17 @@ public class RankScreenBenchmarks
         var json = new StringBuilder("[");
         for (int i = 0; i < count; i++)
         {
-            if (i > 0) json.Append(',');
+            if (i > 0)
+            {
+                json.Append(',');
+            }
+
             json.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"player {i + 1}\",\"score\":\"{5f - i * 0.01f:N6}\"");
-            for (int k = 1; k <= 10; k++) json.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{(k <= 5 ? 0.9 - k * 0.05 : 0)}");
+            for (int k = 1; k <= 10; k++)
+            {
+                json.Append(CultureInfo.InvariantCulture, $",\"count_{k}\":{(k <= 5 ? 0.9 - k * 0.05 : 0)}");
+            }
+
             json.Append('}');
         }
         return json.Append(']').ToString();

@@ -17,7 +17,11 @@ internal sealed class SecondsCaptions
     public string For(double secondsLeft)
     {
         int n = Math.Max(0, (int)Math.Ceiling(secondsLeft - 1e-6));
-        if (n >= _made.Length) Array.Resize(ref _made, n + 1);
+        if (n >= _made.Length)
+        {
+            Array.Resize(ref _made, n + 1);
+        }
+
         return _made[n] ??= string.Format(CultureInfo.InvariantCulture, _format, n);
     }
 }

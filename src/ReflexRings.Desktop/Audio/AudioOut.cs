@@ -11,9 +11,9 @@ namespace ReflexRings.Desktop.Audio;
 /// </remarks>
 public sealed class AudioOut : IDisposable
 {
-    private readonly List<AudioClip> _clips = new();
-    private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioSource> _held = new();
+    private readonly List<DecodedSound> _clips = new();
+    private readonly List<AudioChannel> _sources = new();
+    private readonly List<AudioChannel> _held = new();
     private bool _disposed;
 
     /// <summary>Opens the default output device; the outcome is written to <paramref name="log"/> in one line.</summary>
@@ -60,7 +60,7 @@ public sealed class AudioOut : IDisposable
     }
 
     /// <summary>Decodes a WAV file held in memory.</summary>
-    public AudioClip LoadWav(string name, byte[] wavBytes)
+    public DecodedSound LoadWav(string name, byte[] wavBytes)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(wavBytes);
@@ -78,15 +78,15 @@ public sealed class AudioOut : IDisposable
 
         // raylib counts frames here (one per instant, whatever the channel count).
         float seconds = wave.SampleRate > 0 ? wave.SampleCount / (float)wave.SampleRate : 0f;
-        AudioClip clip;
+        DecodedSound clip;
         if (IsAvailable)
         {
             Sound sound = Raylib.LoadSoundFromWave(wave);
-            clip = new AudioClip(name, sound, seconds, Raylib.IsSoundValid(sound), wavBytes);
+            clip = new DecodedSound(name, sound, seconds, Raylib.IsSoundValid(sound), wavBytes);
         }
         else
         {
-            clip = new AudioClip(name, default, seconds, loaded: false, wavBytes: null);
+            clip = new DecodedSound(name, default, seconds, loaded: false, wavBytes: null);
         }
 
         Raylib.UnloadWave(wave);
@@ -95,20 +95,20 @@ public sealed class AudioOut : IDisposable
     }
 
     /// <summary>Reads and decodes a WAV file; the clip is named after the file, without extension.</summary>
-    public AudioClip LoadWavFile(string path) =>
+    public DecodedSound LoadWavFile(string path) =>
         LoadWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
     /// <summary>A new playback channel, optionally holding <paramref name="clip"/>.</summary>
-    public AudioSource CreateSource(AudioClip? clip = null)
+    public AudioChannel CreateChannel(DecodedSound? clip = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var source = new AudioSource(IsAvailable, clip);
+        var source = new AudioChannel(IsAvailable, clip);
         _sources.Add(source);
         return source;
     }
 
     /// <summary>Stops <paramref name="source"/> and frees what it holds; it must not be used afterwards.</summary>
-    public void DestroySource(AudioSource source)
+    public void DestroyChannel(AudioChannel source)
     {
         ArgumentNullException.ThrowIfNull(source);
         _held.Remove(source);
@@ -134,7 +134,7 @@ public sealed class AudioOut : IDisposable
     /// <summary>Carries on with the sources <see cref="PauseAll"/> held; a source paused on its own stays paused.</summary>
     public void ResumeAll()
     {
-        foreach (AudioSource source in _held)
+        foreach (AudioChannel source in _held)
         {
             if (_sources.Contains(source))
             {
@@ -163,12 +163,12 @@ public sealed class AudioOut : IDisposable
         }
 
         _disposed = true;
-        foreach (AudioSource source in _sources)
+        foreach (AudioChannel source in _sources)
         {
             source.ReleaseVoice();
         }
 
-        foreach (AudioClip clip in _clips)
+        foreach (DecodedSound clip in _clips)
         {
             clip.Unload();
         }

@@ -13,9 +13,9 @@ public sealed class EngineAudioOutput : IAudioOutput
 {
     private readonly AudioOut _device;
     private readonly Log _log;
-    private readonly Dictionary<string, Audio.AudioClip?> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<Engine.AudioClip, Audio.AudioClip?> _byClip = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Engine.AudioSource, Audio.AudioSource> _channels = new();
+    private readonly Dictionary<string, DecodedSound?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<Engine.AudioClip, DecodedSound?> _byClip = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.AudioSource, AudioChannel> _channels = new();
     private readonly List<Engine.AudioSource> _removed = new();
 
     /// <summary>Plays through <paramref name="device"/>; clips that cannot be read are reported to <paramref name="log"/>.</summary>
@@ -48,7 +48,7 @@ public sealed class EngineAudioOutput : IAudioOutput
 
     public void Play(Engine.AudioSource source, Engine.AudioClip clip)
     {
-        Audio.AudioSource channel = Channel(source);
+        AudioChannel channel = Channel(source);
         channel.Clip = Load(clip);
         channel.Loop = source.Loop;
         channel.Volume = source.EffectiveVolume;
@@ -57,14 +57,14 @@ public sealed class EngineAudioOutput : IAudioOutput
 
     public void PlayOneShot(Engine.AudioSource source, Engine.AudioClip clip, float volume)
     {
-        Audio.AudioClip? loaded = Load(clip);
+        DecodedSound? loaded = Load(clip);
         if (loaded is null)
         {
             return;
         }
 
         // The engine hands over the finished volume; the channel multiplies its own back in.
-        Audio.AudioSource channel = Channel(source);
+        AudioChannel channel = Channel(source);
         float own = channel.Volume;
         channel.PlayOneShot(loaded, own > 0f ? volume / own : 0f);
     }
@@ -108,21 +108,21 @@ public sealed class EngineAudioOutput : IAudioOutput
 
         foreach (Engine.AudioSource source in _removed)
         {
-            _device.DestroySource(_channels[source]);
+            _device.DestroyChannel(_channels[source]);
             _channels.Remove(source);
         }
 
         _removed.Clear();
     }
 
-    private Audio.AudioSource? Existing(Engine.AudioSource source) =>
-        _channels.TryGetValue(source, out Audio.AudioSource? channel) ? channel : null;
+    private AudioChannel? Existing(Engine.AudioSource source) =>
+        _channels.TryGetValue(source, out AudioChannel? channel) ? channel : null;
 
-    private Audio.AudioSource Channel(Engine.AudioSource source)
+    private AudioChannel Channel(Engine.AudioSource source)
     {
-        if (!_channels.TryGetValue(source, out Audio.AudioSource? channel))
+        if (!_channels.TryGetValue(source, out AudioChannel? channel))
         {
-            channel = _device.CreateSource();
+            channel = _device.CreateChannel();
             channel.Loop = source.Loop;
             channel.Volume = source.EffectiveVolume;
             _channels.Add(source, channel);
@@ -131,9 +131,9 @@ public sealed class EngineAudioOutput : IAudioOutput
         return channel;
     }
 
-    private Audio.AudioClip? Load(Engine.AudioClip clip)
+    private DecodedSound? Load(Engine.AudioClip clip)
     {
-        if (!_byClip.TryGetValue(clip, out Audio.AudioClip? loaded))
+        if (!_byClip.TryGetValue(clip, out DecodedSound? loaded))
         {
             loaded = Load(Path.GetFullPath(clip.FilePath));
             _byClip[clip] = loaded;
@@ -143,9 +143,9 @@ public sealed class EngineAudioOutput : IAudioOutput
     }
 
     // A clip that cannot be read is reported once and stays silent; the game goes on.
-    private Audio.AudioClip? Load(string path)
+    private DecodedSound? Load(string path)
     {
-        if (_clips.TryGetValue(path, out Audio.AudioClip? clip))
+        if (_clips.TryGetValue(path, out DecodedSound? clip))
         {
             return clip;
         }

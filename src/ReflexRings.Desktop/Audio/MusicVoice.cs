@@ -13,7 +13,7 @@ internal sealed unsafe class MusicVoice
 {
     private Music _music;
 
-    public MusicVoice(AudioClip clip)
+    public MusicVoice(DecodedSound clip)
     {
         sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         _music = Raylib.LoadMusicStreamFromMemory(type, (byte*)clip.WavData, clip.WavLength);

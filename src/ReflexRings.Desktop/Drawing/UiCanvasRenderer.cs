@@ -29,6 +29,8 @@ public sealed class UiCanvasRenderer : IDisposable
     private readonly CanvasItem _selectionItem = new();
     private readonly CanvasScissor _scissor;
     private readonly CanvasBatch _batch = new();
+    private readonly CanvasPainter _painter = new();
+    private readonly CanvasItem _layerItem = new();
     private float _pixelsPerUnit;
     private int _epoch;
     private float _largestTextPixels;
@@ -42,6 +44,9 @@ public sealed class UiCanvasRenderer : IDisposable
         _atlas = atlas;
         _scissor = new CanvasScissor(box, _batch);
     }
+
+    /// <summary>What is drawn over the UI in the same batch (the simulated adverts), if anything.</summary>
+    internal ICanvasLayer? Layer { get; set; }
 
     /// <summary>Image meshes built so far; a diagnostic for "only when the element changed".</summary>
     public int MeshBuilds { get; private set; }
@@ -140,6 +145,11 @@ public sealed class UiCanvasRenderer : IDisposable
         }
 
         _scissor.Reset();
+        if (Layer is not null)
+        {
+            _painter.Start(_batch, _atlas, _layerItem, 1f / MathF.Max(_pixelsPerUnit, 1e-4f));
+            Layer.Paint(_painter);
+        }
     }
 
     /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: ends the collection and
@@ -252,6 +262,7 @@ public sealed class UiCanvasRenderer : IDisposable
             _atlas.BaseSize = wanted; // rebuilds with the requested characters as well
         }
 
+        Layer?.RequestText(_atlas);
         _atlas.Commit();
     }
 

@@ -10,8 +10,6 @@ public sealed partial class DesktopHost
     private const int WholeCopyEveryFrames = 120;
 
     private readonly FrameDamage _damage = new();
-    private readonly List<PixelRect> _banners = new();
-    private readonly List<PixelRect> _lastBanners = new();
     private FramePresenter? _presenter;
     private bool _overlayLast;
     private bool _advertOnScreenLast;
@@ -34,7 +32,7 @@ public sealed partial class DesktopHost
 
     // Everything drawn goes into a back buffer that is never swapped, so it holds the last frame:
     // only the damaged rectangles are drawn again, each from the canvas's backdrop up through the
-    // canvas, the banners and the bars under its scissor. Whatever cannot be told apart by the
+    // canvas (the banners are its last item) and the bars under its scissor. Whatever cannot be told apart by the
     // canvas's items (world objects seen through a canvas without a backdrop, the overlay, a
     // full-screen advert, a new window size) draws the whole frame as before.
     private void DrawChanges()
@@ -46,36 +44,20 @@ public sealed partial class DesktopHost
 
         bool overlay = World.Overlay.DrawOrder.Count > 0;
         bool advert = World.Adverts.OnScreen is not null;
-        CollectBanners();
         if (overlay || _overlayLast || advert || _advertOnScreenLast)
         {
             _damage.SetFull();
-        }
-        else if (!SameBanners())
-        {
-            foreach (PixelRect r in _banners)
-            {
-                _damage.Add(r);
-            }
-
-            foreach (PixelRect r in _lastBanners)
-            {
-                _damage.Add(r);
-            }
         }
 
         _presenter!.Extend(_damage);
         _overlayLast = overlay;
         _advertOnScreenLast = advert;
-        _lastBanners.Clear();
-        _lastBanners.AddRange(_banners);
 
         if (_damage.Full)
         {
             DrawBehindCanvas();
             _box.Begin();
             _renderer.DrawAll();
-            _adverts.Draw(World.Adverts, _shapes, _atlas!);
             _box.End();
             _box.DrawBars(Color.Black);
             DrawOverlay();
@@ -86,13 +68,6 @@ public sealed partial class DesktopHost
         {
             _box.Begin();
             _renderer.DrawWithin(r);
-            if (TouchesBanner(r))
-            {
-                BeginScissor(r);
-                _adverts.Draw(World.Adverts, _shapes, _atlas!);
-                EndScissor();
-            }
-
             _box.End();
             BeginScissor(r);
             _box.DrawBars(Color.Black);
@@ -134,56 +109,5 @@ public sealed partial class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-    }
-
-    // A banner's rows across the whole window: its caption may run past the canvas's edge.
-    private void CollectBanners()
-    {
-        _banners.Clear();
-        var banners = World.Adverts.Banners;
-        float toPixels = _box.RenderSize.X / _box.ScreenSize.X;
-        int height = (int)_box.RenderSize.Y;
-        for (int i = 0; i < banners.Count; i++)
-        {
-            if (!banners[i].IsVisible)
-            {
-                continue;
-            }
-
-            var (min, max) = banners[i].Bounds;
-            float top = _box.CanvasToScreen(min).Y * toPixels, bottom = _box.CanvasToScreen(max).Y * toPixels;
-            _banners.Add(new PixelRect(0, height - (int)MathF.Ceiling(bottom) - 1, (int)_box.RenderSize.X, height - (int)MathF.Floor(top) + 1));
-        }
-    }
-
-    private bool SameBanners()
-    {
-        if (_banners.Count != _lastBanners.Count)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < _banners.Count; i++)
-        {
-            if (_banners[i] != _lastBanners[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool TouchesBanner(PixelRect r)
-    {
-        foreach (PixelRect b in _banners)
-        {
-            if (b.Overlaps(r))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class DesktopHost
     /// </summary>
     internal bool RunFrame(string? screenshot = null)
     {
-        Input.InputSnapshot raw = _pump.TakeSnapshot();
+        PolledInput raw = _pump.TakeSnapshot();
         if (raw.FullscreenToggles % 2 == 1)
         {
             ToggleFullscreen();
@@ -52,7 +52,6 @@ public sealed partial class DesktopHost
             DrawBehindCanvas();
             _box.Begin();
             _renderer.DrawCollected();
-            _adverts.Draw(World.Adverts, _shapes, _atlas!);
             _box.End();
             _box.DrawBars(Color.Black);
             DrawOverlay();

@@ -34,8 +34,16 @@ public sealed partial class DesktopHost
     /// <summary>Between a window and the whole monitor; the letterbox and the input follow at the next frame.</summary>
     public void ToggleFullscreen()
     {
-        if (!_windowOpen) return;
-        if (!IsFullscreen) _windowedBeforeFullscreen = CurrentWindowed();
+        if (!_windowOpen)
+        {
+            return;
+        }
+
+        if (!IsFullscreen)
+        {
+            _windowedBeforeFullscreen = CurrentWindowed();
+        }
+
         Raylib.ToggleBorderlessWindowed();
         _fullscreenToggled = true;
         World.Log.Info(IsFullscreen ? "fullscreen" : "windowed");
@@ -45,7 +53,11 @@ public sealed partial class DesktopHost
     /// into the player's settings file. Nothing is written when nothing changed.</summary>
     private void RememberWindow()
     {
-        if (!_windowOpen) return;
+        if (!_windowOpen)
+        {
+            return;
+        }
+
         bool changed = false;
         var windowed = IsFullscreen ? _windowedBeforeFullscreen ?? _openedWith : CurrentWindowed();
         // A minimised window's corner and size are the window system's stand-ins, not the player's.
@@ -62,7 +74,10 @@ public sealed partial class DesktopHost
             changed = true;
         }
 
-        if (changed) World.Settings.Save();
+        if (changed)
+        {
+            World.Settings.Save();
+        }
     }
 
     private static WindowPlacement CurrentWindowed()

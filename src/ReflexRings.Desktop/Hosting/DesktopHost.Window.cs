@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using ReflexRings.Desktop.Adverts;
 using ReflexRings.Desktop.Audio;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Native;
@@ -57,7 +58,7 @@ public sealed partial class DesktopHost
         UpdateScreen();
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
-        _renderer = new UiCanvasRenderer(_box, _atlas);
+        _renderer = new UiCanvasRenderer(_box, _atlas) { Layer = new AdvertRenderer(World.Adverts) };
         _presenter = FramePresenter.ForCurrentWindow();
         World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
@@ -108,7 +109,6 @@ public sealed partial class DesktopHost
     {
         if (_box.UpdateFromWindow())
         {
-            _shapes.PixelSize = 1f / _box.PixelsPerUnit;
             World.Device.ScreenWidth = (int)_box.RenderSize.X;
             World.Device.ScreenHeight = (int)_box.RenderSize.Y;
         }

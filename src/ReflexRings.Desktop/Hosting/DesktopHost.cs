@@ -42,8 +42,6 @@ public sealed partial class DesktopHost : IDisposable
     private GlyphAtlas? _atlas;
     private UiCanvasRenderer? _renderer;
     private OverlayRenderer? _overlay;
-    private readonly AdvertRenderer _adverts = new();
-    private readonly RingDrawer _shapes = new();
     private readonly WorldObjectRenderer _worldObjects = new();
     private readonly BackgroundWatch _background = new();
     private readonly ScriptPlayer? _script;

@@ -102,7 +102,10 @@ public sealed class DesktopOptions
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
                     throw new OptionException($"{arg} needs a value.");
+                }
+
                 return args[++i];
             }
             switch (arg)
@@ -116,7 +119,11 @@ public sealed class DesktopOptions
                     break;
                 case "--lang":
                     var lang = Value();
-                    if (!IsLanguage(lang)) throw new OptionException($"--lang must be ko or en, not '{lang}'.");
+                    if (!IsLanguage(lang))
+                    {
+                        throw new OptionException($"--lang must be ko or en, not '{lang}'.");
+                    }
+
                     o.Language = lang;
                     break;
                 case "--window":
@@ -136,7 +143,10 @@ public sealed class DesktopOptions
                 case "--frames":
                     var frames = Value();
                     if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
                         throw new OptionException($"--frames must be a whole number of at least 1, not '{frames}'.");
+                    }
+
                     o.Frames = n;
                     break;
                 case "--screenshot":
@@ -149,7 +159,11 @@ public sealed class DesktopOptions
                     break;
                 case "--ads":
                     var ads = Value();
-                    if (!IsAdsMode(ads)) throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
+                    if (!IsAdsMode(ads))
+                    {
+                        throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
+                    }
+
                     o.Ads = ads;
                     break;
                 case "--script":
@@ -169,7 +183,10 @@ public sealed class DesktopOptions
                 case "--seed":
                     var seed = Value();
                     if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    {
                         throw new OptionException($"--seed must be a whole number, not '{seed}'.");
+                    }
+
                     o.Seed = s;
                     break;
                 default:

@@ -45,10 +45,25 @@ public sealed class DesktopSettings
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        if (options.RankServer is { } url) store.Override(RankServerKey, JsonValue.Create(url));
-        if (options.Language is { } language) store.Override(LanguageKey, JsonValue.Create(language));
-        if (options.Ads is { } ads) store.Override(AdsKey, JsonValue.Create(ads));
-        if (options.Fullscreen is { } fullscreen) store.Override(FullscreenKey, JsonValue.Create(fullscreen));
+        if (options.RankServer is { } url)
+        {
+            store.Override(RankServerKey, JsonValue.Create(url));
+        }
+
+        if (options.Language is { } language)
+        {
+            store.Override(LanguageKey, JsonValue.Create(language));
+        }
+
+        if (options.Ads is { } ads)
+        {
+            store.Override(AdsKey, JsonValue.Create(ads));
+        }
+
+        if (options.Fullscreen is { } fullscreen)
+        {
+            store.Override(FullscreenKey, JsonValue.Create(fullscreen));
+        }
 
         string? rankServer = Checked(store, log, RankServerKey, "an http:// address",
             static t => DesktopOptions.TryParseRankServer(t, out var u) ? u : null);
@@ -62,15 +77,26 @@ public sealed class DesktopSettings
             window = WindowPlacement.Default with { X = window.X, Y = window.Y };
         }
         window ??= WindowPlacement.Default;
-        if (options.Window is { } size) window = window with { Width = size.Width, Height = size.Height };
+        if (options.Window is { } size)
+        {
+            window = window with { Width = size.Width, Height = size.Height };
+        }
 
         return new DesktopSettings(rankServer, lang, adsMode, window, store.GetBool(FullscreenKey) ?? false);
     }
 
     private static string? Checked(SettingsStore store, Log log, string key, string expected, Func<string, string?> accept)
     {
-        if (store.GetString(key) is not { } text) return null;
-        if (accept(text) is { } value) return value;
+        if (store.GetString(key) is not { } text)
+        {
+            return null;
+        }
+
+        if (accept(text) is { } value)
+        {
+            return value;
+        }
+
         log.Warning($"settings: '{key}' should be {expected}, not '{text}'; using the default");
         return null;
     }

@@ -17,12 +17,19 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     public bool IsOnAMonitor(IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
     {
         ArgumentNullException.ThrowIfNull(monitors);
-        if (X is not { } x || Y is not { } y) return false;
+        if (X is not { } x || Y is not { } y)
+        {
+            return false;
+        }
+
         foreach (var m in monitors)
         {
             int overlapWidth = Math.Min(x + Width, m.X + m.Width) - Math.Max(x, m.X);
             int overlapHeight = Math.Min(y + GrabHeight, m.Y + m.Height) - Math.Max(y, m.Y);
-            if (overlapWidth >= Math.Min(GrabWidth, Width) && overlapHeight >= GrabHeight) return true;
+            if (overlapWidth >= Math.Min(GrabWidth, Width) && overlapHeight >= GrabHeight)
+            {
+                return true;
+            }
         }
         return false;
     }

@@ -15,7 +15,7 @@ namespace ReflexRings.Desktop.Input;
 public static class EngineInput
 {
     /// <summary>Fills <paramref name="into"/> from <paramref name="from"/>, mapping the pointer through <paramref name="box"/>.</summary>
-    public static void Fill(Input.InputSnapshot from, Letterbox box, Engine.InputSnapshot into)
+    public static void Fill(PolledInput from, Letterbox box, Engine.InputSnapshot into)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(box);

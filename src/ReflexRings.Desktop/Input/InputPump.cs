@@ -16,8 +16,8 @@ namespace ReflexRings.Desktop.Input;
 /// </remarks>
 public sealed class InputPump
 {
-    private readonly InputSnapshot _pending = new();
-    private readonly InputSnapshot _frame = new();
+    private readonly PolledInput _pending = new();
+    private readonly PolledInput _frame = new();
     private readonly MouseButton _primary;
     private bool _wasDown;
 
@@ -82,7 +82,7 @@ public sealed class InputPump
 
     /// <summary>Returns the input gathered since the previous snapshot and starts a new record.
     /// The returned object is reused: it is valid until the next call.</summary>
-    public InputSnapshot TakeSnapshot()
+    public PolledInput TakeSnapshot()
     {
         _frame.CopyFrom(_pending);
         _pending.Clear();

@@ -13,13 +13,25 @@ internal static class DisplayProbe
     /// any system but Linux, are left to the window library to judge.</summary>
     public static string? WhyNoDisplay()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        if (string.IsNullOrEmpty(display))
+        {
+            return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        }
+
         try
         {
             IntPtr connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"no X server answers on DISPLAY '{display}'";
+            if (connection == IntPtr.Zero)
+            {
+                return $"no X server answers on DISPLAY '{display}'";
+            }
+
             XCloseDisplay(connection);
             return null;
         }

@@ -52,7 +52,11 @@ public abstract class Advert
     /// <summary>Takes the advert away: it stops loading, leaves the screen without a closed event, and raises nothing more.</summary>
     public void Destroy()
     {
-        if (State == AdvertState.Destroyed) return;
+        if (State == AdvertState.Destroyed)
+        {
+            return;
+        }
+
         State = AdvertState.Destroyed;
         Service.Forget(this);
     }
@@ -61,7 +65,11 @@ public abstract class Advert
     {
         ArgumentNullException.ThrowIfNull(request);
         // Destroyed adverts answer nothing, and a full-screen advert on screen keeps showing what it has.
-        if (State is AdvertState.Destroyed or AdvertState.Showing) return;
+        if (State is AdvertState.Destroyed or AdvertState.Showing)
+        {
+            return;
+        }
+
         State = AdvertState.Loading;
         Service.QueueLoad(this);
     }
@@ -89,7 +97,11 @@ public abstract class Advert
 
     private protected void Raise(EventHandler? handlers, EventArgs args)
     {
-        if (handlers is null) return;
+        if (handlers is null)
+        {
+            return;
+        }
+
         foreach (var handler in handlers.GetInvocationList())
         {
             try { ((EventHandler)handler)(this, args); }
@@ -99,7 +111,11 @@ public abstract class Advert
 
     private protected void Raise<T>(EventHandler<T>? handlers, T args) where T : EventArgs
     {
-        if (handlers is null) return;
+        if (handlers is null)
+        {
+            return;
+        }
+
         foreach (var handler in handlers.GetInvocationList())
         {
             try { ((EventHandler<T>)handler)(this, args); }

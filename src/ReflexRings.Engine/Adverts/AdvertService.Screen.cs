@@ -27,7 +27,11 @@ public sealed partial class AdvertService : IInputCapture
     /// <summary>Presses the close button; false (and nothing happens) while no close button is shown. The advert closes in the next advert step.</summary>
     public bool PressClose()
     {
-        if (!IsCloseButtonShown) return false;
+        if (!IsCloseButtonShown)
+        {
+            return false;
+        }
+
         _closeDue = true;
         return true;
     }
@@ -38,7 +42,11 @@ public sealed partial class AdvertService : IInputCapture
     /// </summary>
     public bool PressBack()
     {
-        if (_onScreen is null || _openingDue || !_onScreen.BackCloses) return false;
+        if (_onScreen is null || _openingDue || !_onScreen.BackCloses)
+        {
+            return false;
+        }
+
         _closeDue = true;
         return true;
     }
@@ -54,7 +62,11 @@ public sealed partial class AdvertService : IInputCapture
     private void UpdateScreen(double seconds)
     {
         var advert = _onScreen;
-        if (advert is null) return;
+        if (advert is null)
+        {
+            return;
+        }
+
         if (_openingDue)
         {
             // Its time counts from the next frame, as a load's does.
@@ -75,7 +87,10 @@ public sealed partial class AdvertService : IInputCapture
         {
             _followDue = false;
             advert.RaiseLeftApplication();
-            if (!ReferenceEquals(advert, _onScreen)) return;
+            if (!ReferenceEquals(advert, _onScreen))
+            {
+                return;
+            }
         }
         advert.Advance(seconds);
     }
@@ -110,9 +125,17 @@ public sealed partial class AdvertService : IInputCapture
         if (_onScreen is null || !_capturing)
         {
             // The press or key that closed the advert belongs to it; once both were let go, the game has input again.
-            if (gestureGoingOn) return true;
+            if (gestureGoingOn)
+            {
+                return true;
+            }
+
             _capturing = false;
-            if (ReferenceEquals(World.Input.Capture, this)) World.Input.Capture = null;
+            if (ReferenceEquals(World.Input.Capture, this))
+            {
+                World.Input.Capture = null;
+            }
+
             return false;
         }
 
@@ -125,12 +148,26 @@ public sealed partial class AdvertService : IInputCapture
         if (input.PointerWentUp && _pressOnCard)
         {
             // A press that began before the advert opened is not the player's answer to it.
-            if (_pressOnClose) { if (AdvertLayout.OnCloseButton(position)) PressClose(); }
-            else _followDue = true;
+            if (_pressOnClose)
+            {
+                if (AdvertLayout.OnCloseButton(position))
+                {
+                    PressClose();
+                }
+            }
+            else
+            {
+                _followDue = true;
+            }
+
             _pressOnCard = false;
             _pressOnClose = false;
         }
-        if (escapeWentDown) PressBack();
+        if (escapeWentDown)
+        {
+            PressBack();
+        }
+
         return true;
     }
 }

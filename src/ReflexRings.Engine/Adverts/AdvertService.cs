@@ -106,14 +106,25 @@ public sealed partial class AdvertService
 
     internal void Forget(Advert advert)
     {
-        if (advert is BannerAdvert banner) _banners.Remove(banner);
-        if (ReferenceEquals(advert, _onScreen)) LeaveScreenQuietly();
+        if (advert is BannerAdvert banner)
+        {
+            _banners.Remove(banner);
+        }
+
+        if (ReferenceEquals(advert, _onScreen))
+        {
+            LeaveScreenQuietly();
+        }
     }
 
     private void UpdateLoads(double seconds)
     {
         // While off, requests stay unanswered; they are not lost, so switching back answers them.
-        if (_loading.Count == 0 || Mode == AdvertMode.Off) return;
+        if (_loading.Count == 0 || Mode == AdvertMode.Off)
+        {
+            return;
+        }
+
         long frame = World.Clock.FrameCount;
         int count = _loading.Count; // loads asked for by the handlers below wait for the next frame anyway
         bool anyAnswered = false;
@@ -121,20 +132,43 @@ public sealed partial class AdvertService
         {
             var advert = _loading[i];
             if (advert.State != AdvertState.Loading) { anyAnswered = true; continue; }
-            if (advert.LoadAskedInFrame >= frame) continue;
+            if (advert.LoadAskedInFrame >= frame)
+            {
+                continue;
+            }
+
             advert.LoadWaited += seconds;
-            if (advert.LoadWaited + TimeTolerance < LoadSeconds) continue;
+            if (advert.LoadWaited + TimeTolerance < LoadSeconds)
+            {
+                continue;
+            }
+
             anyAnswered = true;
             advert.FinishLoad(FailureOf(advert));
         }
-        if (anyAnswered) DropAnswered();
+        if (anyAnswered)
+        {
+            DropAnswered();
+        }
     }
 
     private string? FailureOf(Advert advert)
     {
-        if (Mode == AdvertMode.Fail) return FailMessage;
-        if (!IsInitialized) return NotInitialisedMessage;
-        if (string.IsNullOrWhiteSpace(advert.UnitId)) return NoUnitMessage;
+        if (Mode == AdvertMode.Fail)
+        {
+            return FailMessage;
+        }
+
+        if (!IsInitialized)
+        {
+            return NotInitialisedMessage;
+        }
+
+        if (string.IsNullOrWhiteSpace(advert.UnitId))
+        {
+            return NoUnitMessage;
+        }
+
         return null;
     }
 
@@ -145,8 +179,14 @@ public sealed partial class AdvertService
         for (int i = 0; i < _loading.Count; i++)
         {
             var advert = _loading[i];
-            if (advert.State == AdvertState.Loading) _loading[kept++] = advert;
-            else advert.InLoadList = false;
+            if (advert.State == AdvertState.Loading)
+            {
+                _loading[kept++] = advert;
+            }
+            else
+            {
+                advert.InLoadList = false;
+            }
         }
         _loading.RemoveRange(kept, _loading.Count - kept);
     }

@@ -25,7 +25,11 @@ public abstract class FullScreenAdvert : Advert
     /// <summary>Puts a loaded advert on screen; does nothing when it is not loaded or another advert is showing.</summary>
     public void Show()
     {
-        if (State != AdvertState.Loaded || Service.OnScreen is not null) return;
+        if (State != AdvertState.Loaded || Service.OnScreen is not null)
+        {
+            return;
+        }
+
         State = AdvertState.Showing;
         ShownSeconds = 0;
         OnShow();
@@ -42,7 +46,10 @@ public abstract class FullScreenAdvert : Advert
     /// <summary>Leaves the screen: back to not loaded, so it can be loaded and shown again.</summary>
     internal void LeaveScreen()
     {
-        if (State == AdvertState.Showing) State = AdvertState.Idle;
+        if (State == AdvertState.Showing)
+        {
+            State = AdvertState.Idle;
+        }
     }
 
     private protected virtual void OnShow()

@@ -32,7 +32,11 @@ public sealed class RewardedVideoAdvert : FullScreenAdvert
     public void LoadAd(AdvertRequest request, string unitId)
     {
         ArgumentNullException.ThrowIfNull(unitId);
-        if (State is AdvertState.Showing or AdvertState.Destroyed) return;
+        if (State is AdvertState.Showing or AdvertState.Destroyed)
+        {
+            return;
+        }
+
         UnitId = unitId;
         BeginLoad(request);
     }
@@ -41,7 +45,11 @@ public sealed class RewardedVideoAdvert : FullScreenAdvert
 
     private protected override void OnAdvanced()
     {
-        if (RewardGranted || ShownSeconds + TimeTolerance < VideoSeconds) return;
+        if (RewardGranted || ShownSeconds + TimeTolerance < VideoSeconds)
+        {
+            return;
+        }
+
         RewardGranted = true;
         Raise(Rewarded, new AdvertRewardEventArgs(Service.RewardAmount, Service.RewardType));
     }

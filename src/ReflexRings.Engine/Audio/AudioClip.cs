@@ -22,9 +22,17 @@ public sealed class AudioClip
     {
         using var stream = File.OpenRead(path);
         using var reader = new BinaryReader(stream);
-        if (new string(reader.ReadChars(4)) != "RIFF") throw new InvalidDataException($"'{path}' is not a WAV file.");
+        if (new string(reader.ReadChars(4)) != "RIFF")
+        {
+            throw new InvalidDataException($"'{path}' is not a WAV file.");
+        }
+
         reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE") throw new InvalidDataException($"'{path}' is not a WAV file.");
+        if (new string(reader.ReadChars(4)) != "WAVE")
+        {
+            throw new InvalidDataException($"'{path}' is not a WAV file.");
+        }
+
         int byteRate = 0;
         while (stream.Position + 8 <= stream.Length)
         {

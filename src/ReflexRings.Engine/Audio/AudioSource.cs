@@ -62,7 +62,11 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its beginning.</summary>
     public void Play()
     {
-        if (Clip is null) return;
+        if (Clip is null)
+        {
+            return;
+        }
+
         _playing = true;
         _paused = false;
         _position = 0;
@@ -78,7 +82,11 @@ public sealed class AudioSource : Component
 
     public void Pause()
     {
-        if (!IsPlaying) return;
+        if (!IsPlaying)
+        {
+            return;
+        }
+
         _paused = true;
         _pausedAt = World.Clock.UnscaledTime;
         Output?.Pause(this);
@@ -86,11 +94,19 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
-        if (!_paused) return;
+        if (!_paused)
+        {
+            return;
+        }
+
         _paused = false;
         // One-shot plays were held while paused: they sound on for what they had left.
         float held = World.Clock.UnscaledTime - _pausedAt;
-        for (int i = 0; i < _oneShotEnds.Count; i++) _oneShotEnds[i] += held;
+        for (int i = 0; i < _oneShotEnds.Count; i++)
+        {
+            _oneShotEnds[i] += held;
+        }
+
         Output?.Resume(this);
     }
 
@@ -106,23 +122,42 @@ public sealed class AudioSource : Component
     // The world is paused in the background: what sounds is held, so it ends that much later.
     internal void Hold(float seconds)
     {
-        if (_paused) return; // its own pause already counts the time when it is resumed
-        for (int i = 0; i < _oneShotEnds.Count; i++) _oneShotEnds[i] += seconds;
+        if (_paused)
+        {
+            return; // its own pause already counts the time when it is resumed
+        }
+
+        for (int i = 0; i < _oneShotEnds.Count; i++)
+        {
+            _oneShotEnds[i] += seconds;
+        }
     }
 
     internal void Advance(float seconds, float now)
     {
-        if (_paused) return;
+        if (_paused)
+        {
+            return;
+        }
+
         if (_playing && Clip is not null)
         {
             _position += seconds;
             if (_position >= Clip.Length)
             {
-                if (_loop && Clip.Length > 0) _position %= Clip.Length;
+                if (_loop && Clip.Length > 0)
+                {
+                    _position %= Clip.Length;
+                }
                 else { _playing = false; _position = 0; }
             }
         }
         for (int i = _oneShotEnds.Count - 1; i >= 0; i--)
-            if (_oneShotEnds[i] <= now) _oneShotEnds.RemoveAt(i);
+        {
+            if (_oneShotEnds[i] <= now)
+            {
+                _oneShotEnds.RemoveAt(i);
+            }
+        }
     }
 }

@@ -19,11 +19,22 @@ public sealed class AudioSystem
         get => _muted;
         set
         {
-            if (_muted == value) return;
+            if (_muted == value)
+            {
+                return;
+            }
+
             _muted = value;
             var output = Output;
-            if (output is null) return;
-            for (int i = 0; i < _sources.Count; i++) output.SetVolume(_sources[i], _sources[i].EffectiveVolume);
+            if (output is null)
+            {
+                return;
+            }
+
+            for (int i = 0; i < _sources.Count; i++)
+            {
+                output.SetVolume(_sources[i], _sources[i].EffectiveVolume);
+            }
         }
     }
 
@@ -40,16 +51,29 @@ public sealed class AudioSystem
         if (held != IsHeld)
         {
             IsHeld = held;
-            if (held) Output?.PauseAll();
-            else Output?.ResumeAll();
+            if (held)
+            {
+                Output?.PauseAll();
+            }
+            else
+            {
+                Output?.ResumeAll();
+            }
         }
         float dt = _world.Clock.UnscaledDeltaTime;
         if (held)
         {
-            for (int i = 0; i < _sources.Count; i++) _sources[i].Hold(dt);
+            for (int i = 0; i < _sources.Count; i++)
+            {
+                _sources[i].Hold(dt);
+            }
+
             return;
         }
         float now = _world.Clock.UnscaledTime;
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, now);
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            _sources[i].Advance(dt, now);
+        }
     }
 }

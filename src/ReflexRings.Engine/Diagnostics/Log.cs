@@ -43,7 +43,11 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(level, text);
         lock (_gate)
         {
-            if (Capture) _captured.Add(entry);
+            if (Capture)
+            {
+                _captured.Add(entry);
+            }
+
             if (WriteToConsole)
             {
                 var writer = level == LogLevel.Info ? Console.Out : Console.Error;
@@ -57,18 +61,33 @@ public sealed class Log : IDisposable
     /// <summary>A copy of the captured lines.</summary>
     public List<LogEntry> Entries
     {
-        get { lock (_gate) return new List<LogEntry>(_captured); }
+        get
+        {
+            lock (_gate)
+            {
+                return new List<LogEntry>(_captured);
+            }
+        }
     }
 
     /// <summary>The captured lines' texts, in order.</summary>
     public List<string> Lines
     {
-        get { lock (_gate) return _captured.ConvertAll(static e => e.Text); }
+        get
+        {
+            lock (_gate)
+            {
+                return _captured.ConvertAll(static e => e.Text);
+            }
+        }
     }
 
     public void ClearCapture()
     {
-        lock (_gate) _captured.Clear();
+        lock (_gate)
+        {
+            _captured.Clear();
+        }
     }
 
     public void Dispose()

@@ -14,7 +14,11 @@ public sealed partial class HeadlessHost
     /// <summary>The pointer goes down in the next frame and stays held.</summary>
     public void PointerDown(Vector2? position = null)
     {
-        if (position is { } p) MovePointer(p);
+        if (position is { } p)
+        {
+            MovePointer(p);
+        }
+
         _next.PointerWentDown = true;
         _next.PointerHeld = true;
         _next.PressTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -23,7 +27,11 @@ public sealed partial class HeadlessHost
     /// <summary>The pointer goes up in the next frame.</summary>
     public void PointerUp(Vector2? position = null)
     {
-        if (position is { } p) MovePointer(p);
+        if (position is { } p)
+        {
+            MovePointer(p);
+        }
+
         _next.PointerWentUp = true;
         _next.PointerHeld = false;
     }
@@ -51,13 +59,19 @@ public sealed partial class HeadlessHost
 
     public void HoldKey(Key key, bool held = true)
     {
-        if (held) _next.AddHeld(key);
+        if (held)
+        {
+            _next.AddHeld(key);
+        }
         else
         {
             var keep = new List<Key>(_next.KeysHeld);
             keep.Remove(key);
             _next.ClearHeldKeys();
-            foreach (var k in keep) _next.AddHeld(k);
+            foreach (var k in keep)
+            {
+                _next.AddHeld(k);
+            }
         }
     }
 

@@ -14,13 +14,23 @@ public sealed partial class HeadlessHost
         var first = slash < 0 ? path : path[..slash];
         var rest = slash < 0 ? null : path[(slash + 1)..];
         foreach (var scene in World.AllScenes())
+        {
             foreach (var root in scene.RootObjects)
             {
                 var start = FindByName(root, first);
-                if (start is null) continue;
+                if (start is null)
+                {
+                    continue;
+                }
+
                 var found = rest is null ? start : start.FindChild(rest);
-                if (found is not null) return found;
+                if (found is not null)
+                {
+                    return found;
+                }
             }
+        }
+
         return null;
     }
 
@@ -32,8 +42,15 @@ public sealed partial class HeadlessHost
         while (queue.Count > 0)
         {
             var current = queue.Dequeue();
-            if (current.Name == name) return current;
-            foreach (var child in current.Children) queue.Enqueue(child);
+            if (current.Name == name)
+            {
+                return current;
+            }
+
+            foreach (var child in current.Children)
+            {
+                queue.Enqueue(child);
+            }
         }
         return null;
     }

@@ -41,7 +41,10 @@ public sealed partial class HeadlessHost : IDisposable
 
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) RunFrame();
+        for (int i = 0; i < frames; i++)
+        {
+            RunFrame();
+        }
     }
 
     /// <summary>Runs as many whole frames as the seconds take (rounded to the nearest frame).</summary>
@@ -52,9 +55,16 @@ public sealed partial class HeadlessHost : IDisposable
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition())
+            {
+                return true;
+            }
+
             RunFrame();
-            if (sleepMs > 0) Thread.Sleep(sleepMs);
+            if (sleepMs > 0)
+            {
+                Thread.Sleep(sleepMs);
+            }
         }
         return condition();
     }

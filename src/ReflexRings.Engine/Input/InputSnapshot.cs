@@ -47,7 +47,10 @@ public sealed class InputSnapshot
 
     public void AddHeld(Key key)
     {
-        if (!_keysHeld.Contains(key)) _keysHeld.Add(key);
+        if (!_keysHeld.Contains(key))
+        {
+            _keysHeld.Add(key);
+        }
     }
 
     /// <summary>Clears the per-frame events, keeping what is held and where the pointer is.</summary>

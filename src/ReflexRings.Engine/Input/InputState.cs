@@ -39,7 +39,11 @@ public sealed class InputState
     internal InputSnapshot Route(InputSnapshot real)
     {
         var capture = Capture;
-        if (capture is null || !capture.Receive(real)) return real;
+        if (capture is null || !capture.Receive(real))
+        {
+            return real;
+        }
+
         _withheld.ClearEvents();
         _withheld.ClearHeldKeys();
         _withheld.PointerHeld = false;

@@ -99,7 +99,11 @@ public sealed class WebRequest : IAsyncStep
         try
         {
             using var message = new HttpRequestMessage(_method, Url);
-            if (_form is not null) message.Content = new FormUrlEncodedContent(_form.Fields);
+            if (_form is not null)
+            {
+                message.Content = new FormUrlEncodedContent(_form.Fields);
+            }
+
             using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
             var body = await ReadBodyAsync(response.Content, MaxBodyBytes, timeout.Token).ConfigureAwait(false);
@@ -143,14 +147,22 @@ public sealed class WebRequest : IAsyncStep
     /// <summary>The body as text, or null once it passes <paramref name="limit"/> bytes (the rest is never read).</summary>
     private static async Task<string?> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancel)
     {
-        if (content.Headers.ContentLength > limit && content.Headers.ContentEncoding.Count == 0) return null;
+        if (content.Headers.ContentLength > limit && content.Headers.ContentEncoding.Count == 0)
+        {
+            return null;
+        }
+
         using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         using var body = new MemoryStream();
         var buffer = new byte[16 * 1024];
         int read;
         while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > limit) return null;
+            if (body.Length + read > limit)
+            {
+                return null;
+            }
+
             body.Write(buffer, 0, read);
         }
         // Decoded as the content's charset says, UTF-8 when it says nothing, as ReadAsStringAsync would.
@@ -168,7 +180,11 @@ public sealed class WebRequest : IAsyncStep
         }
         var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
         var preamble = encoding.Preamble;
-        if (bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
+        if (bytes.StartsWith(preamble))
+        {
+            bytes = bytes[preamble.Length..];
+        }
+
         return encoding.GetString(bytes);
     }
 

@@ -25,7 +25,11 @@ public sealed class Overlay
     {
         get
         {
-            if (_drawOrderStale) SortDrawOrder();
+            if (_drawOrderStale)
+            {
+                SortDrawOrder();
+            }
+
             return _drawOrder;
         }
     }
@@ -69,7 +73,11 @@ public sealed class Overlay
         {
             var c = _commands[i];
             int at = _drawOrder.Count;
-            while (at > 0 && _drawOrder[at - 1].Depth < c.Depth) at--;
+            while (at > 0 && _drawOrder[at - 1].Depth < c.Depth)
+            {
+                at--;
+            }
+
             _drawOrder.Insert(at, c);
         }
         _drawOrderStale = false;

@@ -12,8 +12,16 @@ public sealed class OverlayTexture
     /// <summary>A texture of the given size in pixels, every pixel clear (also as uploaded).</summary>
     public OverlayTexture(int width = 1, int height = 1)
     {
-        if (width <= 0) throw new ArgumentOutOfRangeException(nameof(width), width, "A texture needs at least one pixel across.");
-        if (height <= 0) throw new ArgumentOutOfRangeException(nameof(height), height, "A texture needs at least one pixel down.");
+        if (width <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), width, "A texture needs at least one pixel across.");
+        }
+
+        if (height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), height, "A texture needs at least one pixel down.");
+        }
+
         Width = width;
         Height = height;
         _pixels = new Color[width * height];
@@ -47,8 +55,16 @@ public sealed class OverlayTexture
 
     private int Index(int x, int y)
     {
-        if ((uint)x >= (uint)Width) throw new ArgumentOutOfRangeException(nameof(x), x, $"The texture is {Width} pixels wide.");
-        if ((uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(y), y, $"The texture is {Height} pixels high.");
+        if ((uint)x >= (uint)Width)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), x, $"The texture is {Width} pixels wide.");
+        }
+
+        if ((uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(y), y, $"The texture is {Height} pixels high.");
+        }
+
         return y * Width + x;
     }
 }

@@ -38,10 +38,26 @@ public sealed class Device
 
     public static RuntimePlatform DetectPlatform()
     {
-        if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsDesktop;
-        if (OperatingSystem.IsMacOS()) return RuntimePlatform.MacDesktop;
-        if (OperatingSystem.IsAndroid()) return RuntimePlatform.Android;
-        if (OperatingSystem.IsIOS()) return RuntimePlatform.IPhone;
+        if (OperatingSystem.IsWindows())
+        {
+            return RuntimePlatform.WindowsDesktop;
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return RuntimePlatform.MacDesktop;
+        }
+
+        if (OperatingSystem.IsAndroid())
+        {
+            return RuntimePlatform.Android;
+        }
+
+        if (OperatingSystem.IsIOS())
+        {
+            return RuntimePlatform.IPhone;
+        }
+
         return RuntimePlatform.LinuxDesktop;
     }
 

@@ -27,8 +27,16 @@ public sealed class Gradient
     {
         ArgumentNullException.ThrowIfNull(colorKeys);
         ArgumentNullException.ThrowIfNull(alphaKeys);
-        if (colorKeys.Length == 0) throw new ArgumentException("A gradient needs at least one colour key.", nameof(colorKeys));
-        if (alphaKeys.Length == 0) throw new ArgumentException("A gradient needs at least one alpha key.", nameof(alphaKeys));
+        if (colorKeys.Length == 0)
+        {
+            throw new ArgumentException("A gradient needs at least one colour key.", nameof(colorKeys));
+        }
+
+        if (alphaKeys.Length == 0)
+        {
+            throw new ArgumentException("A gradient needs at least one alpha key.", nameof(alphaKeys));
+        }
+
         var c = (ColorKey[])colorKeys.Clone();
         var a = (AlphaKey[])alphaKeys.Clone();
         // Stable, so keys that share a position keep the order they were given in.
@@ -46,10 +54,18 @@ public sealed class Gradient
     private Color EvaluateColor(float t)
     {
         var keys = _colorKeys;
-        if (!(t > keys[0].Time)) return keys[0].Color;
+        if (!(t > keys[0].Time))
+        {
+            return keys[0].Color;
+        }
+
         for (int i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].Time) continue;
+            if (t > keys[i].Time)
+            {
+                continue;
+            }
+
             var a = keys[i - 1];
             var b = keys[i];
             float span = b.Time - a.Time;
@@ -61,10 +77,18 @@ public sealed class Gradient
     private float EvaluateAlpha(float t)
     {
         var keys = _alphaKeys;
-        if (!(t > keys[0].Time)) return keys[0].Alpha;
+        if (!(t > keys[0].Time))
+        {
+            return keys[0].Alpha;
+        }
+
         for (int i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].Time) continue;
+            if (t > keys[i].Time)
+            {
+                continue;
+            }
+
             var a = keys[i - 1];
             var b = keys[i];
             float span = b.Time - a.Time;

@@ -53,14 +53,28 @@ public sealed class MeshRenderer : Component
     /// <summary>The eight corners of the solid in world space (a quad's come in coinciding pairs).</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
-        if (corners.Length < 8) throw new ArgumentException("Eight corners are written.", nameof(corners));
+        if (corners.Length < 8)
+        {
+            throw new ArgumentException("Eight corners are written.", nameof(corners));
+        }
+
         var half = Size / 2;
-        if (Shape == MeshShape.Quad) half.Z = 0;
+        if (Shape == MeshShape.Quad)
+        {
+            half.Z = 0;
+        }
+
         var m = Object.LocalToWorld;
         int i = 0;
         for (int sx = -1; sx <= 1; sx += 2)
+        {
             for (int sy = -1; sy <= 1; sy += 2)
+            {
                 for (int sz = -1; sz <= 1; sz += 2)
+                {
                     corners[i++] = Vector3.Transform(new Vector3(sx * half.X, sy * half.Y, sz * half.Z), m);
+                }
+            }
+        }
     }
 }

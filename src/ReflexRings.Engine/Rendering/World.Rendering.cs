@@ -22,7 +22,10 @@ public sealed partial class World
                 for (int i = 0; i < roots.Count; i++)
                 {
                     var found = FindCamera(roots[i], ref first);
-                    if (found is not null) return found;
+                    if (found is not null)
+                    {
+                        return found;
+                    }
                 }
             }
             return first;
@@ -33,13 +36,20 @@ public sealed partial class World
     public SceneObject? PickWorldObject(Vector2 screenPoint)
     {
         var camera = MainCamera;
-        if (camera is null) return null;
+        if (camera is null)
+        {
+            return null;
+        }
+
         SceneObject? best = null;
         float bestDepth = float.MaxValue;
         for (int s = 0; s <= _loaded.Count; s++)
         {
             var roots = (s < _loaded.Count ? _loaded[s] : _persistent).RootObjects;
-            for (int i = 0; i < roots.Count; i++) WorldPointer.Pick(roots[i], camera, screenPoint, ref best, ref bestDepth);
+            for (int i = 0; i < roots.Count; i++)
+            {
+                WorldPointer.Pick(roots[i], camera, screenPoint, ref best, ref bestDepth);
+            }
         }
         return best;
     }
@@ -48,19 +58,34 @@ public sealed partial class World
 
     private static Camera? FindCamera(SceneObject obj, ref Camera? first)
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return null;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return null;
+        }
+
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Camera { Enabled: true, IsRemoved: false } camera) continue;
-            if (obj.Tag == Camera.MainCameraTag) return camera;
+            if (comps[i] is not Camera { Enabled: true, IsRemoved: false } camera)
+            {
+                continue;
+            }
+
+            if (obj.Tag == Camera.MainCameraTag)
+            {
+                return camera;
+            }
+
             first ??= camera;
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindCamera(children[i], ref first);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }

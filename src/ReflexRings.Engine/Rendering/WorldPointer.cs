@@ -24,7 +24,10 @@ internal sealed class WorldPointer
         if (input.PointerWentDown)
         {
             _pressed = _world.PickWorldObject(input.ScreenPointerPosition);
-            if (_pressed is not null) Notify(_pressed, pressed: true);
+            if (_pressed is not null)
+            {
+                Notify(_pressed, pressed: true);
+            }
         }
         if (input.PointerWentUp && _pressed is { } released)
         {
@@ -36,7 +39,11 @@ internal sealed class WorldPointer
     /// <summary>The nearest object under the screen point, searched from <paramref name="obj"/> down.</summary>
     public static void Pick(SceneObject obj, Camera camera, Vector2 point, ref SceneObject? best, ref float bestDepth)
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return;
+        }
+
         var renderer = obj.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true } && Covers(renderer, camera, point, out float depth) && depth < bestDepth)
         {
@@ -44,7 +51,10 @@ internal sealed class WorldPointer
             bestDepth = depth;
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Pick(children[i], camera, point, ref best, ref bestDepth);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Pick(children[i], camera, point, ref best, ref bestDepth);
+        }
     }
 
     private static bool Covers(MeshRenderer renderer, Camera camera, Vector2 point, out float depth)
@@ -57,7 +67,11 @@ internal sealed class WorldPointer
         for (int i = 0; i < corners.Length; i++)
         {
             var s = camera.WorldToScreenPoint(corners[i]);
-            if (s.Z < camera.NearClip) return false; // partly behind the camera: its projection is meaningless
+            if (s.Z < camera.NearClip)
+            {
+                return false; // partly behind the camera: its projection is meaningless
+            }
+
             min = Vector2.Min(min, new Vector2(s.X, s.Y));
             max = Vector2.Max(max, new Vector2(s.X, s.Y));
             depth = MathF.Min(depth, s.Z);
@@ -70,11 +84,21 @@ internal sealed class WorldPointer
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not IWorldPointerHandler handler || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not IWorldPointerHandler handler || !comps[i].IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             try
             {
-                if (pressed) handler.OnPointerPressed();
-                else handler.OnPointerReleased();
+                if (pressed)
+                {
+                    handler.OnPointerPressed();
+                }
+                else
+                {
+                    handler.OnPointerReleased();
+                }
             }
             catch (Exception e)
             {

@@ -16,14 +16,24 @@ public sealed class ResourceStore
     /// <summary>Serves a text resource from memory instead of the folder; for tests.</summary>
     public void OverrideText(string path, string? text)
     {
-        if (text is null) _textOverrides.Remove(path);
-        else _textOverrides[path] = text;
+        if (text is null)
+        {
+            _textOverrides.Remove(path);
+        }
+        else
+        {
+            _textOverrides[path] = text;
+        }
     }
 
     /// <summary>The whole text (UTF-8) of the text resource at a path such as "Text/Language", or null.</summary>
     public string? LoadText(string path)
     {
-        if (_textOverrides.TryGetValue(path, out var text)) return text;
+        if (_textOverrides.TryGetValue(path, out var text))
+        {
+            return text;
+        }
+
         var file = FindFile(path, TextExtensions);
         return file is null ? null : File.ReadAllText(file);
     }
@@ -32,11 +42,18 @@ public sealed class ResourceStore
     public string? FindFile(string path, IReadOnlyList<string> extensions)
     {
         var basePath = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
-        if (Path.HasExtension(basePath) && File.Exists(basePath)) return basePath;
+        if (Path.HasExtension(basePath) && File.Exists(basePath))
+        {
+            return basePath;
+        }
+
         foreach (var ext in extensions)
         {
             var candidate = basePath + ext;
-            if (File.Exists(candidate)) return candidate;
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
         }
         return null;
     }
@@ -46,10 +63,18 @@ public sealed class ResourceStore
     {
         var dir = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
         var clips = new List<AudioClip>();
-        if (!Directory.Exists(dir)) return clips;
+        if (!Directory.Exists(dir))
+        {
+            return clips;
+        }
+
         var files = Directory.GetFiles(dir, "*.wav");
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files) clips.Add(AudioClip.FromWavFile(file));
+        foreach (var file in files)
+        {
+            clips.Add(AudioClip.FromWavFile(file));
+        }
+
         return clips;
     }
 

@@ -33,7 +33,11 @@ public sealed class Routine
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop()
     {
-        if (IsDone) return;
+        if (IsDone)
+        {
+            return;
+        }
+
         IsDone = true;
         WasStopped = true;
         Waiting = null;
@@ -48,7 +52,11 @@ public sealed class Routine
     /// <summary>Advances one step; returns false when the routine has ended.</summary>
     internal bool Advance(World world)
     {
-        if (IsDone) return false;
+        if (IsDone)
+        {
+            return false;
+        }
+
         try
         {
             while (true)

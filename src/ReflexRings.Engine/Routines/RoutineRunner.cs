@@ -17,10 +17,17 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(steps);
         if (!owner.IsActiveAndEnabled)
+        {
             throw new InvalidOperationException($"Cannot start a routine on {owner}: its object is not active.");
+        }
+
         var routine = new Routine(owner, steps);
         _running.Add(routine);
-        if (!routine.Advance(_world)) _hasDone = true;
+        if (!routine.Advance(_world))
+        {
+            _hasDone = true;
+        }
+
         return routine;
     }
 
@@ -45,8 +52,15 @@ public sealed class RoutineRunner
         {
             var r = _running[i];
             if (r.IsDone) { _hasDone = true; continue; }
-            if (!r.IsReady(_world)) continue;
-            if (!r.Advance(_world)) _hasDone = true;
+            if (!r.IsReady(_world))
+            {
+                continue;
+            }
+
+            if (!r.Advance(_world))
+            {
+                _hasDone = true;
+            }
         }
         if (_hasDone)
         {

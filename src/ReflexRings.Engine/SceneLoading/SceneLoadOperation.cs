@@ -22,7 +22,10 @@ public sealed class SceneLoadOperation : IAsyncStep
         Additive = additive;
         _loadingFrames = Math.Max(0, loadingFrames);
         _activationFrames = Math.Max(1, activationFrames);
-        if (_loadingFrames == 0) Progress = ReadyProgress;
+        if (_loadingFrames == 0)
+        {
+            Progress = ReadyProgress;
+        }
     }
 
     /// <summary>The name of the scene being loaded.</summary>
@@ -48,7 +51,11 @@ public sealed class SceneLoadOperation : IAsyncStep
     /// <summary>One frame of loading; returns true once the operation is over.</summary>
     internal bool Advance(World world)
     {
-        if (IsDone) return true;
+        if (IsDone)
+        {
+            return true;
+        }
+
         if (_framesLoaded < _loadingFrames)
         {
             _framesLoaded++;
@@ -62,7 +69,11 @@ public sealed class SceneLoadOperation : IAsyncStep
             return false;
         }
         _framesActivating++;
-        if (_framesActivating < _activationFrames) return false;
+        if (_framesActivating < _activationFrames)
+        {
+            return false;
+        }
+
         IsDone = true; // even if the build throws, so a broken scene is not retried every frame
         Scene = world.LoadSceneNow(SceneName, Additive);
         Progress = 1f;

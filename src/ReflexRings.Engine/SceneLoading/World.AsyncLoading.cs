@@ -19,7 +19,10 @@ public sealed partial class World
 
     private void AdvanceSceneLoads()
     {
-        if (_sceneLoads.Count == 0) return;
+        if (_sceneLoads.Count == 0)
+        {
+            return;
+        }
         // A scene switched in here may begin loads of its own; they start counting next frame.
         int count = _sceneLoads.Count;
         bool anyDone = false;
@@ -28,7 +31,10 @@ public sealed partial class World
             var operation = _sceneLoads[i];
             try
             {
-                if (operation.Advance(this)) anyDone = true;
+                if (operation.Advance(this))
+                {
+                    anyDone = true;
+                }
             }
             catch (Exception e)
             {
@@ -36,6 +42,9 @@ public sealed partial class World
                 Log.Exception(e, $"loading scene '{operation.SceneName}'");
             }
         }
-        if (anyDone) _sceneLoads.RemoveAll(static o => o.IsDone);
+        if (anyDone)
+        {
+            _sceneLoads.RemoveAll(static o => o.IsDone);
+        }
     }
 }

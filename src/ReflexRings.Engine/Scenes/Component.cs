@@ -35,7 +35,11 @@ public abstract class Component
         get => _enabled;
         set
         {
-            if (_enabled == value) return;
+            if (_enabled == value)
+            {
+                return;
+            }
+
             _enabled = value;
             _object?.World.Lifecycle.EnabledChanged(this);
         }
@@ -96,7 +100,10 @@ public abstract class Component
     /// <summary>Stops one routine of this component; it never resumes.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.Owner == this) routine.Stop();
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.Stop();
+        }
     }
 
     /// <summary>Stops every routine running on this component.</summary>

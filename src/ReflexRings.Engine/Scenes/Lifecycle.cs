@@ -26,16 +26,33 @@ internal sealed class Lifecycle
     public void Attached(Component c)
     {
         var obj = c.Object;
-        if (obj.AwaitingLoad || !obj.ActiveInHierarchyFlag) return;
+        if (obj.AwaitingLoad || !obj.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
         Create(c);
-        if (obj.ActiveInHierarchyFlag) Show(c);
+        if (obj.ActiveInHierarchyFlag)
+        {
+            Show(c);
+        }
     }
 
     public void EnabledChanged(Component c)
     {
-        if (!c.IsCreated || !c.Object.ActiveInHierarchyFlag) return;
-        if (c.Enabled) Show(c);
-        else Hide(c);
+        if (!c.IsCreated || !c.Object.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            Show(c);
+        }
+        else
+        {
+            Hide(c);
+        }
     }
 
     private void Create(Component c)
@@ -49,14 +66,22 @@ internal sealed class Lifecycle
 
     private void Show(Component c)
     {
-        if (!c.Enabled || c.IsShown || c.IsRemoved) return;
+        if (!c.Enabled || c.IsShown || c.IsRemoved)
+        {
+            return;
+        }
+
         c.IsShown = true;
         Call(c, Hook.Shown);
     }
 
     private void Hide(Component c)
     {
-        if (!c.IsShown) return;
+        if (!c.IsShown)
+        {
+            return;
+        }
+
         c.IsShown = false;
         Call(c, Hook.Hidden);
     }
@@ -64,22 +89,41 @@ internal sealed class Lifecycle
     /// <summary>Makes an object and its active children live: creation handlers first, then shown handlers, per object.</summary>
     public void Activate(SceneObject obj)
     {
-        if (!obj.ActiveSelf || obj.IsRemoved || obj.ActiveInHierarchyFlag) return;
+        if (!obj.ActiveSelf || obj.IsRemoved || obj.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
         obj.ActiveInHierarchyFlag = true;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count && obj.ActiveInHierarchyFlag; i++)
-            if (!comps[i].IsCreated && !comps[i].IsRemoved) Create(comps[i]);
+        {
+            if (!comps[i].IsCreated && !comps[i].IsRemoved)
+            {
+                Create(comps[i]);
+            }
+        }
+
         for (int i = 0; i < comps.Count && obj.ActiveInHierarchyFlag; i++)
+        {
             Show(comps[i]);
+        }
+
         var children = obj.Children;
         for (int i = 0; i < children.Count && obj.ActiveInHierarchyFlag; i++)
+        {
             Activate(children[i]);
+        }
     }
 
     /// <summary>Hides an object and its children: hidden handlers run and their routines stop.</summary>
     public void Deactivate(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchyFlag) return;
+        if (!obj.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
         obj.ActiveInHierarchyFlag = false;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -88,38 +132,72 @@ internal sealed class Lifecycle
             Hide(comps[i]);
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Deactivate(children[i]);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Deactivate(children[i]);
+        }
     }
 
     /// <summary>Brings a finished build to life in build order, then runs its after-load actions.</summary>
     public void CompleteBuild(SceneBuilder builder)
     {
         var made = builder.Made;
-        for (int i = 0; i < made.Count; i++) made[i].AwaitingLoad = false;
+        for (int i = 0; i < made.Count; i++)
+        {
+            made[i].AwaitingLoad = false;
+        }
+
         for (int i = 0; i < made.Count; i++)
         {
             var obj = made[i];
-            if (obj.IsRemoved || obj.ActiveInHierarchyFlag || !obj.ActiveSelf) continue;
+            if (obj.IsRemoved || obj.ActiveInHierarchyFlag || !obj.ActiveSelf)
+            {
+                continue;
+            }
+
             bool parentLive = obj.Parent is null ? obj.Scene.IsLoaded : obj.Parent.ActiveInHierarchyFlag;
-            if (!parentLive) continue;
+            if (!parentLive)
+            {
+                continue;
+            }
+
             obj.ActiveInHierarchyFlag = true;
             var comps = obj.ComponentList;
             for (int k = 0; k < comps.Count && obj.ActiveInHierarchyFlag; k++)
-                if (!comps[k].IsCreated) Create(comps[k]);
+            {
+                if (!comps[k].IsCreated)
+                {
+                    Create(comps[k]);
+                }
+            }
+
             for (int k = 0; k < comps.Count && obj.ActiveInHierarchyFlag; k++)
+            {
                 Show(comps[k]);
+            }
         }
-        foreach (var action in builder.AfterLoadActions) _world.Guard(action, "after-load action");
+        foreach (var action in builder.AfterLoadActions)
+        {
+            _world.Guard(action, "after-load action");
+        }
     }
 
     public void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
         _startBatch.AddRange(_startQueue);
         _startQueue.Clear();
         foreach (var c in _startBatch)
         {
-            if (c.IsRemoved || c.IsStarted) continue;
+            if (c.IsRemoved || c.IsStarted)
+            {
+                continue;
+            }
+
             if (!c.IsActiveAndEnabled)
             {
                 _startQueue.Add(c); // starts before its first frame, whenever that comes
@@ -144,7 +222,11 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = _live[i];
-            if (!c.IsStarted || !c.IsShown || c.IsRemoved || !c.Object.ActiveInHierarchyFlag) continue;
+            if (!c.IsStarted || !c.IsShown || c.IsRemoved || !c.Object.ActiveInHierarchyFlag)
+            {
+                continue;
+            }
+
             overlay.BeginHandler(); // a depth set by one handler does not leak into the next
             Call(c, Hook.Overlay);
         }
@@ -161,7 +243,10 @@ internal sealed class Lifecycle
             for (int i = 0; i < count; i++)
             {
                 var c = _live[i];
-                if (c.IsStarted && c.IsShown && !c.IsRemoved && c.Object.ActiveInHierarchyFlag) Call(c, hook);
+                if (c.IsStarted && c.IsShown && !c.IsRemoved && c.Object.ActiveInHierarchyFlag)
+                {
+                    Call(c, hook);
+                }
             }
         }
         finally
@@ -172,7 +257,11 @@ internal sealed class Lifecycle
 
     public void RequestRemoval(SceneObject obj)
     {
-        if (obj.IsRemoved || obj.IsRemovalPending) return;
+        if (obj.IsRemoved || obj.IsRemovalPending)
+        {
+            return;
+        }
+
         obj.IsRemovalPending = true;
         _removals.Add(obj);
     }
@@ -184,7 +273,11 @@ internal sealed class Lifecycle
         {
             _removalBatch.AddRange(_removals);
             _removals.Clear();
-            foreach (var obj in _removalBatch) RemoveNow(obj);
+            foreach (var obj in _removalBatch)
+            {
+                RemoveNow(obj);
+            }
+
             _removalBatch.Clear();
         }
         if (_liveHasRemoved && _passes == 0)
@@ -196,11 +289,26 @@ internal sealed class Lifecycle
 
     public void RemoveNow(SceneObject obj)
     {
-        if (obj.IsRemoved) return;
-        if (obj.ActiveInHierarchyFlag) Deactivate(obj);
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+
+        if (obj.ActiveInHierarchyFlag)
+        {
+            Deactivate(obj);
+        }
+
         RunRemovedHandlers(obj);
-        if (obj.Parent is { } parent) parent.RemoveChildInternal(obj);
-        else obj.Scene.RemoveRoot(obj);
+        if (obj.Parent is { } parent)
+        {
+            parent.RemoveChildInternal(obj);
+        }
+        else
+        {
+            obj.Scene.RemoveRoot(obj);
+        }
+
         obj.SetParentInternal(null);
     }
 
@@ -210,13 +318,23 @@ internal sealed class Lifecycle
         obj.IsRemovalPending = false;
         foreach (var c in obj.ComponentList)
         {
-            if (c.IsRemoved) continue;
+            if (c.IsRemoved)
+            {
+                continue;
+            }
+
             _world.Routines.StopAll(c);
             c.IsRemoved = true;
             _liveHasRemoved = true;
-            if (c.IsCreated) Call(c, Hook.Removed);
+            if (c.IsCreated)
+            {
+                Call(c, Hook.Removed);
+            }
         }
-        for (int i = 0; i < obj.Children.Count; i++) RunRemovedHandlers(obj.Children[i]);
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            RunRemovedHandlers(obj.Children[i]);
+        }
     }
 
     public void RunQuit()
@@ -226,7 +344,12 @@ internal sealed class Lifecycle
         {
             int count = _live.Count;
             for (int i = 0; i < count; i++)
-                if (!_live[i].IsRemoved) Call(_live[i], Hook.Quit);
+            {
+                if (!_live[i].IsRemoved)
+                {
+                    Call(_live[i], Hook.Quit);
+                }
+            }
         }
         finally
         {

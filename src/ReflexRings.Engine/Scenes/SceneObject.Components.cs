@@ -13,13 +13,20 @@ public sealed partial class SceneObject
     public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
+        {
             throw new ArgumentException($"{type.FullName} is not a component type.", nameof(type));
+        }
+
         return Attach((Component)Activator.CreateInstance(type)!);
     }
 
     private Component Attach(Component component)
     {
-        if (IsRemoved) throw new InvalidOperationException($"'{Name}' has been removed.");
+        if (IsRemoved)
+        {
+            throw new InvalidOperationException($"'{Name}' has been removed.");
+        }
+
         component.Bind(this);
         _components.Add(component);
         World.Lifecycle.Attached(component);
@@ -30,7 +37,13 @@ public sealed partial class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsRemoved) return t;
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                return t;
+            }
+        }
+
         return null;
     }
 
@@ -39,20 +52,37 @@ public sealed partial class SceneObject
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsRemoved) list.Add(t);
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                list.Add(t);
+            }
+        }
+
         return list;
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchyFlag) return null;
+        if (!includeInactive && !ActiveInHierarchyFlag)
+        {
+            return null;
+        }
+
         var own = GetComponent<T>();
-        if (own is not null) return own;
+        if (own is not null)
+        {
+            return own;
+        }
+
         foreach (var child in _children)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -67,10 +97,23 @@ public sealed partial class SceneObject
 
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchyFlag) return;
+        if (!includeInactive && !ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
         foreach (var c in _components)
-            if (c is T t && !c.IsRemoved) into.Add(t);
-        foreach (var child in _children) child.CollectInChildren(into, includeInactive);
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                into.Add(t);
+            }
+        }
+
+        foreach (var child in _children)
+        {
+            child.CollectInChildren(into, includeInactive);
+        }
     }
 
     /// <summary>Asks for this object and its children to be removed at the end of the frame.</summary>
@@ -80,7 +123,11 @@ public sealed partial class SceneObject
     public void KeepAcrossScenes()
     {
         var root = this;
-        while (root._parent is not null) root = root._parent;
+        while (root._parent is not null)
+        {
+            root = root._parent;
+        }
+
         World.MoveToPersistentScene(root);
     }
 }

@@ -132,19 +132,29 @@ public sealed partial class SceneObject
     internal static float NormalizeAngle(float degrees)
     {
         float a = degrees % 360f;
-        if (a < 0) a += 360f;
+        if (a < 0)
+        {
+            a += 360f;
+        }
+
         return a >= 360f ? 0f : a;
     }
 
     /// <summary>Shows (true) or hides (false) the object with its children.</summary>
     public void SetActive(bool active)
     {
-        if (IsRemoved || ActiveSelf == active) return;
+        if (IsRemoved || ActiveSelf == active)
+        {
+            return;
+        }
+
         ActiveSelf = active;
         if (active)
         {
             if (!AwaitingLoad && (_parent is null || _parent.ActiveInHierarchyFlag) && Scene.IsLoaded)
+            {
                 World.Lifecycle.Activate(this);
+            }
         }
         else if (ActiveInHierarchyFlag)
         {
@@ -155,13 +165,29 @@ public sealed partial class SceneObject
     /// <summary>Moves the object under another parent (or to the top level), keeping its local transform.</summary>
     public void SetParent(SceneObject? parent)
     {
-        if (parent == _parent || parent == this) return;
+        if (parent == _parent || parent == this)
+        {
+            return;
+        }
+
         for (var p = parent; p is not null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+            }
+        }
 
         bool wasActive = ActiveInHierarchyFlag;
-        if (_parent is null) Scene.RemoveRoot(this);
-        else _parent._children.Remove(this);
+        if (_parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            _parent._children.Remove(this);
+        }
+
         _parent = parent;
         if (parent is null)
         {
@@ -170,24 +196,45 @@ public sealed partial class SceneObject
         else
         {
             parent._children.Add(this);
-            if (parent.Scene != Scene) MoveToScene(parent.Scene);
+            if (parent.Scene != Scene)
+            {
+                MoveToScene(parent.Scene);
+            }
         }
 
-        if (AwaitingLoad) return;
+        if (AwaitingLoad)
+        {
+            return;
+        }
+
         bool nowActive = ActiveSelf && (parent is null ? Scene.IsLoaded : parent.ActiveInHierarchyFlag);
-        if (wasActive && !nowActive) World.Lifecycle.Deactivate(this);
-        else if (!wasActive && nowActive) World.Lifecycle.Activate(this);
+        if (wasActive && !nowActive)
+        {
+            World.Lifecycle.Deactivate(this);
+        }
+        else if (!wasActive && nowActive)
+        {
+            World.Lifecycle.Activate(this);
+        }
     }
 
     /// <summary>Moves the object to another place among its parent's children (0 first), keeping everything else;
     /// lists that lay out children in order use it to reuse a row at the other end.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) throw new InvalidOperationException($"'{Name}' has no parent to order it in.");
+        if (_parent is null)
+        {
+            throw new InvalidOperationException($"'{Name}' has no parent to order it in.");
+        }
+
         var siblings = _parent._children;
         index = Math.Clamp(index, 0, siblings.Count - 1);
         int current = siblings.IndexOf(this);
-        if (current == index) return;
+        if (current == index)
+        {
+            return;
+        }
+
         siblings.RemoveAt(current);
         siblings.Insert(index, this);
     }
@@ -195,7 +242,10 @@ public sealed partial class SceneObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var child in _children) child.MoveToScene(scene);
+        foreach (var child in _children)
+        {
+            child.MoveToScene(scene);
+        }
     }
 
     /// <summary>Finds a direct child by name; a name with "/" is a path, one level per part.</summary>
@@ -213,7 +263,11 @@ public sealed partial class SceneObject
                 if (part.SequenceEqual(child.Name)) { next = child; break; }
             }
             current = next;
-            if (slash < 0) break;
+            if (slash < 0)
+            {
+                break;
+            }
+
             start = slash + 1;
         }
         return current;

@@ -28,10 +28,17 @@ public sealed class TemplateCatalog
     internal SceneObject BuildInto(SceneBuilder builder, string path, SceneObject? parent)
     {
         if (!_templates.TryGetValue(path, out var build))
+        {
             throw new KeyNotFoundException($"No object template at '{path}'.");
+        }
+
         var root = build(builder);
         root.Name += CopySuffix;
-        if (parent is not null) root.SetParent(parent);
+        if (parent is not null)
+        {
+            root.SetParent(parent);
+        }
+
         return root;
     }
 }

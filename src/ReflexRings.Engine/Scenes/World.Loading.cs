@@ -14,11 +14,19 @@ public sealed partial class World
     {
         t_current = this;
         var build = Scenes.Get(name);
-        if (!additive) UnloadAll();
+        if (!additive)
+        {
+            UnloadAll();
+        }
+
         var scene = new Scene(name);
         _loaded.Add(scene);
         _allScenesStale = true;
-        if (!additive) ActiveScene = scene;
+        if (!additive)
+        {
+            ActiveScene = scene;
+        }
+
         var builder = new SceneBuilder(this, scene);
         build(builder);
         scene.IsLoaded = true;
@@ -28,7 +36,11 @@ public sealed partial class World
 
     private void ApplyQueuedLoads()
     {
-        if (_queuedLoads.Count == 0) return;
+        if (_queuedLoads.Count == 0)
+        {
+            return;
+        }
+
         var loads = _queuedLoads.ToArray();
         _queuedLoads.Clear();
         foreach (var (name, additive) in loads)
@@ -42,7 +54,11 @@ public sealed partial class World
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.RemoveNow(root);
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                Lifecycle.RemoveNow(root);
+            }
+
             scene.IsLoaded = false;
         }
         _loaded.Clear();
@@ -54,7 +70,13 @@ public sealed partial class World
     public SceneHandle GetSceneByName(string name)
     {
         foreach (var s in _loaded)
-            if (s.Name == name) return s.ToHandle();
+        {
+            if (s.Name == name)
+            {
+                return s.ToHandle();
+            }
+        }
+
         return Scene.Invalid;
     }
 }

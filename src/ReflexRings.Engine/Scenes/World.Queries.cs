@@ -12,11 +12,17 @@ public sealed partial class World
     public T? FindComponent<T>() where T : class
     {
         foreach (var scene in AllScenes())
+        {
             foreach (var root in scene.RootObjects)
             {
                 var found = FindComponentIn<T>(root);
-                if (found is not null) return found;
+                if (found is not null)
+                {
+                    return found;
+                }
             }
+        }
+
         return null;
     }
 
@@ -25,7 +31,13 @@ public sealed partial class World
     {
         var list = new List<T>();
         foreach (var scene in AllScenes())
-            foreach (var root in scene.RootObjects) CollectComponents(root, list);
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                CollectComponents(root, list);
+            }
+        }
+
         return list;
     }
 
@@ -36,7 +48,13 @@ public sealed partial class World
     {
         var list = new List<SceneObject>();
         foreach (var scene in AllScenes())
-            foreach (var root in scene.RootObjects) CollectActive(root, list);
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                CollectActive(root, list);
+            }
+        }
+
         return list;
     }
 
@@ -50,7 +68,10 @@ public sealed partial class World
             for (int i = 0; i < roots.Count; i++)
             {
                 var found = FindActiveIn(roots[i], match, key);
-                if (found is not null) return found;
+                if (found is not null)
+                {
+                    return found;
+                }
             }
         }
         return null;
@@ -58,42 +79,86 @@ public sealed partial class World
 
     private static SceneObject? FindActiveIn(SceneObject obj, Func<SceneObject, string, bool> match, string key)
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return null;
-        if (match(obj, key)) return obj;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return null;
+        }
+
+        if (match(obj, key))
+        {
+            return obj;
+        }
+
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindActiveIn(children[i], match, key);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
 
     private static T? FindComponentIn<T>(SceneObject obj) where T : class
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return null;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return null;
+        }
+
         foreach (var c in obj.Components)
-            if (c is T t && c.Enabled && !c.IsRemoved) return t;
+        {
+            if (c is T t && c.Enabled && !c.IsRemoved)
+            {
+                return t;
+            }
+        }
+
         foreach (var child in obj.Children)
         {
             var found = FindComponentIn<T>(child);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
 
     private static void CollectComponents<T>(SceneObject obj, List<T> into) where T : class
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return;
+        }
+
         foreach (var c in obj.Components)
-            if (c is T t && c.Enabled && !c.IsRemoved) into.Add(t);
-        foreach (var child in obj.Children) CollectComponents(child, into);
+        {
+            if (c is T t && c.Enabled && !c.IsRemoved)
+            {
+                into.Add(t);
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            CollectComponents(child, into);
+        }
     }
 
     private static void CollectActive(SceneObject obj, List<SceneObject> into)
     {
-        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved) return;
+        if (!obj.ActiveInHierarchyFlag || obj.IsRemoved)
+        {
+            return;
+        }
+
         into.Add(obj);
-        foreach (var child in obj.Children) CollectActive(child, into);
+        foreach (var child in obj.Children)
+        {
+            CollectActive(child, into);
+        }
     }
 }

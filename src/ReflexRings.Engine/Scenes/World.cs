@@ -170,10 +170,17 @@ public sealed partial class World : IDisposable
 
     private void RunFrameStartActions()
     {
-        if (_frameStartActions.Count == 0) return;
+        if (_frameStartActions.Count == 0)
+        {
+            return;
+        }
+
         var batch = _frameStartActions.ToArray();
         _frameStartActions.Clear();
-        foreach (var a in batch) Guard(a, "frame-start action");
+        foreach (var a in batch)
+        {
+            Guard(a, "frame-start action");
+        }
     }
 
     /// <summary>Calls an action, writing an exception to the log instead of letting it escape.</summary>
@@ -186,19 +193,32 @@ public sealed partial class World : IDisposable
     /// <summary>Runs the application-quit handlers, then removes everything with its destruction handlers.</summary>
     public void Quit()
     {
-        if (IsQuitting) return;
+        if (IsQuitting)
+        {
+            return;
+        }
+
         IsQuitting = true;
         t_current = this;
         Lifecycle.RunQuit();
         foreach (var scene in AllScenes())
-            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.RemoveNow(root);
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                Lifecycle.RemoveNow(root);
+            }
+        }
+
         Lifecycle.ProcessRemovals();
     }
 
     public void Dispose()
     {
         Log.Dispose();
-        if (t_current == this) t_current = null;
+        if (t_current == this)
+        {
+            t_current = null;
+        }
     }
 
     internal void Register(SceneObject obj, SceneObject? parent)
@@ -213,7 +233,9 @@ public sealed partial class World : IDisposable
             obj.Scene.AddRoot(obj);
         }
         if (!obj.AwaitingLoad)
+        {
             obj.ActiveInHierarchyFlag = parent is null ? obj.Scene.IsLoaded : parent.ActiveInHierarchyFlag;
+        }
     }
 
     internal SceneObject CreateDeferred(string name, SceneObject? parent, Scene scene) =>
@@ -234,7 +256,11 @@ public sealed partial class World : IDisposable
 
     internal void MoveToPersistentScene(SceneObject root)
     {
-        if (root.KeepsAcrossScenes) return;
+        if (root.KeepsAcrossScenes)
+        {
+            return;
+        }
+
         root.Scene.RemoveRoot(root);
         _persistent.AddRoot(root);
         root.MoveToScene(_persistent);
@@ -244,6 +270,9 @@ public sealed partial class World : IDisposable
     private static void MarkKept(SceneObject obj)
     {
         obj.KeepsAcrossScenes = true;
-        foreach (var child in obj.Children) MarkKept(child);
+        foreach (var child in obj.Children)
+        {
+            MarkKept(child);
+        }
     }
 }

@@ -45,7 +45,11 @@ public sealed class SettingsFile
         string text;
         try
         {
-            if (!File.Exists(path)) return new SettingsFile(path, new JsonObject(), broken: false);
+            if (!File.Exists(path))
+            {
+                return new SettingsFile(path, new JsonObject(), broken: false);
+            }
+
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -57,7 +61,10 @@ public sealed class SettingsFile
         try
         {
             if (JsonNode.Parse(text, documentOptions: ReadOptions) is JsonObject values)
+            {
                 return new SettingsFile(path, values, broken: false);
+            }
+
             log?.Warning($"settings: '{path}' is not a JSON object; using the defaults");
         }
         catch (JsonException e)
@@ -75,12 +82,20 @@ public sealed class SettingsFile
     /// </summary>
     public bool Save(Log? log)
     {
-        if (Path is null) return true;
+        if (Path is null)
+        {
+            return true;
+        }
+
         var temp = Path + ".tmp";
         try
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (folder is not null) Directory.CreateDirectory(folder);
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             if (WasBroken && File.Exists(Path))
             {
                 File.Copy(Path, Path + ".broken", overwrite: true);

@@ -76,7 +76,11 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(type);
         var node = Find(key);
-        if (node is null) return null;
+        if (node is null)
+        {
+            return null;
+        }
+
         try
         {
             return node.Deserialize(type);
@@ -125,9 +129,21 @@ public sealed class SettingsStore
     private JsonNode? Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_overrides.TryGetPropertyValue(key, out var o) && o is not null) return o;
-        if (Player.Values.TryGetPropertyValue(key, out var p) && p is not null) return p;
-        if (Operator is not null && Operator.Values.TryGetPropertyValue(key, out var d) && d is not null) return d;
+        if (_overrides.TryGetPropertyValue(key, out var o) && o is not null)
+        {
+            return o;
+        }
+
+        if (Player.Values.TryGetPropertyValue(key, out var p) && p is not null)
+        {
+            return p;
+        }
+
+        if (Operator is not null && Operator.Values.TryGetPropertyValue(key, out var d) && d is not null)
+        {
+            return d;
+        }
+
         return null;
     }
 
@@ -140,14 +156,25 @@ public sealed class SettingsStore
     private object? TypedCore(string key, string expected, Func<JsonValue, object?> read)
     {
         var node = Find(key);
-        if (node is null) return null;
-        if (node is JsonValue value && read(value) is { } result) return result;
+        if (node is null)
+        {
+            return null;
+        }
+
+        if (node is JsonValue value && read(value) is { } result)
+        {
+            return result;
+        }
+
         WarnOnce(key, $"settings: '{key}' should be {expected}, not {node.ToJsonString()}; using the default");
         return null;
     }
 
     private void WarnOnce(string key, string line)
     {
-        if (_warned.Add(key)) _log?.Warning(line);
+        if (_warned.Add(key))
+        {
+            _log?.Warning(line);
+        }
     }
 }

@@ -42,7 +42,11 @@ public sealed class Clock
 
     internal void Advance(float realSeconds, bool paused = false)
     {
-        if (realSeconds < 0) realSeconds = 0;
+        if (realSeconds < 0)
+        {
+            realSeconds = 0;
+        }
+
         bool resuming = IsPaused && !paused;
         IsPaused = paused;
         UnscaledDeltaTime = realSeconds;
@@ -55,7 +59,11 @@ public sealed class Clock
         }
         // A host that stalled at the end of a pause (a window coming back, say) must not hand the game the stall.
         float step = resuming && _lastRunSeconds > 0 ? MathF.Min(realSeconds, _lastRunSeconds) : realSeconds;
-        if (!resuming) _lastRunSeconds = realSeconds;
+        if (!resuming)
+        {
+            _lastRunSeconds = realSeconds;
+        }
+
         float scaled = MathF.Min(step, MaximumDeltaTime) * TimeScale;
         DeltaTime = scaled;
         TimePrecise += scaled;

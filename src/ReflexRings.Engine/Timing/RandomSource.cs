@@ -14,13 +14,19 @@ public sealed class RandomSource
     /// <summary>Makes the next draws of <see cref="Unit"/> return these values (0 to 1), in order; for tests.</summary>
     public void Script(params float[] units)
     {
-        foreach (var u in units) _scripted.Enqueue(Math.Clamp(u, 0f, 1f));
+        foreach (var u in units)
+        {
+            _scripted.Enqueue(Math.Clamp(u, 0f, 1f));
+        }
     }
 
     /// <summary>A uniform value from 0 to 1, both included.</summary>
     public float Unit()
     {
-        if (_scripted.Count > 0) return _scripted.Dequeue();
+        if (_scripted.Count > 0)
+        {
+            return _scripted.Dequeue();
+        }
         // 2^24 + 1 equally likely steps, so 0 and 1 are both reachable exactly.
         return _random.Next((int)UnitSteps + 1) / (float)UnitSteps;
     }
@@ -29,14 +35,22 @@ public sealed class RandomSource
     public float Range(float min, float max)
     {
         float u = Unit();
-        if (u >= 1f) return max;
+        if (u >= 1f)
+        {
+            return max;
+        }
+
         return min + (max - min) * u;
     }
 
     /// <summary>A uniform integer from min (included) to max (excluded); min when the range is empty.</summary>
     public int Range(int min, int max)
     {
-        if (max <= min) return min;
+        if (max <= min)
+        {
+            return min;
+        }
+
         if (_scripted.Count > 0)
         {
             int span = max - min;

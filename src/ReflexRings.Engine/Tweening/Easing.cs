@@ -5,8 +5,16 @@ public static class Easing
     /// <summary>The eased value of progress t (0 to 1); every curve maps 0 to 0 and 1 to 1.</summary>
     public static float Evaluate(Ease ease, float t)
     {
-        if (t <= 0f) return 0f;
-        if (t >= 1f) return 1f;
+        if (t <= 0f)
+        {
+            return 0f;
+        }
+
+        if (t >= 1f)
+        {
+            return 1f;
+        }
+
         float u = 1f - t;
         return ease switch
         {

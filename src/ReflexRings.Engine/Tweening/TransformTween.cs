@@ -65,8 +65,15 @@ public sealed class TransformTween : Tween
     public static float ShortestTurn(float from, float to)
     {
         float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        else if (d < -180f) d += 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d < -180f)
+        {
+            d += 360f;
+        }
+
         return d;
     }
 }

@@ -94,7 +94,11 @@ public abstract class Tween
 
     internal void Step(Tweener owner, float scaledDelta, float unscaledDelta)
     {
-        if (IsPaused) return;
+        if (IsPaused)
+        {
+            return;
+        }
+
         if (!IsStarted)
         {
             IsStarted = true;
@@ -132,6 +136,9 @@ public abstract class Tween
     /// <summary>A paused frame: a real-time tween counts the real time that passed and applies nothing; a scaled one stands still.</summary>
     internal void Hold(float unscaledDelta)
     {
-        if (Unscaled && IsPlaying) _elapsed += unscaledDelta;
+        if (Unscaled && IsPlaying)
+        {
+            _elapsed += unscaledDelta;
+        }
     }
 }

@@ -26,8 +26,22 @@ public sealed class Tweener
         get
         {
             int n = 0;
-            foreach (var t in _active) if (t.IsPlaying) n++;
-            foreach (var t in _pending) if (t.IsPlaying) n++;
+            foreach (var t in _active)
+            {
+                if (t.IsPlaying)
+                {
+                    n++;
+                }
+            }
+
+            foreach (var t in _pending)
+            {
+                if (t.IsPlaying)
+                {
+                    n++;
+                }
+            }
+
             return n;
         }
     }
@@ -55,14 +69,28 @@ public sealed class Tweener
     /// <summary>Stops every running tween and delayed call without completing any.</summary>
     public void StopAll()
     {
-        foreach (var t in _active) t.Stop();
-        foreach (var t in _pending) t.Stop();
+        foreach (var t in _active)
+        {
+            t.Stop();
+        }
+
+        foreach (var t in _pending)
+        {
+            t.Stop();
+        }
     }
 
     private T Add<T>(T tween) where T : Tween
     {
-        if (_updating) _pending.Add(tween);
-        else _active.Add(tween);
+        if (_updating)
+        {
+            _pending.Add(tween);
+        }
+        else
+        {
+            _active.Add(tween);
+        }
+
         return tween;
     }
 
@@ -72,7 +100,10 @@ public sealed class Tweener
     /// </summary>
     internal void Hold(float unscaledDelta)
     {
-        for (int i = 0; i < _active.Count; i++) _active[i].Hold(unscaledDelta);
+        for (int i = 0; i < _active.Count; i++)
+        {
+            _active[i].Hold(unscaledDelta);
+        }
     }
 
     internal void Update(float scaledDelta, float unscaledDelta)
@@ -99,14 +130,27 @@ public sealed class Tweener
                 t.Fail();
                 _world.Log.Exception(e, "tween action");
             }
-            if (!t.IsPlaying) anyEnded = true;
+            if (!t.IsPlaying)
+            {
+                anyEnded = true;
+            }
         }
-        if (anyEnded) _active.RemoveAll(static t => !t.IsPlaying);
+        if (anyEnded)
+        {
+            _active.RemoveAll(static t => !t.IsPlaying);
+        }
+
         _updating = false;
         if (_pending.Count > 0)
         {
             foreach (var t in _pending)
-                if (t.IsPlaying) _active.Add(t);
+            {
+                if (t.IsPlaying)
+                {
+                    _active.Add(t);
+                }
+            }
+
             _pending.Clear();
         }
     }

@@ -29,8 +29,15 @@ public sealed class UiButton : Component, IPointerHandler
     /// <summary>Calls the bound operations in the order bound; an exception in one is logged and the rest still run.</summary>
     public void Click()
     {
-        if (!Interactable) return;
-        foreach (var op in _operations) World.Guard(op, $"click of {this}");
+        if (!Interactable)
+        {
+            return;
+        }
+
+        foreach (var op in _operations)
+        {
+            World.Guard(op, $"click of {this}");
+        }
     }
 
     protected override void OnCreate() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
@@ -56,6 +63,9 @@ public sealed class UiButton : Component, IPointerHandler
     private void SetPressed(bool pressed)
     {
         _pressed = pressed;
-        if (TargetGraphic is not null) TargetGraphic.Tint = pressed ? PressedTint : _hovered ? HoverTint : Color.White;
+        if (TargetGraphic is not null)
+        {
+            TargetGraphic.Tint = pressed ? PressedTint : _hovered ? HoverTint : Color.White;
+        }
     }
 }

@@ -81,7 +81,11 @@ public class UiElement : Component
     /// <summary>Whether a canvas point lies inside the element's (transformed) rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 point)
     {
-        if (!Matrix4x4.Invert(Object.LocalToWorld, out var inverse)) return false;
+        if (!Matrix4x4.Invert(Object.LocalToWorld, out var inverse))
+        {
+            return false;
+        }
+
         var local = Vector3.Transform(new Vector3(point, 0), inverse);
         var (min, max) = LocalRect;
         return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y;

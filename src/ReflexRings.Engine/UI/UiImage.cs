@@ -22,7 +22,11 @@ public sealed class UiImage : UiGraphic
         set
         {
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v == _fill) return;
+            if (v == _fill)
+            {
+                return;
+            }
+
             _fill = v;
             Invalidate();
         }

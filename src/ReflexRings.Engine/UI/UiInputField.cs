@@ -65,12 +65,18 @@ public sealed class UiInputField : Component, IPointerHandler
 
     protected override void OnHidden()
     {
-        if (IsEditing) World.Ui.Focus(null);
+        if (IsEditing)
+        {
+            World.Ui.Focus(null);
+        }
     }
 
     protected override void OnFrame()
     {
-        if (IsEditing) CaretTime += World.Clock.UnscaledDeltaTime;
+        if (IsEditing)
+        {
+            CaretTime += World.Clock.UnscaledDeltaTime;
+        }
     }
 
     public void OnPointerDown(Vector2 canvasPosition) { }
@@ -81,7 +87,11 @@ public sealed class UiInputField : Component, IPointerHandler
 
     public void BeginEdit()
     {
-        if (IsEditing) return;
+        if (IsEditing)
+        {
+            return;
+        }
+
         IsEditing = true;
         IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretTime = 0;
@@ -92,23 +102,51 @@ public sealed class UiInputField : Component, IPointerHandler
     /// <summary>Ends editing and raises the end-of-edit event once.</summary>
     public void EndEdit()
     {
-        if (!IsEditing) return;
+        if (!IsEditing)
+        {
+            return;
+        }
+
         IsEditing = false;
         IsAllSelected = false;
-        if (World.Ui.Focused == this) World.Ui.Focus(null);
+        if (World.Ui.Focused == this)
+        {
+            World.Ui.Focus(null);
+        }
+
         Refresh();
-        foreach (var op in _onEndEdit) World.Guard(op, $"end of edit of {this}");
+        foreach (var op in _onEndEdit)
+        {
+            World.Guard(op, $"end of edit of {this}");
+        }
     }
 
     internal void HandleKeys(InputSnapshot input)
     {
-        if (!IsEditing) return;
-        if (input.TypedText.Length > 0) Type(input.TypedText);
+        if (!IsEditing)
+        {
+            return;
+        }
+
+        if (input.TypedText.Length > 0)
+        {
+            Type(input.TypedText);
+        }
+
         foreach (var key in input.KeysPressed)
         {
-            if (key == Key.Backspace) Backspace();
-            else if (key == Key.Delete && IsAllSelected) ClearSelected();
-            else if (key is Key.Left or Key.Right or Key.Home or Key.End) Deselect();
+            if (key == Key.Backspace)
+            {
+                Backspace();
+            }
+            else if (key == Key.Delete && IsAllSelected)
+            {
+                ClearSelected();
+            }
+            else if (key is Key.Left or Key.Right or Key.Home or Key.End)
+            {
+                Deselect();
+            }
             else if (key == Key.Enter) { EndEdit(); return; }
         }
     }
@@ -118,13 +156,30 @@ public sealed class UiInputField : Component, IPointerHandler
     {
         _typing.Clear();
         bool replaces = false;
-        foreach (var ch in typed) replaces |= !char.IsControl(ch);
+        foreach (var ch in typed)
+        {
+            replaces |= !char.IsControl(ch);
+        }
         // Typing over the whole selection keeps nothing of the old text, so the limit holds from zero.
         int kept = IsAllSelected && replaces ? 0 : _text.Length;
-        if (kept > 0 || !replaces) _typing.Append(_text);
-        if (replaces) IsAllSelected = false;
+        if (kept > 0 || !replaces)
+        {
+            _typing.Append(_text);
+        }
+
+        if (replaces)
+        {
+            IsAllSelected = false;
+        }
+
         foreach (var ch in typed)
-            if (!char.IsControl(ch)) _typing.Append(ch);
+        {
+            if (!char.IsControl(ch))
+            {
+                _typing.Append(ch);
+            }
+        }
+
         _text = Limit(_typing.ToString(), kept);
         CaretTime = 0;
         Refresh();
@@ -134,7 +189,11 @@ public sealed class UiInputField : Component, IPointerHandler
     public void Backspace()
     {
         if (IsAllSelected) { ClearSelected(); return; }
-        if (_text.Length == 0) return;
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
         var starts = StringInfo.ParseCombiningCharacters(_text);
         _text = _text[..starts[^1]];
         CaretTime = 0;
@@ -151,7 +210,11 @@ public sealed class UiInputField : Component, IPointerHandler
 
     private void Deselect()
     {
-        if (!IsAllSelected) return;
+        if (!IsAllSelected)
+        {
+            return;
+        }
+
         IsAllSelected = false;
         CaretTime = 0;
     }
@@ -160,20 +223,42 @@ public sealed class UiInputField : Component, IPointerHandler
     private string Limit(string text, int kept)
     {
         int limit = Math.Max(CharacterLimit, kept);
-        if (CharacterLimit <= 0 || text.Length <= limit) return text;
+        if (CharacterLimit <= 0 || text.Length <= limit)
+        {
+            return text;
+        }
+
         int cut = limit;
-        if (cut > kept && char.IsHighSurrogate(text[cut - 1])) cut--; // never keep half a character
+        if (cut > kept && char.IsHighSurrogate(text[cut - 1]))
+        {
+            cut--; // never keep half a character
+        }
+
         return text[..cut];
     }
 
     private void Refresh()
     {
-        if (TextLabel is not null) TextLabel.Text = _text;
-        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsEditing;
-        if (FocusGraphic is not null) FocusGraphic.Enabled = IsEditing;
+        if (TextLabel is not null)
+        {
+            TextLabel.Text = _text;
+        }
+
+        if (Placeholder is not null)
+        {
+            Placeholder.Enabled = _text.Length == 0 && !IsEditing;
+        }
+
+        if (FocusGraphic is not null)
+        {
+            FocusGraphic.Enabled = IsEditing;
+        }
+
         if (CounterLabel is not null)
+        {
             CounterLabel.Text = CharacterLimit > 0
                 ? _text.Length.ToString(CultureInfo.InvariantCulture) + "/" + CharacterLimit.ToString(CultureInfo.InvariantCulture)
                 : _text.Length.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -53,6 +53,9 @@ public sealed class UiMesh
     public void GetTriangleStream(List<UiVertex> into)
     {
         into.Clear();
-        foreach (var i in _indices) into.Add(_vertices[i]);
+        foreach (var i in _indices)
+        {
+            into.Add(_vertices[i]);
+        }
     }
 }

@@ -47,7 +47,11 @@ public static class UiMeshBuilder
         var components = graphic.Object.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not IUiMeshEffect effect) continue;
+            if (components[i] is not IUiMeshEffect effect)
+            {
+                continue;
+            }
+
             any = true;
             try
             {
@@ -61,12 +65,59 @@ public static class UiMeshBuilder
         return any;
     }
 
+    /// <summary>
+    /// Adds a ring between two radii (a disc when <paramref name="inner"/> is 0) in one colour, filled as a
+    /// sector from twelve o'clock clockwise over <paramref name="fill"/> of the circle, with the fringes an
+    /// image of that shape gets. For shapes a host draws that are not UI elements (the simulated adverts).
+    /// </summary>
+    public static void AddSector(UiMesh mesh, Color32 color, Vector2 centre, float inner, float outer, float fill, float pixelSize = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!(outer > 0f) || color.A == 0)
+        {
+            return;
+        }
+
+        var extent = new Vector2(outer, outer);
+        new UiShapeWriter(mesh, color, centre - extent, extent * 2f, SanePixelSize(pixelSize)).Sector(centre, inner, outer, fill);
+    }
+
+    /// <summary>Adds a rectangle with quarter-circle corners in one colour, as <see cref="AddSector"/> does a ring.</summary>
+    public static void AddRoundedRectangle(UiMesh mesh, Color32 color, Vector2 min, Vector2 max, float cornerRadius, float pixelSize = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = max - min;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0)
+        {
+            return;
+        }
+
+        new UiShapeWriter(mesh, color, min, size, SanePixelSize(pixelSize)).RoundedRectangle(min, max, cornerRadius);
+    }
+
+    /// <summary>Adds an axis-aligned rectangle in one colour, hard-edged, as <see cref="AddSector"/> does a ring.</summary>
+    public static void AddRectangle(UiMesh mesh, Color32 color, Vector2 min, Vector2 max)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = max - min;
+        if (!(size.X > 0) || !(size.Y > 0) || color.A == 0)
+        {
+            return;
+        }
+
+        new UiShapeWriter(mesh, color, min, size, 1f).Rectangle(min, max);
+    }
+
     /// <summary>Segments a whole circle of <paramref name="radius"/> needs so no chord strays more than
     /// <see cref="MaxChordError"/> pixels from the arc.</summary>
     public static int SegmentsPerCircle(float radius, float pixelSize)
     {
         float pixels = radius / SanePixelSize(pixelSize);
-        if (!(pixels > MaxChordError * 2f)) return MinSegmentsPerCircle;
+        if (!(pixels > MaxChordError * 2f))
+        {
+            return MinSegmentsPerCircle;
+        }
+
         float angle = 2f * MathF.Acos(1f - (MaxChordError / pixels));
         int n = (int)MathF.Ceiling(MathF.Tau / angle);
         return Math.Clamp(n, MinSegmentsPerCircle, MaxSegmentsPerCircle);
@@ -79,7 +130,11 @@ public static class UiMeshBuilder
     {
         var (min, max) = image.LocalRect;
         var size = max - min;
-        if (!(size.X > 0) || !(size.Y > 0)) return;
+        if (!(size.X > 0) || !(size.Y > 0))
+        {
+            return;
+        }
+
         var shape = new UiShapeWriter(mesh, Color32.FromColor(image.Color), min, size, px);
         float radius = MathF.Min(size.X, size.Y) * 0.5f;
         var centre = (min + max) * 0.5f;

@@ -40,7 +40,10 @@ public sealed class UiScrollList : Component, IDragHandler
     protected override void OnCreate()
     {
         var view = Viewport;
-        if (view is not null) view.ClipsChildren = true;
+        if (view is not null)
+        {
+            view.ClipsChildren = true;
+        }
     }
 
     protected override void OnLateFrame() => Layout();
@@ -48,14 +51,22 @@ public sealed class UiScrollList : Component, IDragHandler
     /// <summary>Places the rows under each other; runs every frame after the game's handlers.</summary>
     public void Layout()
     {
-        if (Content is null) return;
+        if (Content is null)
+        {
+            return;
+        }
+
         var rows = Content.Children;
         float standIn = rows.Count == 0 ? 0 : RowExtent(rows[0]);
         float y = Padding + RowsBefore * standIn;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            if (!row.ActiveSelf || row.IsRemovalPending) continue;
+            if (!row.ActiveSelf || row.IsRemovalPending)
+            {
+                continue;
+            }
+
             var element = row.GetComponent<UiElement>();
             float height = element is null ? 0 : element.Size.Y * row.LocalScale.Y;
             float pivotY = element?.Pivot.Y ?? 0f;

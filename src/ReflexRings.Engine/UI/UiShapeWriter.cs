@@ -78,7 +78,11 @@ internal readonly struct UiShapeWriter
     public void Sector(Vector2 centre, float inner, float outer, float fill)
     {
         fill = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
-        if (fill <= 0f || !(outer > 0f)) return;
+        if (fill <= 0f || !(outer > 0f))
+        {
+            return;
+        }
+
         inner = Math.Clamp(inner, 0f, outer);
         float f = _px * 0.5f;
         bool full = fill >= 1f;

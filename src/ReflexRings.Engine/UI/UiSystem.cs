@@ -43,20 +43,34 @@ public sealed class UiSystem
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].RootObjects;
-            for (int r = 0; r < roots.Count; r++) Collect(roots[r], false, default, default);
+            for (int r = 0; r < roots.Count; r++)
+            {
+                Collect(roots[r], false, default, default);
+            }
         }
         return _drawList;
     }
 
     private void Collect(SceneObject obj, bool clipped, Vector2 clipMin, Vector2 clipMax)
     {
-        if (!obj.ActiveInHierarchyFlag) return;
+        if (!obj.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+
         var comps = obj.Components;
         UiElement? clipper = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is UiGraphic g && g.Enabled) _drawList.Add(new UiDrawItem(g, clipped, clipMin, clipMax));
-            if (comps[i] is UiElement { ClipsChildren: true } e) clipper = e;
+            if (comps[i] is UiGraphic g && g.Enabled)
+            {
+                _drawList.Add(new UiDrawItem(g, clipped, clipMin, clipMax));
+            }
+
+            if (comps[i] is UiElement { ClipsChildren: true } e)
+            {
+                clipper = e;
+            }
         }
         if (clipper is not null)
         {
@@ -71,7 +85,10 @@ public sealed class UiSystem
             clipMax = max;
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], clipped, clipMin, clipMax);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], clipped, clipMin, clipMax);
+        }
     }
 
     /// <summary>The topmost graphic under a canvas point that takes pointer input, or null.</summary>
@@ -82,14 +99,20 @@ public sealed class UiSystem
         {
             var item = items[i];
             if (item.Graphic.IsPointerTarget && item.IsInsideClip(point) && item.Graphic.ContainsCanvasPoint(point))
+            {
                 return item.Graphic;
+            }
         }
         return null;
     }
 
     internal void Focus(UiInputField? field)
     {
-        if (Focused == field) return;
+        if (Focused == field)
+        {
+            return;
+        }
+
         var previous = Focused;
         Focused = field;
         previous?.EndEdit();
@@ -105,11 +128,25 @@ public sealed class UiSystem
         }
         var pos = input.PointerPosition;
         Hover(pos);
-        if (input.PointerWentDown) Press(pos);
-        else if (input.PointerHeld && _drag is not null) Drag(pos);
+        if (input.PointerWentDown)
+        {
+            Press(pos);
+        }
+        else if (input.PointerHeld && _drag is not null)
+        {
+            Drag(pos);
+        }
 
-        if (input.PointerWentUp) Release(pos);
-        if (input.Wheel != 0) Wheel(pos, input.Wheel);
+        if (input.PointerWentUp)
+        {
+            Release(pos);
+        }
+
+        if (input.Wheel != 0)
+        {
+            Wheel(pos, input.Wheel);
+        }
+
         Focused?.HandleKeys(input);
     }
 
@@ -120,10 +157,18 @@ public sealed class UiSystem
     // (and every frame of a touch game) costs nothing.
     private void Hover(Vector2 pos)
     {
-        if (pos == _hoverPosition && (_hovered is null || _hovered.IsActiveAndEnabled)) return;
+        if (pos == _hoverPosition && (_hovered is null || _hovered.IsActiveAndEnabled))
+        {
+            return;
+        }
+
         _hoverPosition = pos;
         var now = FindHandler<IPointerHandler>(HitTest(pos)) as UiButton;
-        if (ReferenceEquals(now, _hovered)) return;
+        if (ReferenceEquals(now, _hovered))
+        {
+            return;
+        }
+
         _hovered?.SetHovered(false);
         _hovered = now;
         now?.SetHovered(true);
@@ -133,28 +178,46 @@ public sealed class UiSystem
     private void Wheel(Vector2 pos, float amount)
     {
         var wheelTarget = FindHandler<IDragHandler>(HitTest(pos));
-        if (wheelTarget is not null) Guard(() => wheelTarget.OnWheel(amount), "wheel");
+        if (wheelTarget is not null)
+        {
+            Guard(() => wheelTarget.OnWheel(amount), "wheel");
+        }
     }
 
     private void Press(Vector2 pos)
     {
         var hit = HitTest(pos);
         var handler = FindHandler<IPointerHandler>(hit);
-        if (Focused is not null && !ReferenceEquals(handler, Focused)) Focus(null);
+        if (Focused is not null && !ReferenceEquals(handler, Focused))
+        {
+            Focus(null);
+        }
+
         _pressed = handler;
         _drag = FindHandler<IDragHandler>(hit);
         _pressPosition = pos;
         _lastDragPosition = pos;
         _movedBeyondSlop = false;
-        if (handler is not null) Guard(() => handler.OnPointerDown(pos), "pointer press");
+        if (handler is not null)
+        {
+            Guard(() => handler.OnPointerDown(pos), "pointer press");
+        }
     }
 
     private void Drag(Vector2 pos)
     {
-        if (Vector2.Distance(pos, _pressPosition) > ClickSlop) _movedBeyondSlop = true;
+        if (Vector2.Distance(pos, _pressPosition) > ClickSlop)
+        {
+            _movedBeyondSlop = true;
+        }
+
         var delta = pos - _lastDragPosition;
         _lastDragPosition = pos;
-        if (delta == Vector2.Zero || !_movedBeyondSlop) return;
+        if (delta == Vector2.Zero || !_movedBeyondSlop)
+        {
+            return;
+        }
+
         SendDrag(_drag!, pos, delta);
     }
 
@@ -165,12 +228,22 @@ public sealed class UiSystem
         var pressed = _pressed;
         _pressed = null;
         _drag = null;
-        if (pressed is null) return;
+        if (pressed is null)
+        {
+            return;
+        }
+
         Guard(() => pressed.OnPointerUp(pos), "pointer release");
-        if (_movedBeyondSlop || Vector2.Distance(pos, _pressPosition) > ClickSlop) return;
+        if (_movedBeyondSlop || Vector2.Distance(pos, _pressPosition) > ClickSlop)
+        {
+            return;
+        }
+
         var now = FindHandler<IPointerHandler>(HitTest(pos));
         if (ReferenceEquals(now, pressed) && pressed is Component { IsActiveAndEnabled: true })
+        {
             Guard(() => pressed.OnPointerClick(pos), "click");
+        }
     }
 
     private static T? FindHandler<T>(UiGraphic? hit) where T : class
@@ -178,7 +251,12 @@ public sealed class UiSystem
         for (var obj = hit?.Object; obj is not null; obj = obj.Parent)
         {
             foreach (var c in obj.Components)
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+            {
+                if (c is T handler && c.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
         }
         return null;
     }

@@ -17,7 +17,11 @@ public sealed class UiText : UiGraphic
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (ReferenceEquals(value, _text) || value == _text)
+            {
+                return;
+            }
+
             _text = value;
             Invalidate();
         }

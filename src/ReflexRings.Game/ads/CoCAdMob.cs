@@ -67,15 +67,27 @@ public partial class CoCAdMob : Component
     /// <summary>The menu's advert button: shows the interstitial if it has loaded.</summary>
     public void ShowInterstitial()
     {
-        if (interstitial is { IsLoaded: true }) interstitial.Show();
-        else World.Log.Info("Interstitial is not ready yet");
+        if (interstitial is { IsLoaded: true })
+        {
+            interstitial.Show();
+        }
+        else
+        {
+            World.Log.Info("Interstitial is not ready yet");
+        }
     }
 
     /// <summary>The game-over panel's continue button: shows the rewarded video if it has loaded.</summary>
     public void ShowReward()
     {
-        if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();
-        else World.Log.Info("Rewarded ad is not ready yet");
+        if (rewardedAd is { IsLoaded: true })
+        {
+            rewardedAd.Show();
+        }
+        else
+        {
+            World.Log.Info("Rewarded ad is not ready yet");
+        }
     }
 
     private void RequestBanner()

@@ -24,7 +24,10 @@ public static class CoSConst
     public static string ScoreText(float _Score, IFormatProvider _Culture)
     {
         if (float.IsFinite(_Score) && MathF.Abs(_Score) < DECIMAL_RANGE)
+        {
             return ((decimal)_Score).ToString(TURNCATE, _Culture);
+        }
+
         return _Score.ToString(TURNCATE, _Culture);
     }
 }

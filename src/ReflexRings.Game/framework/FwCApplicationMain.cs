@@ -19,7 +19,11 @@ public class FwCApplicationMain : FwCSingleton<FwCApplicationMain>
 
     protected override void OnCreate()
     {
-        if (m_ApplicationRun) return;
+        if (m_ApplicationRun)
+        {
+            return;
+        }
+
         World.Log.Info("ApplicationMain Awake");
         m_ApplicationRun = true;
         ApplicationSetting();
@@ -50,7 +54,11 @@ public class FwCApplicationMain : FwCSingleton<FwCApplicationMain>
         m_ObjectPoolManager = FwCObjectPoolManager.Instance;
 
         // A closed registry yields none: the self-check has nothing to run on.
-        if (m_EventHandlerManager is null) return;
+        if (m_EventHandlerManager is null)
+        {
+            return;
+        }
+
         m_EventHandlerManager.Add("aaa", EventHandlerTest);
         m_EventHandlerManager.Execute("aaa");
     }

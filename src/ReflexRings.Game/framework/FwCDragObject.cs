@@ -18,7 +18,10 @@ public class FwCDragObject : Component, IWorldPointerHandler
     {
         SetColor(Color.Blue);
         var camera = World.MainCamera;
-        if (camera is null) yield break; // nothing to project through: the object stays where it is
+        if (camera is null)
+        {
+            yield break; // nothing to project through: the object stays where it is
+        }
 
         Vector3 scrSpace = camera.WorldToScreenPoint(Object.WorldPosition);
         Vector3 offset = Object.WorldPosition - camera.ScreenToWorldPoint(PointerAt(scrSpace.Z));
@@ -26,7 +29,11 @@ public class FwCDragObject : Component, IWorldPointerHandler
         while (World.Input.PointerHeld)
         {
             camera = World.MainCamera;
-            if (camera is null) yield break;
+            if (camera is null)
+            {
+                yield break;
+            }
+
             Object.WorldPosition = camera.ScreenToWorldPoint(PointerAt(scrSpace.Z)) + offset;
             yield return null;
         }
@@ -41,6 +48,9 @@ public class FwCDragObject : Component, IWorldPointerHandler
     private void SetColor(Color color)
     {
         var renderer = Object.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Material.Color = color;
+        if (renderer is not null)
+        {
+            renderer.Material.Color = color;
+        }
     }
 }

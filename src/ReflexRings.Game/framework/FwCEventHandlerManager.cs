@@ -20,13 +20,20 @@ public class FwCEventHandlerManager : FwCSingleton<FwCEventHandlerManager>
     /// <summary>Removes the earliest registration of a handler; the key stays, even with no handler left.</summary>
     public void Remove(string _Key, EventHandler _EventHandler)
     {
-        if (m_ListEvents.TryGetValue(_Key, out var list)) list.Remove(_EventHandler);
+        if (m_ListEvents.TryGetValue(_Key, out var list))
+        {
+            list.Remove(_EventHandler);
+        }
     }
 
     /// <summary>Removes a key with all its handlers.</summary>
     public void Remove(string _Key)
     {
-        if (!m_ListEvents.TryGetValue(_Key, out var list)) return;
+        if (!m_ListEvents.TryGetValue(_Key, out var list))
+        {
+            return;
+        }
+
         list.Clear();
         m_ListEvents.Remove(_Key);
     }
@@ -37,7 +44,9 @@ public class FwCEventHandlerManager : FwCSingleton<FwCEventHandlerManager>
         // The list is looked up and measured afresh before each handler, so handlers that add,
         // remove or clear during the pass take effect in this same pass.
         for (int i = 0; m_ListEvents.TryGetValue(_Key, out var list) && i < list.Count; i++)
+        {
             list[i](this, EventArgs.Empty);
+        }
     }
 
     /// <summary>Removes every key.</summary>

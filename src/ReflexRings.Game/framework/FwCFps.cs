@@ -31,28 +31,47 @@ public class FwCFps : Component
     private string FormatText()
     {
         var culture = CultureInfo.CurrentCulture;
-        if (m_DeltaTime.Equals(m_TextDeltaTime) && ReferenceEquals(culture, m_TextCulture)) return m_Text;
+        if (m_DeltaTime.Equals(m_TextDeltaTime) && ReferenceEquals(culture, m_TextCulture))
+        {
+            return m_Text;
+        }
+
         m_TextDeltaTime = m_DeltaTime;
         m_TextCulture = culture;
         var span = m_Buffer.AsSpan();
         int n = 0;
         if (!Append(span, ref n, m_DeltaTime * 1000f, "0.0", culture) || !Append(span, ref n, " ms (")
             || !Append(span, ref n, 1f / m_DeltaTime, "0.", culture) || !Append(span, ref n, " fps)"))
+        {
             return m_Text = string.Format(culture, "{0:0.0} ms ({1:0.} fps)", m_DeltaTime * 1000f, 1f / m_DeltaTime);
-        if (!span[..n].SequenceEqual(m_Text)) m_Text = new string(span[..n]);
+        }
+
+        if (!span[..n].SequenceEqual(m_Text))
+        {
+            m_Text = new string(span[..n]);
+        }
+
         return m_Text;
     }
 
     private static bool Append(Span<char> into, ref int at, float value, string format, CultureInfo culture)
     {
-        if (!value.TryFormat(into[at..], out int written, format, culture)) return false;
+        if (!value.TryFormat(into[at..], out int written, format, culture))
+        {
+            return false;
+        }
+
         at += written;
         return true;
     }
 
     private static bool Append(Span<char> into, ref int at, string text)
     {
-        if (!text.AsSpan().TryCopyTo(into[at..])) return false;
+        if (!text.AsSpan().TryCopyTo(into[at..]))
+        {
+            return false;
+        }
+
         at += text.Length;
         return true;
     }

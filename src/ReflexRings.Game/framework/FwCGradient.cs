@@ -61,24 +61,45 @@ public class FwCGradient : Component, IUiMeshEffect
     /// <summary>Rewrites the vertex colours of the element's mesh with the gradient.</summary>
     public void ModifyMesh(UiMesh mesh)
     {
-        if (!IsActiveAndEnabled || mesh.VertexCount == 0) return;
+        if (!IsActiveAndEnabled || mesh.VertexCount == 0)
+        {
+            return;
+        }
 
         mesh.GetTriangleStream(m_Stream);
         // Vertices that form no triangle are not drawn: there are no bounds to lay the gradient across.
-        if (m_Stream.Count == 0) return;
+        if (m_Stream.Count == 0)
+        {
+            return;
+        }
 
         bool horizontal;
-        if (_gradientType == Type.Horizontal) horizontal = true;
-        else if (_gradientType == Type.Vertical) horizontal = false;
-        else return;
+        if (_gradientType == Type.Horizontal)
+        {
+            horizontal = true;
+        }
+        else if (_gradientType == Type.Vertical)
+        {
+            horizontal = false;
+        }
+        else
+        {
+            return;
+        }
 
         float min = Axis(m_Stream[0], horizontal);
         float max = min;
         for (int i = m_Stream.Count - 1; i >= 1; i--)
         {
             float v = Axis(m_Stream[i], horizontal);
-            if (v > max) max = v;
-            else if (v < min) min = v;
+            if (v > max)
+            {
+                max = v;
+            }
+            else if (v < min)
+            {
+                min = v;
+            }
         }
 
         // An element with no extent along the axis has every vertex at the gradient's start.

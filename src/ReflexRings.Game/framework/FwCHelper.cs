@@ -26,7 +26,10 @@ public static class FwCHelper
     public static string GetTypeName(object? _Object)
     {
         if (_Object is null || _Object is SceneObject { IsRemoved: true } || _Object is Component { IsRemoved: true })
+        {
             return "Null";
+        }
+
         return Shorten(_Object.GetType());
     }
 
@@ -51,7 +54,11 @@ public static class FwCHelper
     {
         var world = _Parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
         var child = new SceneObject(world);
-        if (_Parent is null || _Parent.IsRemoved) return child;
+        if (_Parent is null || _Parent.IsRemoved)
+        {
+            return child;
+        }
+
         Attach(child, _Parent, _Layer);
         return child;
     }
@@ -67,7 +74,11 @@ public static class FwCHelper
     {
         var world = _Parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
         var copy = world.Templates.Instantiate(_Prefab);
-        if (_Parent is null || _Parent.IsRemoved) return copy;
+        if (_Parent is null || _Parent.IsRemoved)
+        {
+            return copy;
+        }
+
         Attach(copy, _Parent, _Layer);
         return copy;
     }
@@ -95,15 +106,29 @@ public static class FwCHelper
         child.LocalPosition = System.Numerics.Vector3.Zero;
         child.LocalRotation = System.Numerics.Vector3.Zero;
         child.LocalScale = System.Numerics.Vector3.One;
-        if (layer == -1) child.Layer = parent.Layer;
-        else if ((uint)layer < Layers.Count) child.Layer = layer;
+        if (layer == -1)
+        {
+            child.Layer = parent.Layer;
+        }
+        else if ((uint)layer < Layers.Count)
+        {
+            child.Layer = layer;
+        }
     }
 
     private static string Shorten(Type type)
     {
         var name = type.FullName ?? type.Name;
-        if (name.StartsWith("UI", StringComparison.Ordinal)) return name.Substring(2);
-        if (name.StartsWith(s_EngineNamespacePrefix, StringComparison.Ordinal)) return name.Substring(s_EngineNamespacePrefix.Length);
+        if (name.StartsWith("UI", StringComparison.Ordinal))
+        {
+            return name.Substring(2);
+        }
+
+        if (name.StartsWith(s_EngineNamespacePrefix, StringComparison.Ordinal))
+        {
+            return name.Substring(s_EngineNamespacePrefix.Length);
+        }
+
         return name;
     }
 }

@@ -22,7 +22,10 @@ public class FwCLoader : Component
         // A name such as "../x" would read outside the shipped data; only files inside it are served.
         var root = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal))
+        {
             throw new ArgumentException($"'{_JsonFileName}' is not a file in the shipped-data folder.", nameof(_JsonFileName));
+        }
+
         return File.ReadAllText(path);
     }
 

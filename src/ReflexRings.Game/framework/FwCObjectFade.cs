@@ -49,7 +49,10 @@ public class FwCObjectFade : Component
 
     protected override void OnFrame()
     {
-        if (m_FadeStatus == EFadeStatus.eFadeOver) return;
+        if (m_FadeStatus == EFadeStatus.eFadeOver)
+        {
+            return;
+        }
 
         // Nothing to animate: ended on the first frame, whatever its time step. Computed, the share would be
         // 0/0 on a frame without a time step (the first frame of a host, a time scale of 0) and would paint
@@ -61,7 +64,11 @@ public class FwCObjectFade : Component
         }
 
         float a = m_fFadeCurrentTime / m_fDurationTime;
-        if (m_FadeStatus == EFadeStatus.eFadeOut) a = 1f - a;
+        if (m_FadeStatus == EFadeStatus.eFadeOut)
+        {
+            a = 1f - a;
+        }
+
         m_FadeCurrentColor = new Color(a, a, a, 1f);
 
         m_fFadeCurrentTime += World.Clock.DeltaTime;
@@ -88,6 +95,9 @@ public class FwCObjectFade : Component
         // A renderer added after this component is picked up on first use; without one the fade
         // still keeps its time and runs its completion action, it just has nothing to colour.
         m_Render ??= Object.GetComponent<MeshRenderer>();
-        if (m_Render is not null) m_Render.Material.Color = color;
+        if (m_Render is not null)
+        {
+            m_Render.Material.Color = color;
+        }
     }
 }

@@ -30,23 +30,35 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
                 var owner = Instance ?? throw new InvalidOperationException("The object pool manager is closed; no pool can be made.");
                 group = new SceneObject(owner.World, GroupPrefix + _ObjectName, owner.Object);
             }
-            if (copy is null) continue;
+            if (copy is null)
+            {
+                continue;
+            }
+
             copy.Name = _ObjectName + CloneSuffix;
             copy.SetActive(false);
             copy.SetParent(group);
             stack.Push(copy);
         }
         if (!m_ObjectPools.TryAdd(_ObjectName, stack))
+        {
             throw new InvalidOperationException($"An object pool named '{_ObjectName}' already exists.");
+        }
     }
 
     /// <summary>Takes the copy pushed last, active; it stays under its group object until the caller moves it.</summary>
     public SceneObject Pop(string _ObjectName)
     {
         if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack))
+        {
             throw new KeyNotFoundException($"No object pool named '{_ObjectName}'.");
+        }
+
         if (!stack.TryPop(out var copy))
+        {
             throw new InvalidOperationException($"The object pool '{_ObjectName}' is empty.");
+        }
+
         copy.SetActive(true);
         return copy;
     }
@@ -58,13 +70,23 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     public void Push(string _ObjectName, SceneObject _Object)
     {
         ArgumentNullException.ThrowIfNull(_Object);
-        if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack)) return;
+        if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack))
+        {
+            return;
+        }
         // A copy on a stack twice would be handed out twice: two Pops, one object, two callers using it.
         // Every copy on a stack is inactive, so an active object (the usual push, of a popped copy) needs no search.
         if (!_Object.ActiveSelf)
+        {
             foreach (var pool in m_ObjectPools)
+            {
                 if (pool.Value.Contains(_Object))
+                {
                     throw new InvalidOperationException($"'{_Object.Name}' is already in the object pool '{pool.Key}'; it was pushed without being popped.");
+                }
+            }
+        }
+
         var holder = FindHolder();
         var group = LiveGroup(holder, GroupNameOf(_Object));
         _Object.SetParent(group);
@@ -75,7 +97,11 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     /// <summary>Unregisters a pool and removes its group object and every copy in it at the end of the frame.</summary>
     public void Remove(string _ObjectName)
     {
-        if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack)) return;
+        if (!m_ObjectPools.TryGetValue(_ObjectName, out var stack))
+        {
+            return;
+        }
+
         if (stack.Count > 0)
         {
             var holder = FindHolder();
@@ -102,14 +128,24 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     private static SceneObject? LiveGroup(SceneObject _Holder, string _GroupName)
     {
         foreach (var child in _Holder.Children)
-            if (!child.IsRemovalPending && string.Equals(child.Name, _GroupName, StringComparison.Ordinal)) return child;
+        {
+            if (!child.IsRemovalPending && string.Equals(child.Name, _GroupName, StringComparison.Ordinal))
+            {
+                return child;
+            }
+        }
+
         return null;
     }
 
     private string GroupNameOf(SceneObject _Object)
     {
         var name = _Object.Name;
-        if (m_GroupNames.TryGetValue(name, out var group)) return group;
+        if (m_GroupNames.TryGetValue(name, out var group))
+        {
+            return group;
+        }
+
         group = GroupPrefix + BaseName(_Object);
         m_GroupNames.Add(name, group);
         return group;
@@ -119,7 +155,10 @@ public class FwCObjectPoolManager : FwCSingleton<FwCObjectPoolManager>
     {
         var name = _Object.Name;
         if (name.Length < CloneSuffix.Length)
+        {
             throw new ArgumentException($"'{name}' is too short to be a pool copy's name (it ends in \"{CloneSuffix}\").", nameof(_Object));
+        }
+
         return name[..^CloneSuffix.Length];
     }
 }

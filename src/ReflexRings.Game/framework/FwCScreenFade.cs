@@ -32,15 +32,27 @@ public class FwCScreenFade : Component
         get
         {
             var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
-            if (IsUsable(m_Instance, world)) return m_Instance!;
+            if (IsUsable(m_Instance, world))
+            {
+                return m_Instance!;
+            }
+
             m_Instance = null;
             foreach (var found in world.FindComponents<FwCScreenFade>())
             {
                 // One whose object goes at the end of this frame would take a new fade down with it.
-                if (found.Object.IsRemovalPending) continue;
+                if (found.Object.IsRemovalPending)
+                {
+                    continue;
+                }
+
                 m_Instance = found;
                 // A second fade placed while another was the instance never set itself up.
-                if (found.m_FadeTexture is null) found.Init();
+                if (found.m_FadeTexture is null)
+                {
+                    found.Init();
+                }
+
                 break;
             }
             if (m_Instance is null)
@@ -65,7 +77,11 @@ public class FwCScreenFade : Component
 
     protected override void OnCreate()
     {
-        if (IsUsable(m_Instance, World)) return;
+        if (IsUsable(m_Instance, World))
+        {
+            return;
+        }
+
         m_Instance = this;
         Init();
     }
@@ -75,8 +91,14 @@ public class FwCScreenFade : Component
         if (m_Fading && World.Clock.Time > m_FadeDelay)
         {
             float step = MathF.Abs(m_DeltaColor.A) * World.Clock.DeltaTime;
-            if (MathF.Abs(m_CurrentColor.A - m_TargetColor.A) <= step) EndFade();
-            else ApplyColor(m_CurrentColor + m_DeltaColor * World.Clock.DeltaTime);
+            if (MathF.Abs(m_CurrentColor.A - m_TargetColor.A) <= step)
+            {
+                EndFade();
+            }
+            else
+            {
+                ApplyColor(m_CurrentColor + m_DeltaColor * World.Clock.DeltaTime);
+            }
         }
 
         if (m_CurrentColor.A > 0f && m_FadeTexture is not null && m_BackgroundStyle is not null)
@@ -109,7 +131,11 @@ public class FwCScreenFade : Component
     private void ApplyColor(Color color)
     {
         m_CurrentColor = color;
-        if (m_FadeTexture is null) return;
+        if (m_FadeTexture is null)
+        {
+            return;
+        }
+
         m_FadeTexture.SetPixel(0, 0, m_CurrentColor);
         m_FadeTexture.Apply();
     }
@@ -133,11 +159,19 @@ public class FwCScreenFade : Component
                 return;
             }
             ApplyColor(color);
-            if (!keepAction) onFinish?.Invoke();
+            if (!keepAction)
+            {
+                onFinish?.Invoke();
+            }
+
             return;
         }
 
-        if (!keepAction) m_OnFinish = onFinish;
+        if (!keepAction)
+        {
+            m_OnFinish = onFinish;
+        }
+
         m_FadeDelay = World.Clock.Time + delay;
         if (status == EFadeStatus.eFadeIn)
         {
@@ -170,12 +204,19 @@ public class FwCScreenFade : Component
         }
 
         // A fade started by the action lives on this instance; removing it would drop that fade unseen.
-        if (m_FadeCount == before) Die();
+        if (m_FadeCount == before)
+        {
+            Die();
+        }
     }
 
     private void Die()
     {
-        if (m_Instance == this) m_Instance = null;
+        if (m_Instance == this)
+        {
+            m_Instance = null;
+        }
+
         Object.Destroy();
     }
 }

@@ -18,7 +18,10 @@ public class FwCSetting : Component
     /// <summary>With true, the screen never dims or sleeps; false leaves the setting as it is.</summary>
     public static void SetNeverSleep(bool _Sleep)
     {
-        if (_Sleep) CurrentWorld().Device.SleepTimeout = SleepTimeout.NeverSleep;
+        if (_Sleep)
+        {
+            CurrentWorld().Device.SleepTimeout = SleepTimeout.NeverSleep;
+        }
     }
 
     /// <summary>Stores the screen's height divided by its width.</summary>

@@ -50,7 +50,10 @@ public class FwCSingleton<T> : Component where T : Component, new()
             // Re-entrant: a creation handler of T may read Instance again on this thread.
             lock (m_Lock)
             {
-                if (state.m_Instance is not null && !state.m_Instance.IsRemoved) return state.m_Instance;
+                if (state.m_Instance is not null && !state.m_Instance.IsRemoved)
+                {
+                    return state.m_Instance;
+                }
 
                 state.m_Instance = world.FindComponent<T>();
                 if (world.CountComponents<T>() > 1)
@@ -85,6 +88,9 @@ public class FwCSingleton<T> : Component where T : Component, new()
     /// <summary>Back to the state of a fresh run; tests start each world from here.</summary>
     internal static void ResetForTests()
     {
-        lock (m_Lock) m_Worlds.Clear();
+        lock (m_Lock)
+        {
+            m_Worlds.Clear();
+        }
     }
 }

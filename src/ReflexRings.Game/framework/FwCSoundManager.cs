@@ -29,7 +29,11 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     /// <summary>Plays an effect once over the plays already sounding; does nothing while effects are off.</summary>
     public void PlayEFF(string _FileName, bool _Loop)
     {
-        if (!m_EFFOnOff) return;
+        if (!m_EFFOnOff)
+        {
+            return;
+        }
+
         var clip = GetEFFClip(_FileName);
         var source = GetEFFSource(_FileName);
         source.BypassEffects = true;
@@ -42,7 +46,10 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     /// <summary>Resumes every effect source, when effects are on.</summary>
     public void ResumeEFF()
     {
-        if (m_EFFOnOff) UnPauseAll(m_EFFData);
+        if (m_EFFOnOff)
+        {
+            UnPauseAll(m_EFFData);
+        }
     }
 
     public void StopAllEFF() => StopAll(m_EFFData);
@@ -50,7 +57,10 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     public void StopEFF(string _FileName)
     {
         var source = GetEFFSource(_FileName);
-        if (source.IsPlaying) source.Stop();
+        if (source.IsPlaying)
+        {
+            source.Stop();
+        }
     }
 
     /// <summary>Stores the effects volume and gives it to every effect source.</summary>
@@ -69,7 +79,11 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     public void PlayBGM(string _FileName, bool _Loop)
     {
         StopAllBGM();
-        if (!m_BGMOnOff) return;
+        if (!m_BGMOnOff)
+        {
+            return;
+        }
+
         var source = GetBGMSource(_FileName);
         source.BypassEffects = true;
         source.Loop = _Loop;
@@ -81,7 +95,10 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     /// <summary>Resumes every music source, when music is on.</summary>
     public void ResumeBGM()
     {
-        if (m_BGMOnOff) UnPauseAll(m_BGMData);
+        if (m_BGMOnOff)
+        {
+            UnPauseAll(m_BGMData);
+        }
     }
 
     public void StopAllBGM() => StopAll(m_BGMData);
@@ -89,7 +106,10 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     public void StopGBM(string _FileName)
     {
         var source = GetBGMSource(_FileName);
-        if (source.IsPlaying) source.Stop();
+        if (source.IsPlaying)
+        {
+            source.Stop();
+        }
     }
 
     /// <summary>Stores the music volume and gives it to every music source.</summary>
@@ -141,39 +161,79 @@ public class FwCSoundManager : FwCSingleton<FwCSoundManager>
     {
         var names = _Data?.m_FileName;
         if (names is not null)
+        {
             for (int i = 0; i < names.Count; i++)
-                if (string.Equals(names[i], _FileName, StringComparison.Ordinal)) return i;
+            {
+                if (string.Equals(names[i], _FileName, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+        }
+
         throw new ArgumentOutOfRangeException(nameof(_FileName), _FileName, $"No {_Family} sound is named '{_FileName}'.");
     }
 
     private static void PauseAll(FwCSoundData? _Data)
     {
         var sources = _Data?.m_AudioSource;
-        if (sources is null) return;
+        if (sources is null)
+        {
+            return;
+        }
+
         for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsPlaying) sources[i].Pause();
+        {
+            if (sources[i].IsPlaying)
+            {
+                sources[i].Pause();
+            }
+        }
     }
 
     private static void UnPauseAll(FwCSoundData? _Data)
     {
         var sources = _Data?.m_AudioSource;
-        if (sources is null) return;
-        for (int i = 0; i < sources.Count; i++) sources[i].UnPause();
+        if (sources is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < sources.Count; i++)
+        {
+            sources[i].UnPause();
+        }
     }
 
     private static void StopAll(FwCSoundData? _Data)
     {
         var sources = _Data?.m_AudioSource;
-        if (sources is null) return;
+        if (sources is null)
+        {
+            return;
+        }
+
         for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsPlaying) sources[i].Stop();
+        {
+            if (sources[i].IsPlaying)
+            {
+                sources[i].Stop();
+            }
+        }
     }
 
     private static void SetVolume(FwCSoundData? _Data, float _Volume)
     {
         var sources = _Data?.m_AudioSource;
-        if (sources is null) return;
-        for (int i = 0; i < sources.Count; i++) sources[i].Volume = _Volume;
+        if (sources is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < sources.Count; i++)
+        {
+            sources[i].Volume = _Volume;
+        }
     }
 
     private void Destory()

@@ -28,7 +28,10 @@ public class FwCTask
         ArgumentNullException.ThrowIfNull(_Coroutine);
         m_Coroutine = _Coroutine;
         m_TaskName = _TaskName;
-        if (_ShouldStart) Start();
+        if (_ShouldStart)
+        {
+            Start();
+        }
     }
 
     /// <summary>True once the task has been stopped, or has ended with handlers attached.</summary>
@@ -67,7 +70,10 @@ public class FwCTask
     {
         // A negative due time of -1 would mean "never" to the timer, and NaN has no meaning at all.
         if (!(_DelayInSeconds >= 0f))
+        {
             throw new ArgumentOutOfRangeException(nameof(_DelayInSeconds), _DelayInSeconds, "The delay must be zero or more seconds.");
+        }
+
         int dueMs = (int)(_DelayInSeconds * 1000f);
         lock (this)
         {
@@ -111,7 +117,11 @@ public class FwCTask
         }
 
         var handlers = Finished;
-        if (handlers is null) yield break;
+        if (handlers is null)
+        {
+            yield break;
+        }
+
         m_Finished = true;
         m_Running = false;
         m_Paused = false;

@@ -19,8 +19,14 @@ public class FwCTaskManager : FwCSingleton<FwCTaskManager>
         while (i < m_Tasks.Count)
         {
             var task = m_Tasks[i];
-            if (task.TaskFinished) Stop(task);
-            else i++;
+            if (task.TaskFinished)
+            {
+                Stop(task);
+            }
+            else
+            {
+                i++;
+            }
         }
     }
 
@@ -38,13 +44,20 @@ public class FwCTaskManager : FwCSingleton<FwCTaskManager>
     /// <summary>Starts a listed task; others are ignored.</summary>
     public void Start(FwCTask _Task)
     {
-        if (m_Tasks.Contains(_Task)) _Task.Start();
+        if (m_Tasks.Contains(_Task))
+        {
+            _Task.Start();
+        }
     }
 
     /// <summary>Stops a listed task at once, removes its marker object and unlists it.</summary>
     public void Stop(FwCTask _Task)
     {
-        if (!m_Tasks.Contains(_Task)) return;
+        if (!m_Tasks.Contains(_Task))
+        {
+            return;
+        }
+
         var holder = FwCFinder.Find(Object.Name);
         if (holder is not null)
         {
@@ -58,7 +71,10 @@ public class FwCTaskManager : FwCSingleton<FwCTaskManager>
     /// <summary>Stops a listed task after a delay of game time.</summary>
     public void Stop(FwCTask _Task, float _DelayInSeconds)
     {
-        if (m_Tasks.Contains(_Task)) StartRoutine(StopDelay(_Task, _DelayInSeconds));
+        if (m_Tasks.Contains(_Task))
+        {
+            StartRoutine(StopDelay(_Task, _DelayInSeconds));
+        }
     }
 
     private IEnumerator StopDelay(FwCTask _Task, float _DelayInSeconds)
@@ -69,28 +85,43 @@ public class FwCTaskManager : FwCSingleton<FwCTaskManager>
 
     public void Pause(FwCTask _Task)
     {
-        if (m_Tasks.Contains(_Task)) _Task.Pause();
+        if (m_Tasks.Contains(_Task))
+        {
+            _Task.Pause();
+        }
     }
 
     public void UnPause(FwCTask _Task)
     {
-        if (m_Tasks.Contains(_Task)) _Task.UnPause();
+        if (m_Tasks.Contains(_Task))
+        {
+            _Task.UnPause();
+        }
     }
 
     /// <summary>Stops and unlists every listed task.</summary>
     public void AllStop()
     {
-        while (m_Tasks.Count > 0) Stop(m_Tasks[0]);
+        while (m_Tasks.Count > 0)
+        {
+            Stop(m_Tasks[0]);
+        }
     }
 
     public void AllPause()
     {
-        for (int i = 0; i < m_Tasks.Count; i++) m_Tasks[i].Pause();
+        for (int i = 0; i < m_Tasks.Count; i++)
+        {
+            m_Tasks[i].Pause();
+        }
     }
 
     public void AllUnPause()
     {
-        for (int i = 0; i < m_Tasks.Count; i++) m_Tasks[i].UnPause();
+        for (int i = 0; i < m_Tasks.Count; i++)
+        {
+            m_Tasks[i].UnPause();
+        }
     }
 
     private void Destory()

@@ -59,7 +59,11 @@ public class CoCHowTo : Component
     private void ShowStep()
     {
         var language = m_Main?.m_LanguageManager;
-        if (language is null) return;
+        if (language is null)
+        {
+            return;
+        }
+
         m_Title.Text = language.Text(CoCText.HOWTO_TITLE);
         m_Step.Text = language.Text(StepKeys[m_StepIndex]);
         bool last = m_StepIndex == STEP_COUNT - 1;

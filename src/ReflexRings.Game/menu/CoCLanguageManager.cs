@@ -47,8 +47,15 @@ public class CoCLanguageManager : Component
         }
 
         var languages = document.SelectNodes("resource/language");
-        if (languages is null) return;
-        foreach (XmlNode language in languages) ReadPack(_FileName, language);
+        if (languages is null)
+        {
+            return;
+        }
+
+        foreach (XmlNode language in languages)
+        {
+            ReadPack(_FileName, language);
+        }
     }
 
     private void ReadPack(string _FileName, XmlNode _Language)
@@ -63,11 +70,16 @@ public class CoCLanguageManager : Component
                 continue;
             }
             if (pack.m_Text.ContainsKey(child.Name))
+            {
                 World.Log.Error($"The language file '{_FileName}' holds the caption '{child.Name}' twice in one pack; the first is used.");
+            }
+
             pack.Add(child.Name, child.InnerText.Replace("\\n", "\n"));
         }
         if (!m_Data!.TryAdd(code, pack))
+        {
             World.Log.Error($"The language file '{_FileName}' holds the pack '{code}' twice; the first is used.");
+        }
     }
 
     // The file is shipped with the game, but it is still outside text: no DTDs, no external entities.

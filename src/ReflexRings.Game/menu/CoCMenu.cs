@@ -69,8 +69,14 @@ public class CoCMenu : Component
     /// <summary>Bound to the play button: the how-to first, before the player's very first game.</summary>
     public void PlayPressed()
     {
-        if (m_HowTo is not null && !PlayerSettings.Flag(World, PlayerSettings.HOW_TO_SEEN)) m_HowTo.Open(Play);
-        else Play();
+        if (m_HowTo is not null && !PlayerSettings.Flag(World, PlayerSettings.HOW_TO_SEEN))
+        {
+            m_HowTo.Open(Play);
+        }
+        else
+        {
+            Play();
+        }
     }
 
     /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
@@ -85,14 +91,22 @@ public class CoCMenu : Component
 
     private void ShowFlashChoice()
     {
-        if (m_TextFlash is null || m_Main.m_LanguageManager is not { } language) return;
+        if (m_TextFlash is null || m_Main.m_LanguageManager is not { } language)
+        {
+            return;
+        }
+
         m_TextFlash.Text = language.Text(PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH) ? CoCText.FLASH_REDUCED : CoCText.FLASH_FULL);
     }
 
     // The best score from the record, and the average reaction of the recent games from their own file.
     private void ShowRecord()
     {
-        if (m_TextRecord is null || m_Main.m_LanguageManager is not { } language) return;
+        if (m_TextRecord is null || m_Main.m_LanguageManager is not { } language)
+        {
+            return;
+        }
+
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
         var recent = RecentGames.Load(World);
@@ -126,7 +140,11 @@ public class CoCMenu : Component
     private void ShowNameRefused()
     {
         var language = m_Main.m_LanguageManager;
-        if (language is null) return;
+        if (language is null)
+        {
+            return;
+        }
+
         m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
             language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
         m_TextHelpYourName.Color = Palette.AccentWarm;
@@ -135,7 +153,11 @@ public class CoCMenu : Component
     private void ShowHelp()
     {
         var language = m_Main.m_LanguageManager;
-        if (language is null) return;
+        if (language is null)
+        {
+            return;
+        }
+
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
     }
@@ -147,10 +169,18 @@ public class CoCMenu : Component
         m_TextTitle.Text = language.Text(CoCText.TITLE);
         m_TextPlay.Text = language.Text(CoCText.MENU_PLAY);
         m_TextRank.Text = language.Text(CoCText.MENU_RANK);
-        if (m_InputFieldYourName.Placeholder is { } placeholder) placeholder.Text = language.Text(CoCText.YOUR_NAME);
+        if (m_InputFieldYourName.Placeholder is { } placeholder)
+        {
+            placeholder.Text = language.Text(CoCText.YOUR_NAME);
+        }
+
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
-        if (m_TextHowTo is not null) m_TextHowTo.Text = language.Text(CoCText.MENU_HOWTO);
+        if (m_TextHowTo is not null)
+        {
+            m_TextHowTo.Text = language.Text(CoCText.MENU_HOWTO);
+        }
+
         ShowFlashChoice();
         ShowRecord();
     }

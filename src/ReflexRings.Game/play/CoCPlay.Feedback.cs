@@ -55,7 +55,11 @@ public partial class CoCPlay
     private void CreateFeedback()
     {
         m_RingColor = new Color[m_Ring.Length];
-        for (int i = 0; i < m_Ring.Length; i++) m_RingColor[i] = m_Ring[i].Color;
+        for (int i = 0; i < m_Ring.Length; i++)
+        {
+            m_RingColor[i] = m_Ring[i].Color;
+        }
+
         m_ShakeSetters = new Action<float>[m_RingNote.Length];
         for (int i = 0; i < m_RingNote.Length; i++)
         {
@@ -90,7 +94,11 @@ public partial class CoCPlay
 
     internal string MillisecondsText(int _Ms)
     {
-        if (_Ms < 0 || _Ms >= MS_CACHE) return string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
+        if (_Ms < 0 || _Ms >= MS_CACHE)
+        {
+            return string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
+        }
+
         return m_MsTexts[_Ms] ??= string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
     }
 
@@ -108,10 +116,20 @@ public partial class CoCPlay
         {
             m_ReactionSumMs += ms;
             m_ReactionCount++;
-            if (m_ReactionCount == 1 || ms < m_FastestMs) m_FastestMs = ms;
+            if (m_ReactionCount == 1 || ms < m_FastestMs)
+            {
+                m_FastestMs = ms;
+            }
         }
-        if (_Ring < m_Ring.Length) m_Ring[_Ring].Color = Dimmed(m_RingColor[_Ring]);
-        if (_Ring >= m_RingNote.Length) return;
+        if (_Ring < m_Ring.Length)
+        {
+            m_Ring[_Ring].Color = Dimmed(m_RingColor[_Ring]);
+        }
+
+        if (_Ring >= m_RingNote.Length)
+        {
+            return;
+        }
 
         var note = m_RingNote[_Ring];
         switch (_Outcome)
@@ -120,7 +138,11 @@ public partial class CoCPlay
                 note.Text = m_TooEarlyText;
                 note.Color = Palette.Negative;
                 Shake(_Ring);
-                if (m_EarlyAudio is not null) m_EarlyAudio.Play();
+                if (m_EarlyAudio is not null)
+                {
+                    m_EarlyAudio.Play();
+                }
+
                 break;
             case RingOutcome.Missed:
                 note.Text = m_MissedText;
@@ -153,7 +175,11 @@ public partial class CoCPlay
     // The rings of a new run: bright again, without notes.
     private void ResetRingFeedback()
     {
-        for (int i = 0; i < m_Ring.Length && i < m_RingColor.Length; i++) m_Ring[i].Color = m_RingColor[i];
+        for (int i = 0; i < m_Ring.Length && i < m_RingColor.Length; i++)
+        {
+            m_Ring[i].Color = m_RingColor[i];
+        }
+
         for (int i = 0; i < m_RingNote.Length; i++)
         {
             m_RingNote[i].Text = "";
@@ -161,8 +187,15 @@ public partial class CoCPlay
             m_RingNote[i].Object.LocalPosition = new Vector3(0f, p.Y, p.Z);
         }
         m_MarkedRing = -1;
-        if (m_RingMarker is not null) m_RingMarker.Enabled = false;
-        if (m_FlashRing is not null) m_FlashRing.Color = Color.Clear;
+        if (m_RingMarker is not null)
+        {
+            m_RingMarker.Enabled = false;
+        }
+
+        if (m_FlashRing is not null)
+        {
+            m_FlashRing.Color = Color.Clear;
+        }
     }
 
     // Every frame, after the play logic: the phase line and the mark follow the state; both only assign
@@ -171,17 +204,37 @@ public partial class CoCPlay
     {
         string phase = "";
         bool timing = m_State == EPlayState.READY || m_State == EPlayState.PLAY;
-        if (m_State == EPlayState.READY) phase = m_ReadyText;
+        if (m_State == EPlayState.READY)
+        {
+            phase = m_ReadyText;
+        }
         else if (m_State == EPlayState.PLAY && m_CurrentRingIndex < m_Ring.Length)
+        {
             phase = m_TimeingState == ETimeingState.BEHIEND && m_ActionFlag ? m_NowText : m_WaitText;
-        if (m_PhaseText is not null) m_PhaseText.Text = phase;
+        }
 
-        if (m_RingMarker is null) return;
+        if (m_PhaseText is not null)
+        {
+            m_PhaseText.Text = phase;
+        }
+
+        if (m_RingMarker is null)
+        {
+            return;
+        }
+
         int marked = timing && m_CurrentRingIndex < m_Ring.Length ? m_CurrentRingIndex : -1;
-        if (marked == m_MarkedRing) return;
+        if (marked == m_MarkedRing)
+        {
+            return;
+        }
+
         m_MarkedRing = marked;
         m_RingMarker.Enabled = marked >= 0;
-        if (marked >= 0) m_RingMarker.Object.LocalPosition = m_Ring[marked].Object.LocalPosition;
+        if (marked >= 0)
+        {
+            m_RingMarker.Object.LocalPosition = m_Ring[marked].Object.LocalPosition;
+        }
     }
 
     internal RingOutcome OutcomeOfSlot(int _Slot) => m_SlotOutcome[_Slot];

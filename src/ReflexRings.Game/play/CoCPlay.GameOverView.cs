@@ -54,9 +54,12 @@ public partial class CoCPlay
     {
         m_BadgeSettle = () =>
         {
-            if (m_NewBestBadge is not null) World.Tweens.Scale(m_NewBestBadge, Vector3.One, BADGE_SETTLE_TIME).SetEase(Ease.OutQuad);
+            if (m_NewBestBadge is not null)
+            {
+                World.Tweens.Scale(m_NewBestBadge, Vector3.One, BADGE_SETTLE_TIME).SetEase(Ease.OutQuad);
+            }
         };
-        m_HideNotice = () => { if (m_RewardNotice is not null) m_RewardNotice.Text = ""; };
+        m_HideNotice = () => { if (m_RewardNotice is not null) { m_RewardNotice.Text = ""; } };
         World.Adverts.RewardedVideo.Closed += OnRewardedVideoClosed;
     }
 
@@ -64,12 +67,36 @@ public partial class CoCPlay
 
     private void SetGameOverLanguage(CoCLanguageManager _Language)
     {
-        if (m_BestCaption is not null) m_BestCaption.Text = _Language.Text(CoCText.BEST);
-        if (m_GameOverTitle is not null) m_GameOverTitle.Text = _Language.Text(CoCText.GAMEOVER);
-        if (m_NewBestText is not null) m_NewBestText.Text = _Language.Text(CoCText.NEW_BEST);
-        if (m_PausedTitle is not null) m_PausedTitle.Text = _Language.Text(CoCText.PAUSED);
-        if (m_Resume is not null) m_Resume.Text = _Language.Text(CoCText.RESUME);
-        if (m_QuitToMenu is not null) m_QuitToMenu.Text = _Language.Text(CoCText.QUIT_TO_MENU);
+        if (m_BestCaption is not null)
+        {
+            m_BestCaption.Text = _Language.Text(CoCText.BEST);
+        }
+
+        if (m_GameOverTitle is not null)
+        {
+            m_GameOverTitle.Text = _Language.Text(CoCText.GAMEOVER);
+        }
+
+        if (m_NewBestText is not null)
+        {
+            m_NewBestText.Text = _Language.Text(CoCText.NEW_BEST);
+        }
+
+        if (m_PausedTitle is not null)
+        {
+            m_PausedTitle.Text = _Language.Text(CoCText.PAUSED);
+        }
+
+        if (m_Resume is not null)
+        {
+            m_Resume.Text = _Language.Text(CoCText.RESUME);
+        }
+
+        if (m_QuitToMenu is not null)
+        {
+            m_QuitToMenu.Text = _Language.Text(CoCText.QUIT_TO_MENU);
+        }
+
         m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
         m_NoReactionText = _Language.Text(CoCText.NO_REACTION);
         m_PlaceFormat = _Language.Text(CoCText.PLACE);
@@ -80,8 +107,16 @@ public partial class CoCPlay
     {
         m_GameSerial++;
         m_AwaitingReward = false;
-        if (m_PlaceText is not null) m_PlaceText.Text = "";
-        if (m_RewardNotice is not null) m_RewardNotice.Text = "";
+        if (m_PlaceText is not null)
+        {
+            m_PlaceText.Text = "";
+        }
+
+        if (m_RewardNotice is not null)
+        {
+            m_RewardNotice.Text = "";
+        }
+
         m_NoticeCall?.Stop();
         m_NewBestBadge?.SetActive(false);
     }
@@ -89,7 +124,11 @@ public partial class CoCPlay
     // The menu's record of recent games: a continued game ends twice and stays one game.
     private void RecordGame()
     {
-        if (m_ReactionCount == 0) return;
+        if (m_ReactionCount == 0)
+        {
+            return;
+        }
+
         var record = RecentGames.Load(World);
         record.Add(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
         record.Save(World);
@@ -117,7 +156,10 @@ public partial class CoCPlay
                 World.Tweens.Scale(m_NewBestBadge, new Vector3(BADGE_POP_SCALE), BADGE_POP_TIME).SetEase(Ease.OutCubic).OnComplete(m_BadgeSettle!);
             }
         }
-        if (m_ButtonRetry is not null) PlaceButtons(m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer);
+        if (m_ButtonRetry is not null)
+        {
+            PlaceButtons(m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer);
+        }
     }
 
     // One row per scored slot; a continued game puts its second five in a second column.
@@ -157,10 +199,18 @@ public partial class CoCPlay
     // Retry and exit keep their distance; they glide to the continue button's place once it has gone.
     private void GameOverFrame()
     {
-        if (m_ButtonRetry is null || !m_PanelGameOver.ActiveSelf) return;
+        if (m_ButtonRetry is null || !m_PanelGameOver.ActiveSelf)
+        {
+            return;
+        }
+
         float target = m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer;
         float y = m_ButtonRetry.LocalPosition.Y;
-        if (y == target) return;
+        if (y == target)
+        {
+            return;
+        }
+
         float step = MathF.Min(1f, World.Clock.UnscaledDeltaTime * BUTTON_GLIDE);
         float next = MathF.Abs(target - y) < 0.5f ? target : y + (target - y) * step;
         PlaceButtons(next);
@@ -168,7 +218,11 @@ public partial class CoCPlay
 
     private void PlaceButtons(float _RetryY)
     {
-        if (m_ButtonRetry is null) return;
+        if (m_ButtonRetry is null)
+        {
+            return;
+        }
+
         float gap = m_ButtonExit is not null ? m_ButtonExit.LocalPosition.Y - m_ButtonRetry.LocalPosition.Y : 0f;
         var p = m_ButtonRetry.LocalPosition;
         m_ButtonRetry.LocalPosition = new Vector3(p.X, _RetryY, p.Z);
@@ -182,9 +236,17 @@ public partial class CoCPlay
     // The rewarded video was asked for by the continue button; its close tells whether it paid out.
     private void OnRewardedVideoClosed(object? _Sender, EventArgs _Args)
     {
-        if (!m_AwaitingReward) return;
+        if (!m_AwaitingReward)
+        {
+            return;
+        }
+
         m_AwaitingReward = false;
-        if (World.Adverts.RewardedVideo.RewardGranted || m_RewardNotice is null) return;
+        if (World.Adverts.RewardedVideo.RewardGranted || m_RewardNotice is null)
+        {
+            return;
+        }
+
         m_RewardNotice.Text = m_Main.m_LanguageManager!.Text(CoCText.REWARD_CLOSED_EARLY);
         m_NoticeCall?.Stop();
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
@@ -193,10 +255,22 @@ public partial class CoCPlay
     // After the submission's answer: its own place if it names one, else the place endpoint if the server has it.
     private void AskPlace(string _Answer)
     {
-        if (m_PlaceText is null) return;
-        if (ShowPlace(_Answer, m_GameSerial)) return;
+        if (m_PlaceText is null)
+        {
+            return;
+        }
+
+        if (ShowPlace(_Answer, m_GameSerial))
+        {
+            return;
+        }
+
         var client = m_Main.m_NetworkManager;
-        if (client is null) return;
+        if (client is null)
+        {
+            return;
+        }
+
         int a_Serial = m_GameSerial;
         StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(m_Main.m_User.m_YourName), _Data => ShowPlace(_Data, a_Serial)));
     }
@@ -204,8 +278,16 @@ public partial class CoCPlay
     /// <summary>Shows "#place of count" from a JSON answer that carries both; anything else shows nothing.</summary>
     internal bool ShowPlace(string _Data, int _Serial)
     {
-        if (_Serial != m_GameSerial || m_PlaceText is null) return false;
-        if (!TryReadPlace(_Data, out long place, out long of)) return false;
+        if (_Serial != m_GameSerial || m_PlaceText is null)
+        {
+            return false;
+        }
+
+        if (!TryReadPlace(_Data, out long place, out long of))
+        {
+            return false;
+        }
+
         var culture = CultureInfo.CurrentCulture;
         m_PlaceText.Text = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
         return true;
@@ -216,14 +298,30 @@ public partial class CoCPlay
         _Place = 0;
         _Of = 0;
         var text = _Data.AsSpan().TrimStart();
-        if (text.Length == 0 || text[0] != '{') return false;
+        if (text.Length == 0 || text[0] != '{')
+        {
+            return false;
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(_Data);
             var root = doc.RootElement;
-            if (!root.TryGetProperty("place", out var place) || !root.TryGetProperty("of", out var of)) return false;
-            if (place.ValueKind != JsonValueKind.Number || of.ValueKind != JsonValueKind.Number) return false;
-            if (!place.TryGetInt64(out _Place) || !of.TryGetInt64(out _Of)) return false;
+            if (!root.TryGetProperty("place", out var place) || !root.TryGetProperty("of", out var of))
+            {
+                return false;
+            }
+
+            if (place.ValueKind != JsonValueKind.Number || of.ValueKind != JsonValueKind.Number)
+            {
+                return false;
+            }
+
+            if (!place.TryGetInt64(out _Place) || !of.TryGetInt64(out _Of))
+            {
+                return false;
+            }
+
             return _Place >= 1 && _Of >= _Place;
         }
         catch (JsonException)

@@ -23,9 +23,17 @@ public partial class CoCPlay
     private bool TapWentDown()
     {
         // The press that hit Resume must not also score the ring it brings back.
-        if (World.Clock.FrameCount == m_ResumeFrame) return false;
+        if (World.Clock.FrameCount == m_ResumeFrame)
+        {
+            return false;
+        }
+
         var input = World.Input;
-        if (input.PointerWentDown && !PressHitsButton(input.PointerPosition)) return true;
+        if (input.PointerWentDown && !PressHitsButton(input.PointerPosition))
+        {
+            return true;
+        }
+
         var keys = input.Current;
         return keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter);
     }
@@ -35,21 +43,41 @@ public partial class CoCPlay
     {
         var hit = World.Ui.HitTest(_Position);
         for (var obj = hit?.Object; obj is not null; obj = obj.Parent)
-            if (obj.GetComponent<UiButton>() is not null) return true;
+        {
+            if (obj.GetComponent<UiButton>() is not null)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private void PauseKeyCheck()
     {
-        if (!World.Input.Current.WasPressed(Key.Escape)) return;
-        if (m_Paused) OnResume();
-        else Pause();
+        if (!World.Input.Current.WasPressed(Key.Escape))
+        {
+            return;
+        }
+
+        if (m_Paused)
+        {
+            OnResume();
+        }
+        else
+        {
+            Pause();
+        }
     }
 
     /// <summary>Escape during the ready pause or play: holds the game and shows Resume and Quit to menu.</summary>
     public void Pause()
     {
-        if (m_Paused || (m_State != EPlayState.READY && m_State != EPlayState.PLAY)) return;
+        if (m_Paused || (m_State != EPlayState.READY && m_State != EPlayState.PLAY))
+        {
+            return;
+        }
+
         m_Paused = true;
         m_RingTweener?.Pause();
         m_ReadyCall?.Pause();
@@ -60,7 +88,11 @@ public partial class CoCPlay
     /// <summary>The pause panel's Resume button (or Escape again): the game goes on where it stopped.</summary>
     public void OnResume()
     {
-        if (!m_Paused) return;
+        if (!m_Paused)
+        {
+            return;
+        }
+
         m_Paused = false;
         m_ResumeFrame = World.Clock.FrameCount;
         m_RingTweener?.Resume();
@@ -72,7 +104,11 @@ public partial class CoCPlay
     /// <summary>The pause panel's Quit to menu button: the game stays held until the screen has switched.</summary>
     public void OnQuitToMenu()
     {
-        if (!m_Paused) return;
+        if (!m_Paused)
+        {
+            return;
+        }
+
         m_Main.SetState(EMainState.MENU);
     }
 

@@ -31,7 +31,9 @@ public partial class CoCPlay
             form.AddField("score", CoSConst.ScoreText(m_Score));
             form.AddField("platform", m_Main.m_User.m_Platform);
             for (int i = 0; i < m_ScoreList.Length; i++)
+            {
                 form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), CoSConst.ScoreText(m_ScoreList[i]));
+            }
             // The install's key claims the name on the server, so nobody else can post under it.
             form.AddField("key", PlayerKey.Of(World).Value);
             // A routine of this component: hiding the panel stops it, and then the answer is not logged.
@@ -48,14 +50,19 @@ public partial class CoCPlay
     private void RemoveScoreList()
     {
         m_ScoreListIndex = 0;
-        for (int i = 0; i < m_ScoreList.Length; i++) m_ScoreList[i] = 0;
+        for (int i = 0; i < m_ScoreList.Length; i++)
+        {
+            m_ScoreList[i] = 0;
+        }
     }
 
     // The labels keep their texts while they slide back; each gets its new text when its ring is scored.
     private void RemoveScoreBoard()
     {
         for (int i = 0; i < m_Ring.Length; i++)
+        {
             World.Tweens.LocalX(m_CurrentScoreBoard[i].Object, 0f, BOARD_SLIDE_TIME).SetEase(Ease.OutQuart);
+        }
     }
 
     private void UpdateTween(float value) => m_Ring[m_CurrentRingIndex].Fill = value;

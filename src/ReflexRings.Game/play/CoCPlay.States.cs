@@ -70,7 +70,11 @@ public partial class CoCPlay
 
     private void EmptyRings()
     {
-        for (int i = 0; i < m_Ring.Length; i++) m_Ring[i].Fill = 0;
+        for (int i = 0; i < m_Ring.Length; i++)
+        {
+            m_Ring[i].Fill = 0;
+        }
+
         m_CurrentRingIndex = 0;
     }
 
@@ -88,12 +92,18 @@ public partial class CoCPlay
     {
         var ring = m_Ring[a_RingIndex];
         var tween = World.Tweens.Float(0f, MAX_VALUE, RING_FILL_TIME, value => ring.Fill = value, ring.Object).SetEase(Ease.OutCubic);
-        if (_OnComplete is not null) tween.OnComplete(_OnComplete);
+        if (_OnComplete is not null)
+        {
+            tween.OnComplete(_OnComplete);
+        }
     }
 
     private void GameOverCheck()
     {
-        if (m_CurrentRingIndex == m_Ring.Length) SetState(EPlayState.GAMEOVER_READY);
+        if (m_CurrentRingIndex == m_Ring.Length)
+        {
+            SetState(EPlayState.GAMEOVER_READY);
+        }
     }
 
     private void GameOverReady() => World.Tweens.Delay(GAMEOVER_READY_TIME, EnterGameOver);
@@ -112,7 +122,11 @@ public partial class CoCPlay
     /// <summary>The continue button: plays the rewarded advert; the advert controller continues the game on reward.</summary>
     public void OnContinue()
     {
-        if (m_ContinueUseFlag) return;
+        if (m_ContinueUseFlag)
+        {
+            return;
+        }
+
         m_ButtonContinue.SetActive(false);
         m_AwaitingReward = true;
         AdMob().ShowReward();

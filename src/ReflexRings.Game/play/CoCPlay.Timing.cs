@@ -32,7 +32,11 @@ public partial class CoCPlay
 
     private void TouchTimeCheck()
     {
-        if (!TapWentDown()) return;
+        if (!TapWentDown())
+        {
+            return;
+        }
+
         int a_RingIndex = m_CurrentRingIndex;
         if (m_TimeingState == ETimeingState.BEHIEND)
         {
@@ -59,7 +63,11 @@ public partial class CoCPlay
             return;
         }
         m_TimeingState = ETimeingState.BEHIEND;
-        if (!m_ActionFlag) TimeingPlay();
+        if (!m_ActionFlag)
+        {
+            TimeingPlay();
+        }
+
         if (m_BehindTime > DRAIN_TIME)
         {
             NoteRing(m_CurrentRingIndex, RingOutcome.Missed, 1.0f);
@@ -70,8 +78,14 @@ public partial class CoCPlay
 
     private void TimingCheck()
     {
-        if (m_TimeingState == ETimeingState.BEHIEND) BehindTime();
-        else if (m_TimeingState == ETimeingState.BEFORE) BeforeTime();
+        if (m_TimeingState == ETimeingState.BEHIEND)
+        {
+            BehindTime();
+        }
+        else if (m_TimeingState == ETimeingState.BEFORE)
+        {
+            BeforeTime();
+        }
     }
 
     private void BeforeTime() => m_BeforeTime += World.Clock.DeltaTime;
@@ -91,7 +105,11 @@ public partial class CoCPlay
         m_Audio.Play();
         // A player who asked for less flashing sees a bright outline round the ring instead of a white screen.
         var flash = m_ReducedFlash && m_FlashRing is not null ? m_FlashRing : m_EffectImage;
-        if (flash == m_FlashRing) m_FlashRing.Object.LocalPosition = m_Ring[m_CurrentRingIndex].Object.LocalPosition;
+        if (flash == m_FlashRing)
+        {
+            m_FlashRing.Object.LocalPosition = m_Ring[m_CurrentRingIndex].Object.LocalPosition;
+        }
+
         flash.Color = Color.White;
         m_FlashTween = World.Tweens.Color(flash, Color.Clear, FLASH_TIME);
         m_ActionFlag = true;
@@ -101,10 +119,17 @@ public partial class CoCPlay
     private void ScoreCheck(float _Time)
     {
         float score = 1f - _Time;
-        if (Tweener.IsPlaying(m_RingTweener)) m_RingTweener!.Stop();
+        if (Tweener.IsPlaying(m_RingTweener))
+        {
+            m_RingTweener!.Stop();
+        }
+
         AddScoreList(score);
         Subtract(CoSConst.ScoreText(score), score);
-        if (m_CurrentRingIndex < m_Ring.Length) m_CurrentRingIndex++;
+        if (m_CurrentRingIndex < m_Ring.Length)
+        {
+            m_CurrentRingIndex++;
+        }
     }
 
     private void AddScoreList(float _Score)
@@ -120,7 +145,9 @@ public partial class CoCPlay
         World.Tweens.LocalX(label.Object, BOARD_SLIDE_X, BOARD_SLIDE_TIME).SetEase(Ease.OutQuart);
         m_Score += _Score;
         if (_Score > 0)
+        {
             World.Tweens.Scale(m_ScoreValueText.Object, new Vector3(PULSE_SCALE), PULSE_TIME).SetLoops(2, LoopKind.Yoyo);
+        }
     }
 
     private void ScoreCheck() => m_ScoreValueText.Text = ScoreText();

@@ -33,13 +33,20 @@ public class CoContinue : Component
         // The image keeps its fill within 0..1, so an overshoot reads back as exactly 0.
         m_ImageTimer.Fill = m_ImageTimer.Fill - World.Clock.DeltaTime / COUNT_TIME;
         ShowCount();
-        if (m_ImageTimer.Fill <= 0) Object.SetActive(false);
+        if (m_ImageTimer.Fill <= 0)
+        {
+            Object.SetActive(false);
+        }
     }
 
     // 3 while more than two seconds are left, then 2, then 1: the seconds the offer still stands, rounded up.
     private void ShowCount()
     {
-        if (m_CountText is null) return;
+        if (m_CountText is null)
+        {
+            return;
+        }
+
         int left = (int)MathF.Ceiling(m_ImageTimer.Fill * COUNT_TIME - 1e-4f);
         m_CountText.Text = Seconds[Math.Clamp(left, 0, Seconds.Length - 1)];
     }

@@ -39,10 +39,18 @@ public class CoCNameClaim : Component
     {
         var name = m_Main.m_User.m_YourName;
         // The record's name only changes when an edit is kept, so this compares one reference per frame.
-        if (ReferenceEquals(name, m_CheckedName) || m_Main.m_NetworkManager is not { } network) return;
+        if (ReferenceEquals(name, m_CheckedName) || m_Main.m_NetworkManager is not { } network)
+        {
+            return;
+        }
+
         m_CheckedName = name;
         m_TextTaken.Text = "";
-        if (name == SHARED_NAME) return;
+        if (name == SHARED_NAME)
+        {
+            return;
+        }
+
         Ask(network, name);
     }
 
@@ -59,7 +67,11 @@ public class CoCNameClaim : Component
     private void OnStatus(string _Name, string _Data)
     {
         // An answer about a name the player has since changed says nothing about the current one.
-        if (!ReferenceEquals(_Name, m_CheckedName)) return;
+        if (!ReferenceEquals(_Name, m_CheckedName))
+        {
+            return;
+        }
+
         m_TextTaken.Text = IsTaken(_Data) ? m_Main.m_LanguageManager!.Text(CoCText.NAME_TAKEN) : "";
     }
 

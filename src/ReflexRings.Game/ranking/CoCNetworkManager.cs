@@ -37,8 +37,14 @@ public class CoCNetworkManager : Component
         var address = RANK_SERVER + url;
         var request = form is null ? WebRequest.Get(address) : WebRequest.Post(address, form);
         yield return request.Send();
-        if (request.IsNetworkError || request.IsHttpError) callback(request.Error ?? WebRequest.CannotConnect);
-        else callback(request.Text);
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            callback(request.Error ?? WebRequest.CannotConnect);
+        }
+        else
+        {
+            callback(request.Text);
+        }
     }
 
     /// <summary>Writes a server answer to the log.</summary>

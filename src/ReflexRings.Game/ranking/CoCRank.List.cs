@@ -83,7 +83,11 @@ public partial class CoCRank
         _Starts = [];
         _Ends = [];
         var reader = new Utf8JsonReader(_Utf8);
-        if (!reader.Read()) throw new JsonException("the answer is empty");
+        if (!reader.Read())
+        {
+            throw new JsonException("the answer is empty");
+        }
+
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             reader.Skip();
@@ -107,7 +111,10 @@ public partial class CoCRank
     // Whatever follows the value must be white space, as for any JSON document.
     private static void EndOfText(ref Utf8JsonReader _Reader)
     {
-        if (_Reader.Read()) throw new JsonException($"more after the value at byte {_Reader.TokenStartIndex}");
+        if (_Reader.Read())
+        {
+            throw new JsonException($"more after the value at byte {_Reader.TokenStartIndex}");
+        }
     }
 
     /// <summary>Builds the first rows of a list of <paramref name="_Entries"/> entries and "-" rows up to the minimum.</summary>
@@ -130,16 +137,32 @@ public partial class CoCRank
     private void KeepViewBuilt()
     {
         int built = m_Built.Count;
-        if (built == 0 || built == m_RowCount) return;
+        if (built == 0 || built == m_RowCount)
+        {
+            return;
+        }
+
         var scroll = Scroll;
-        if (scroll is null) return;
+        if (scroll is null)
+        {
+            return;
+        }
+
         float extent = scroll.RowExtent(m_Built[0].Cell.Object);
-        if (extent <= 0f) return;
+        if (extent <= 0f)
+        {
+            return;
+        }
+
         int firstShown = Math.Max(0, (int)((scroll.Offset - scroll.Padding) / extent));
         int lastShown = Math.Min(m_RowCount - 1, (int)((scroll.Offset + scroll.ViewHeight - scroll.Padding) / extent));
         bool topCovered = m_FirstRow == 0 || firstShown - ROW_MARGIN >= m_FirstRow;
         bool bottomCovered = m_FirstRow + built == m_RowCount || lastShown + ROW_MARGIN < m_FirstRow + built;
-        if (topCovered && bottomCovered) return;
+        if (topCovered && bottomCovered)
+        {
+            return;
+        }
+
         int first = firstShown - (built - (lastShown - firstShown + 1)) / 2;
         MoveWindow(Math.Clamp(first, 0, m_RowCount - built));
     }
@@ -151,7 +174,10 @@ public partial class CoCRank
         int shift = _First - m_FirstRow;
         if (Math.Abs(shift) >= built)
         {
-            for (int j = 0; j < built; j++) Bind(m_Built[j], _First + j);
+            for (int j = 0; j < built; j++)
+            {
+                Bind(m_Built[j], _First + j);
+            }
         }
         else if (shift > 0)
         {
@@ -182,7 +208,11 @@ public partial class CoCRank
     private void SetStandIns()
     {
         var scroll = Scroll;
-        if (scroll is null) return;
+        if (scroll is null)
+        {
+            return;
+        }
+
         scroll.RowsBefore = m_Built.Count == 0 ? 0 : m_FirstRow;
         scroll.RowsAfter = m_Built.Count == 0 ? 0 : m_RowCount - m_FirstRow - m_Built.Count;
     }
@@ -216,7 +246,11 @@ public partial class CoCRank
     /// <summary>Destroys the rows and lets the list go; the panel's hiding and each new answer start from nothing.</summary>
     private void ReleaseList()
     {
-        foreach (var row in m_Built) row.Cell.Object.Destroy();
+        foreach (var row in m_Built)
+        {
+            row.Cell.Object.Destroy();
+        }
+
         m_Built.Clear();
         m_List = [];
         m_EntryStarts = [];
@@ -283,7 +317,11 @@ public partial class CoCRank
     /// <summary>A string member shows its content, a number its JSON text, null nothing; a missing one "-".</summary>
     private static string TextOf(JsonElement _Entry, string _Member)
     {
-        if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value)) return NO_DATA;
+        if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value))
+        {
+            return NO_DATA;
+        }
+
         return Shown(value.ValueKind switch
         {
             JsonValueKind.String => value.GetString() ?? "",
@@ -298,10 +336,17 @@ public partial class CoCRank
     /// </summary>
     private static string Shown(string _Text)
     {
-        if (_Text.Length <= MAX_SHOWN_CHARACTERS) return _Text;
+        if (_Text.Length <= MAX_SHOWN_CHARACTERS)
+        {
+            return _Text;
+        }
+
         int end = 0;
         for (int shown = 0; shown < MAX_SHOWN_CHARACTERS && end < _Text.Length; shown++)
+        {
             end += StringInfo.GetNextTextElementLength(_Text, end);
+        }
+
         return end >= _Text.Length ? _Text : _Text[..end] + "\u2026";
     }
 
@@ -311,7 +356,11 @@ public partial class CoCRank
     /// </summary>
     private static float FillOf(JsonElement _Entry, string _Member)
     {
-        if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value)) return 0f;
+        if (_Entry.ValueKind != JsonValueKind.Object || !_Entry.TryGetProperty(_Member, out var value))
+        {
+            return 0f;
+        }
+
         switch (value.ValueKind)
         {
             case JsonValueKind.Number:
@@ -319,8 +368,16 @@ public partial class CoCRank
             case JsonValueKind.String:
                 var text = value.GetString();
                 // Float, not Any: with group separators allowed, "0.5" would read as 5 where "." groups thousands.
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out float local)) return local;
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float invariant)) return invariant;
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out float local))
+                {
+                    return local;
+                }
+
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float invariant))
+                {
+                    return invariant;
+                }
+
                 return 0f;
             default:
                 return 0f;

@@ -24,9 +24,20 @@ public partial class CoCRank
 
     private void SetLookLanguage(CoCLanguageManager _Language)
     {
-        if (m_LoadingText is not null) m_LoadingText.Text = _Language.Text(CoCText.RANK_LOADING);
-        if (m_RingCaption1 is not null) m_RingCaption1.Text = _Language.Text(CoCText.RING_FIRST);
-        if (m_RingCaption2 is not null) m_RingCaption2.Text = _Language.Text(CoCText.RING_CONTINUED);
+        if (m_LoadingText is not null)
+        {
+            m_LoadingText.Text = _Language.Text(CoCText.RANK_LOADING);
+        }
+
+        if (m_RingCaption1 is not null)
+        {
+            m_RingCaption1.Text = _Language.Text(CoCText.RING_FIRST);
+        }
+
+        if (m_RingCaption2 is not null)
+        {
+            m_RingCaption2.Text = _Language.Text(CoCText.RING_CONTINUED);
+        }
     }
 
     private void ShowLoading(bool _Loading)
@@ -37,7 +48,11 @@ public partial class CoCRank
 
     private void TurnSpinner()
     {
-        if (!m_IsLoading || m_LoadingSpinner is null) return;
+        if (!m_IsLoading || m_LoadingSpinner is null)
+        {
+            return;
+        }
+
         var r = m_LoadingSpinner.LocalRotation;
         m_LoadingSpinner.LocalRotation = new System.Numerics.Vector3(r.X, r.Y, (r.Z + SPINNER_TURN * World.Clock.UnscaledDeltaTime) % 360f);
     }
@@ -55,7 +70,10 @@ public partial class CoCRank
     /// <summary>The popup's title: the player of the row that opens it.</summary>
     public void NameRingOwner(string _Name)
     {
-        if (m_RingOwner is not null) m_RingOwner.Text = _Name;
+        if (m_RingOwner is not null)
+        {
+            m_RingOwner.Text = _Name;
+        }
     }
 
     // Under each ring of the popup, its reaction: a ring score s was a tap after 1 − s seconds; an empty ring was
@@ -64,8 +82,15 @@ public partial class CoCRank
     {
         for (int i = 0; i < RING_COUNT; i++)
         {
-            if (i < m_RingMs1.Length && i < _Ring1.Length) m_RingMs1[i].Text = RingMs(_Ring1[i].Fill);
-            if (i < m_RingMs2.Length && i < _Ring2.Length) m_RingMs2[i].Text = RingMs(_Ring2[i].Fill);
+            if (i < m_RingMs1.Length && i < _Ring1.Length)
+            {
+                m_RingMs1[i].Text = RingMs(_Ring1[i].Fill);
+            }
+
+            if (i < m_RingMs2.Length && i < _Ring2.Length)
+            {
+                m_RingMs2[i].Text = RingMs(_Ring2[i].Fill);
+            }
         }
     }
 

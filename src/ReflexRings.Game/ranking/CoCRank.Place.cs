@@ -16,18 +16,28 @@ public partial class CoCRank
     /// <summary>After the list is filled: asks for the player's place when no row of the list is the player's.</summary>
     private void AskPlace(byte[] _List)
     {
-        if (m_TextMyPlace is null) return;
+        if (m_TextMyPlace is null)
+        {
+            return;
+        }
+
         m_TextMyPlace.Text = "";
         var client = m_Main?.m_NetworkManager;
         var name = m_Main?.m_User.m_YourName;
-        if (client is null || string.IsNullOrEmpty(name) || name == NO_NAME) return;
+        if (client is null || string.IsNullOrEmpty(name) || name == NO_NAME)
+        {
+            return;
+        }
         // The list was checked as a JSON array before it got here.
         using (var document = JsonDocument.Parse(_List))
         {
             foreach (var entry in document.RootElement.EnumerateArray())
             {
                 if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var shown)
-                    && shown.ValueKind == JsonValueKind.String && shown.GetString() == name) return;
+                    && shown.ValueKind == JsonValueKind.String && shown.GetString() == name)
+                {
+                    return;
+                }
             }
         }
         StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
@@ -37,16 +47,28 @@ public partial class CoCRank
     /// (a 404 of a name without an entry, a server without places) shows nothing.</summary>
     internal void PlaceUpdate(string _Data)
     {
-        if (m_TextMyPlace is null) return;
+        if (m_TextMyPlace is null)
+        {
+            return;
+        }
+
         try
         {
             using var document = JsonDocument.Parse(_Data);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("place", out var place) || !place.TryGetInt64(out long p)
-                || !root.TryGetProperty("of", out var of) || !of.TryGetInt64(out long o)) return;
+                || !root.TryGetProperty("of", out var of) || !of.TryGetInt64(out long o))
+            {
+                return;
+            }
+
             var format = m_Main?.m_LanguageManager?.Text(CoCText.MY_PLACE);
-            if (string.IsNullOrEmpty(format)) return;
+            if (string.IsNullOrEmpty(format))
+            {
+                return;
+            }
+
             var culture = CultureInfo.CurrentCulture;
             m_TextMyPlace.Text = string.Format(culture, format, p.ToString("N0", culture), o.ToString("N0", culture));
         }

@@ -42,14 +42,24 @@ public partial class CoCRank : Component
     {
         SetLangeuage();
         // The scene shows the panel once while it loads; only the showings after that are the player's.
-        if (m_FirstOnEnable) GetRank();
-        else m_FirstOnEnable = true;
+        if (m_FirstOnEnable)
+        {
+            GetRank();
+        }
+        else
+        {
+            m_FirstOnEnable = true;
+        }
     }
 
     protected override void OnFrame()
     {
         TurnSpinner();
-        if (World.Device.Platform == RuntimePlatform.Android && World.Input.BackHeld) OnExit();
+        if (World.Device.Platform == RuntimePlatform.Android && World.Input.BackHeld)
+        {
+            OnExit();
+        }
+
         KeepViewBuilt();
     }
 
@@ -58,8 +68,15 @@ public partial class CoCRank : Component
         ShowLoading(false);
         ReleaseList();
         var rows = m_ContentRank.Children;
-        for (int i = 0; i < rows.Count; i++) rows[i].Destroy();
-        if (m_TextMyPlace is not null) m_TextMyPlace.Text = "";
+        for (int i = 0; i < rows.Count; i++)
+        {
+            rows[i].Destroy();
+        }
+
+        if (m_TextMyPlace is not null)
+        {
+            m_TextMyPlace.Text = "";
+        }
     }
 
     /// <summary>Bound to the exit button: back to the menu.</summary>
@@ -102,7 +119,11 @@ public partial class CoCRank : Component
     private void SetLangeuage()
     {
         var language = m_Main?.m_LanguageManager;
-        if (language is null) return;
+        if (language is null)
+        {
+            return;
+        }
+
         m_TextRank.Text = language.Text(CoCText.RANK);
         m_TextUserName.Text = language.Text(CoCText.NAME);
         m_TextScore.Text = language.Text(CoCText.SCORE);
@@ -113,7 +134,11 @@ public partial class CoCRank : Component
     private void GetRank()
     {
         var client = m_Main?.m_NetworkManager;
-        if (client is null) return;
+        if (client is null)
+        {
+            return;
+        }
+
         ShowLoading(true);
         StartRoutine(client.GetRequest(RANK_URL, RankUpdate));
     }
@@ -132,7 +157,10 @@ public partial class CoCRank : Component
         }
         // The enlarged name keeps the column's room on screen: narrower by the factor, it shrinks or ends in "…".
         if (_Cell.m_NameWidth > 0f)
+        {
             _Cell.m_UserName.Size = new Vector2(_Cell.m_NameWidth / factor, _Cell.m_UserName.Size.Y);
+        }
+
         Vector3 scale = _Cell.m_No.Object.LocalScale * factor;
         _Cell.m_No.Object.LocalScale = scale;
         _Cell.m_UserName.Object.LocalScale = scale;

@@ -28,7 +28,11 @@ public class CoCRankCell : Component
     public void Click()
     {
         var rank = m_Main?.m_PanelRank.GetComponent<CoCRank>();
-        if (rank is null) return;
+        if (rank is null)
+        {
+            return;
+        }
+
         rank.NameRingOwner(m_UserName.Text);
         rank.OpenRing(m_Ring1, m_Ring2);
     }
@@ -45,7 +49,11 @@ public class CoCRankCell : Component
             }
             m_Back.Color = _Own ? Palette.OwnRow : m_BackColor;
         }
-        if (m_You is null) return;
+        if (m_You is null)
+        {
+            return;
+        }
+
         m_You.Text = _Own ? _Label : "";
         m_You.Enabled = _Own;
     }

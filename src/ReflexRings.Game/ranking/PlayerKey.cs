@@ -26,7 +26,11 @@ public sealed class PlayerKey
     /// <summary>The world's key, read from its file at the first call or made anew when the file is missing or damaged.</summary>
     public static PlayerKey Of(World world)
     {
-        if (world.GetService<PlayerKey>() is { } known) return known;
+        if (world.GetService<PlayerKey>() is { } known)
+        {
+            return known;
+        }
+
         var key = LoadOrCreate(world);
         world.SetService(key);
         return key;
@@ -42,7 +46,11 @@ public sealed class PlayerKey
             if (IsWellFormed(text))
             {
                 // A key copied in from another machine may have come with looser permissions.
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, OwnerOnly);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, OwnerOnly);
+                }
+
                 return new PlayerKey(text);
             }
             problem = "was damaged";
@@ -67,9 +75,19 @@ public sealed class PlayerKey
 
     private static bool IsWellFormed(string text)
     {
-        if (text.Length != KEY_LENGTH) return false;
+        if (text.Length != KEY_LENGTH)
+        {
+            return false;
+        }
+
         foreach (var c in text)
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
@@ -79,14 +97,22 @@ public sealed class PlayerKey
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnly;
+        }
+
         using (var file = new FileStream(temp, options))
         {
             file.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n"));
             file.Flush(flushToDisk: true);
         }
         // A leftover temporary file from an older run keeps its mode through FileMode.Create; set it again.
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, OwnerOnly);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(temp, OwnerOnly);
+        }
+
         File.Move(temp, path, overwrite: true);
     }
 }

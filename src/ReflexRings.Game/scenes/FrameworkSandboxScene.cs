@@ -158,14 +158,25 @@ public static class FrameworkSandboxScene
         b.AfterLoad(() =>
         {
             var manager = FwCObjectPoolManager.Instance;
-            if (manager is null) return;
+            if (manager is null)
+            {
+                return;
+            }
             // The pool lives with its manager across scene switches: a later load of this scene takes over
             // the tokens still out instead of making the pool again.
-            if (!manager.m_ObjectPools.ContainsKey(TOKEN_POOL)) manager.Create(TOKEN_POOL, TOKEN_TEMPLATE, TOKEN_COUNT);
+            if (!manager.m_ObjectPools.ContainsKey(TOKEN_POOL))
+            {
+                manager.Create(TOKEN_POOL, TOKEN_TEMPLATE, TOKEN_COUNT);
+            }
             else if (manager.Object.FindChild(">" + TOKEN_POOL) is { } group)
             {
                 for (int i = 0; i < group.Children.Count; i++)
-                    if (group.Children[i].ActiveSelf) taken.Add(group.Children[i]);
+                {
+                    if (group.Children[i].ActiveSelf)
+                    {
+                        taken.Add(group.Children[i]);
+                    }
+                }
                 // Slot order, so the next pop lands on the first free slot and a push takes the rightmost.
                 taken.Sort(static (x, y) => x.LocalPosition.X.CompareTo(y.LocalPosition.X));
             }
@@ -175,7 +186,11 @@ public static class FrameworkSandboxScene
         Button(b, "pop", canvas, 130, 1010, "Pop", () =>
         {
             var manager = FwCObjectPoolManager.Instance;
-            if (manager is null || !manager.m_ObjectPools.TryGetValue(TOKEN_POOL, out var stack) || stack.Count == 0) return;
+            if (manager is null || !manager.m_ObjectPools.TryGetValue(TOKEN_POOL, out var stack) || stack.Count == 0)
+            {
+                return;
+            }
+
             var token = manager.Pop(TOKEN_POOL);
             token.LocalPosition = TokenSlot(taken.Count);
             taken.Add(token);
@@ -184,7 +199,11 @@ public static class FrameworkSandboxScene
         Button(b, "push", canvas, 350, 1010, "Push", () =>
         {
             var manager = FwCObjectPoolManager.Instance;
-            if (manager is null || taken.Count == 0) return;
+            if (manager is null || taken.Count == 0)
+            {
+                return;
+            }
+
             var token = taken[^1];
             taken.RemoveAt(taken.Count - 1);
             manager.Push(TOKEN_POOL, token);

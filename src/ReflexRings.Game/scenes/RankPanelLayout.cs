@@ -155,7 +155,10 @@ public static class RankPanelLayout
         var line = UiFactory.Node(b, name, parent, 0, y);
         var labels = new UiText[CoCRank.RING_COUNT];
         for (int k = 0; k < labels.Length; k++)
+        {
             labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(22, Palette.TextDim));
+        }
+
         return labels;
     }
 

@@ -34,7 +34,11 @@ public static class UiFactory
         image.Size = new Vector2(box.W, box.H);
         image.Color = color;
         image.Shape = shape;
-        if (shape == ImageShape.RoundedRectangle) image.CornerRadius = MathF.Min(box.W, box.H) * 0.25f;
+        if (shape == ImageShape.RoundedRectangle)
+        {
+            image.CornerRadius = MathF.Min(box.W, box.H) * 0.25f;
+        }
+
         return image;
     }
 

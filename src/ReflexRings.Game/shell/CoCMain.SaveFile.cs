@@ -25,10 +25,17 @@ public partial class CoCMain
     /// </summary>
     public bool Load()
     {
-        if (m_LastSaveFailed) return false;
+        if (m_LastSaveFailed)
+        {
+            return false;
+        }
+
         m_SaveFileUnopenable = false;
         var path = PathForDocumentsFile(SAVE_FILE);
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
 
         FileStream stream;
         try
@@ -134,7 +141,10 @@ public partial class CoCMain
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

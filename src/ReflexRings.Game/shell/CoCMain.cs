@@ -58,7 +58,10 @@ public partial class CoCMain : Component
         {
             m_User.m_YourName = DEFAULT_NAME;
             m_User.m_Score = 0;
-            if (!m_SaveFileUnopenable) Save();
+            if (!m_SaveFileUnopenable)
+            {
+                Save();
+            }
         }
     }
 
@@ -80,7 +83,10 @@ public partial class CoCMain : Component
             case EMainState.RANK: m_CurrentPanel = m_PanelRank; break;
         }
 
-        if (ReferenceEquals(m_CurrentPanel, m_PrevPanel)) return;
+        if (ReferenceEquals(m_CurrentPanel, m_PrevPanel))
+        {
+            return;
+        }
 
         World.Tweens.Color(m_Blend, new Color(0, 0, 0, 1), FADE_TIME).OnComplete(OnFadeOutComplete);
     }
@@ -98,7 +104,11 @@ public partial class CoCMain : Component
 
     private void OnFadeInComplete()
     {
-        if (m_State != EMainState.PLAY) return;
+        if (m_State != EMainState.PLAY)
+        {
+            return;
+        }
+
         var play = m_PanelPlay.GetComponent<CoCPlay>()
                    ?? throw new InvalidOperationException("The play panel carries no CoCPlay; no game can start.");
         play.m_ContinueUseFlag = false;

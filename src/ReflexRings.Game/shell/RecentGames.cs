@@ -43,18 +43,32 @@ public sealed class RecentGames
     {
         var record = new RecentGames();
         var path = PathIn(_World);
-        if (!File.Exists(path)) return record;
+        if (!File.Exists(path))
+        {
+            return record;
+        }
+
         try
         {
             var games = JsonNode.Parse(File.ReadAllText(path))?["games"]?.AsArray();
-            if (games is null) return record;
+            if (games is null)
+            {
+                return record;
+            }
+
             foreach (var game in games)
             {
                 int sum = game?["sumMs"]?.GetValue<int>() ?? -1;
                 int count = game?["count"]?.GetValue<int>() ?? 0;
-                if (sum >= 0 && count > 0) record.m_Games.Add((sum, count));
+                if (sum >= 0 && count > 0)
+                {
+                    record.m_Games.Add((sum, count));
+                }
             }
-            if (record.m_Games.Count > KEPT) record.m_Games.RemoveRange(0, record.m_Games.Count - KEPT);
+            if (record.m_Games.Count > KEPT)
+            {
+                record.m_Games.RemoveRange(0, record.m_Games.Count - KEPT);
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
@@ -67,10 +81,24 @@ public sealed class RecentGames
     /// <summary>Adds a game, or replaces the last one (a continued game ending a second time); keeps the last ten.</summary>
     public void Add(int _SumMs, int _Count, bool _ReplaceLast)
     {
-        if (_Count <= 0) return;
-        if (_ReplaceLast && m_Games.Count > 0) m_Games[^1] = (_SumMs, _Count);
-        else m_Games.Add((_SumMs, _Count));
-        if (m_Games.Count > KEPT) m_Games.RemoveAt(0);
+        if (_Count <= 0)
+        {
+            return;
+        }
+
+        if (_ReplaceLast && m_Games.Count > 0)
+        {
+            m_Games[^1] = (_SumMs, _Count);
+        }
+        else
+        {
+            m_Games.Add((_SumMs, _Count));
+        }
+
+        if (m_Games.Count > KEPT)
+        {
+            m_Games.RemoveAt(0);
+        }
     }
 
     /// <summary>Writes the record through a temporary file moved over the old one; a failure keeps the old file.</summary>
@@ -80,7 +108,11 @@ public sealed class RecentGames
         var temp = path + ".tmp";
         var games = new JsonArray();
         // JsonNode's own Add: the generic one would serialise through reflection, which a native build lacks.
-        foreach (var (sum, count) in m_Games) games.Add((JsonNode)new JsonObject { ["sumMs"] = sum, ["count"] = count });
+        foreach (var (sum, count) in m_Games)
+        {
+            games.Add((JsonNode)new JsonObject { ["sumMs"] = sum, ["count"] = count });
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -28,7 +28,10 @@ internal sealed class TextWriterLogger : ILogger
         }
         var line = $"{Level(logLevel)} {_category}: {formatter(state, exception)}";
         if (_provider.Timestamps)
+        {
             line = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + line;
+        }
+
         if (exception is not null)
         {
             line += " (" + exception.GetType().Name + ": " + exception.Message + ")";

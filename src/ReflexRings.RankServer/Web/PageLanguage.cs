@@ -1,6 +1,6 @@
-using ReflexRings.RankServer.Boards;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Boards;
 
 namespace ReflexRings.RankServer.Web;
 

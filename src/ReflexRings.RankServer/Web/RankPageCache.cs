@@ -1,5 +1,5 @@
-using ReflexRings.RankServer.Boards;
 using System.Runtime.CompilerServices;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Ranking;
 
 namespace ReflexRings.RankServer.Web;

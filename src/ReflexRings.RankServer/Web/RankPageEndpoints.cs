@@ -1,8 +1,8 @@
-using ReflexRings.RankServer.Boards;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Http;
 using ReflexRings.RankServer.Submissions;
 

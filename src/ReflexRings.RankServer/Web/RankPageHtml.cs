@@ -1,8 +1,8 @@
-using ReflexRings.RankServer.Boards;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
+using ReflexRings.RankServer.Boards;
 
 namespace ReflexRings.RankServer.Web;
 

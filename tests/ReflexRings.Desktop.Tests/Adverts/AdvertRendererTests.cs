@@ -10,7 +10,7 @@ using Color = Raylib_cs.Color;
 namespace ReflexRings.Desktop.Tests.Adverts;
 
 /// <summary>
-/// The simulated adverts drawn through the letterbox from a real advert service on the headless host:
+/// The simulated adverts painted through the letterbox from a real advert service on the headless host:
 /// the banner, an interstitial before and after its close button, and a rewarded video before and after
 /// its reward. Each is written as a PNG to look at; a few pixels are checked where the layout puts them.
 /// </summary>
@@ -57,17 +57,18 @@ public sealed class AdvertRendererTests(RaylibWindow window, ITestOutputHelper o
         host.RunFrames(1 + (int)(shownSeconds * 64));
 
         string path = Path.Combine(Path.GetTempPath(), "reflex-rings-tests", $"advert-{name}.png");
-        var renderer = new AdvertRenderer();
+        var renderer = new AdvertRenderer(service);
         var seen = window.Run(() =>
         {
             var box = new Letterbox();
             box.UpdateFromWindow();
-            var shapes = new RingDrawer { PixelSize = 1f / box.PixelsPerUnit };
             using var text = new GlyphAtlas(GameResources.FontBytes(), (int)MathF.Ceiling(64 * box.PixelsPerUnit));
+            renderer.RequestText(text);
+            text.Commit();
             using FramebufferShot shot = Frame.Draw(() =>
             {
                 box.Begin();
-                renderer.Draw(service, shapes, text);
+                Painted.Draw(text, 1f / box.PixelsPerUnit, renderer.Paint);
                 box.End();
                 box.DrawBars(Color.Black);
             });

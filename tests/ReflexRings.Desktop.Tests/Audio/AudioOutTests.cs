@@ -18,9 +18,9 @@ public sealed class AudioOutTests
         using var audio = new AudioOut(log.Add);
         Skip.If(audio.IsAvailable, "this machine has a working audio device; the silent path cannot be seen here");
 
-        AudioClip drain = audio.LoadWavFile(GameResources.Path("Sounds", "EFF", "Drain.wav"));
-        AudioClip music = audio.LoadWavFile(GameResources.Path("Sounds", "BGM", "Loop.wav"));
-        AudioSource source = audio.CreateSource(music);
+        DecodedSound drain = audio.LoadWavFile(GameResources.Path("Sounds", "EFF", "Drain.wav"));
+        DecodedSound music = audio.LoadWavFile(GameResources.Path("Sounds", "BGM", "Loop.wav"));
+        AudioChannel source = audio.CreateChannel(music);
         source.Loop = true;
         source.Volume = 0.5f;
         source.Play();

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using ReflexRings.Desktop.Adverts;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine;
@@ -7,8 +8,9 @@ using Color = Raylib_cs.Color;
 
 namespace ReflexRings.Desktop.Tests.Drawing;
 
-/// <summary>A real scene on the headless host, drawn into the test window the way the desktop host draws
-/// when it copies rectangles: only the damage is drawn into a back buffer that is never swapped.
+/// <summary>A real scene on the headless host, its adverts painted over it, drawn into the test window the way
+/// the desktop host draws when it copies rectangles: only the damage is drawn into a back buffer that is never
+/// swapped.
 /// Make and use it on the window thread only.</summary>
 internal sealed class ChangesOnWindow : IDisposable
 {
@@ -23,7 +25,7 @@ internal sealed class ChangesOnWindow : IDisposable
         Host.Load(scene);
         Box.UpdateFromWindow();
         Atlas = new GlyphAtlas(GameResources.FontBytes(), 48);
-        Renderer = new UiCanvasRenderer(Box, Atlas);
+        Renderer = new UiCanvasRenderer(Box, Atlas) { Layer = new AdvertRenderer(Host.World.Adverts) };
         _presenter = FramePresenter.ForCurrentWindow();
     }
 

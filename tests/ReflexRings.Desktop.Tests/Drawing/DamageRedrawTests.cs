@@ -15,7 +15,8 @@ public sealed class DamageRedrawTests(RaylibWindow window)
     {
         var data = new TheoryData<string, int, int>();
         (int W, int H)[] sizes = [(RaylibWindow.Width, RaylibWindow.Height), (400, 500), (613, 811)];
-        string[] changes = ["colour", "move", "resize", "text", "fill", "hide", "fade", "order", "parent", "scroll", "type"];
+        string[] changes = ["colour", "move", "resize", "text", "fill", "hide", "fade", "order", "parent", "scroll", "type",
+            "banner-shows", "banner-goes", "card-countdown", "card-closable"];
         for (int i = 0; i < changes.Length; i++)
         {
             var (w, h) = sizes[i % sizes.Length];
@@ -248,10 +249,27 @@ public sealed class DamageRedrawTests(RaylibWindow window)
 
     private static void Setup(HeadlessHost host, string change)
     {
-        if (change == "order")
+        AdvertService adverts = host.World.Adverts;
+        switch (change)
         {
-            // The square over the disc's right half; it is drawn after it, so on top.
-            host.Find("gallery/square").LocalPosition = new Vector3(500f, 510f, 0f);
+            case "order":
+                // The square over the disc's right half; it is drawn after it, so on top.
+                host.Find("gallery/square").LocalPosition = new Vector3(500f, 510f, 0f);
+                break;
+            case "banner-goes":
+                adverts.Initialize("sim-app~test");
+                adverts.CreateBanner("sim-banner/test", AdvertSize.SmartBanner, AdvertPosition.Bottom).LoadAd(new AdvertRequest());
+                Assert.True(host.RunUntil(() => adverts.Banners[0].IsVisible));
+                break;
+            case "card-countdown":
+            case "card-closable":
+                // Shown just now: the card waits "Close in 2" before its close button.
+                adverts.Initialize("sim-app~test");
+                InterstitialAdvert card = adverts.CreateInterstitial("sim-interstitial/test");
+                card.LoadAd(new AdvertRequest());
+                Assert.True(host.RunUntil(() => card.IsLoaded));
+                card.Show();
+                break;
         }
     }
 
@@ -295,6 +313,20 @@ public sealed class DamageRedrawTests(RaylibWindow window)
                 break;
             case "type":
                 host.Get<UiText>("gallery/field/text").Text = "Ring 12"; // characters the atlas holds already
+                break;
+            case "banner-shows":
+                host.World.Adverts.Initialize("sim-app~test");
+                host.World.Adverts.CreateBanner("sim-banner/test", AdvertSize.SmartBanner, AdvertPosition.Bottom).LoadAd(new AdvertRequest());
+                Assert.True(host.RunUntil(() => host.World.Adverts.Banners[0].IsVisible));
+                break;
+            case "banner-goes":
+                host.World.Adverts.Banners[0].Destroy();
+                break;
+            case "card-countdown":
+                host.RunSeconds(1f); // "Close in 1"
+                break;
+            case "card-closable":
+                host.RunSeconds(1.6f); // the close button
                 break;
         }
     }

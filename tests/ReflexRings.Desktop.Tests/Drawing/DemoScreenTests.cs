@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace ReflexRings.Desktop.Tests.Drawing;
 
-/// <summary>A screen like the play panel, drawn through the letterbox, written as a PNG to look at.</summary>
+/// <summary>A screen like the play panel, painted through the letterbox, written as a PNG to look at.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class DemoScreenTests(RaylibWindow window, ITestOutputHelper output)
 {
@@ -24,13 +24,14 @@ public sealed class DemoScreenTests(RaylibWindow window, ITestOutputHelper outpu
         {
             var box = new Letterbox();
             box.UpdateFromWindow();
-            var shapes = new RingDrawer { PixelSize = 1f / box.PixelsPerUnit };
             using var text = new GlyphAtlas(GameResources.FontBytes(), (int)MathF.Ceiling(64 * box.PixelsPerUnit), "한글 테스트시작");
+            text.Request("Reflex Rings 한글 테스트 · 반응 속도 0123456789. BEST 최고 점수 시작 PLAY");
+            text.Commit();
 
             using FramebufferShot shot = Frame.Draw(() =>
             {
                 box.Begin();
-                DrawPanel(shapes, text);
+                Painted.Draw(text, 1f / box.PixelsPerUnit, DrawPanel);
                 box.End();
                 box.DrawBars(Color.Black);
             });
@@ -59,34 +60,34 @@ public sealed class DemoScreenTests(RaylibWindow window, ITestOutputHelper outpu
         Assert.True(checks.hangulInked, "the Korean caption left ink on its line");
     }
 
-    private static void DrawPanel(RingDrawer shapes, GlyphAtlas text)
+    private static void DrawPanel(CanvasPainter paint)
     {
         Color dim = new(160, 168, 200, 255);
-        Centred(text, "Reflex Rings", 60, 64, Color.White);
-        Centred(text, "한글 테스트 · 반응 속도", 170, 44, RingColour);
+        Centred(paint, "Reflex Rings", 60, 64, Color.White);
+        Centred(paint, "한글 테스트 · 반응 속도", 170, 44, RingColour);
         for (int i = 0; i < Fills.Length; i++)
         {
             Vector2 c = RingCentre(i);
-            shapes.Ring(c, RingInner, RingOuter, 1f, Track);
-            shapes.Ring(c, RingInner, RingOuter, Fills[i], RingColour);
+            paint.Ring(c, RingInner, RingOuter, 1f, Track);
+            paint.Ring(c, RingInner, RingOuter, Fills[i], RingColour);
             string label = Fills[i].ToString("N6", System.Globalization.CultureInfo.InvariantCulture);
-            text.Draw(label, new Vector2(c.X + 110, c.Y - 22), 44, Color.White);
+            paint.Text(label, new Vector2(c.X + 110, c.Y - 22), 44, Color.White);
         }
 
-        text.Draw("BEST  3.141593\n최고 점수", new Vector2(80, 1010), 32, dim);
+        paint.Text("BEST  3.141593\n최고 점수", new Vector2(80, 1010), 32, dim);
         var button = new Rectangle(420, 1090, 240, 96);
-        shapes.RoundedRect(button, 28, new Color(64, 140, 255, 255));
-        Vector2 size = text.Measure("시작 PLAY", 40);
-        text.Draw("시작 PLAY", new Vector2(button.X + ((button.Width - size.X) / 2), button.Y + ((button.Height - size.Y) / 2)), 40, Color.White);
-        shapes.Disc(new Vector2(140, 1138), 40, new Color(255, 90, 110, 255));
+        paint.RoundedRect(button, 28, new Color(64, 140, 255, 255));
+        Vector2 size = paint.Measure("시작 PLAY", 40);
+        paint.Text("시작 PLAY", new Vector2(button.X + ((button.Width - size.X) / 2), button.Y + ((button.Height - size.Y) / 2)), 40, Color.White);
+        paint.Disc(new Vector2(140, 1138), 40, new Color(255, 90, 110, 255));
     }
 
     private static Vector2 RingCentre(int i) => new(170, 320 + (i * 150));
 
-    private static void Centred(GlyphAtlas text, string s, float y, float size, Color c)
+    private static void Centred(CanvasPainter paint, string s, float y, float size, Color c)
     {
-        float w = text.Measure(s, size).X;
-        text.Draw(s, new Vector2((720 - w) / 2, y), size, c);
+        float w = paint.Measure(s, size).X;
+        paint.Text(s, new Vector2((720 - w) / 2, y), size, c);
     }
 
     private static bool AnyInk(FramebufferShot shot, (int x, int y) from, (int x, int y) to)

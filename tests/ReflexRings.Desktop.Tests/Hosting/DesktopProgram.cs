@@ -39,8 +39,14 @@ public sealed partial class DesktopProgram : IDisposable
         };
         foreach (var (name, value) in environment)
         {
-            if (value is null) start.Environment.Remove(name);
-            else start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         return new DesktopProgram(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started"));
     }

@@ -1,6 +1,6 @@
+using Raylib_cs;
 using ReflexRings.Desktop.Input;
 using ReflexRings.Engine;
-using Raylib_cs;
 
 namespace ReflexRings.Desktop.Tests.Hosting;
 
@@ -17,8 +17,16 @@ public sealed class DesktopSettingsTests : IDisposable
 
     private DesktopSettings Resolve(string? player, string? operatorDefaults, params string[] args)
     {
-        if (player is not null) File.WriteAllText(_folder.File("player.json"), player);
-        if (operatorDefaults is not null) File.WriteAllText(_folder.File("operator.json"), operatorDefaults);
+        if (player is not null)
+        {
+            File.WriteAllText(_folder.File("player.json"), player);
+        }
+
+        if (operatorDefaults is not null)
+        {
+            File.WriteAllText(_folder.File("operator.json"), operatorDefaults);
+        }
+
         var store = SettingsStore.Open(_folder.File("player.json"), _folder.File("operator.json"), _log);
         return DesktopSettings.Resolve(store, DesktopOptions.Parse(args), _log);
     }

@@ -3,8 +3,8 @@ using Raylib_cs;
 using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Input;
 using ReflexRings.Engine;
-using DesktopSnapshot = ReflexRings.Desktop.Input.InputSnapshot;
 using EngineSnapshot = ReflexRings.Engine.InputSnapshot;
+using PolledInput = ReflexRings.Desktop.Input.PolledInput;
 
 namespace ReflexRings.Desktop.Tests.Input;
 
@@ -22,7 +22,7 @@ public sealed class EngineInputTests
     public void The_pointer_is_mapped_through_the_letterbox_and_into_framebuffer_pixels(
         float sw, float sh, float rw, float rh, float x, float y, float cx, float cy, float px, float py)
     {
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         raw.SetState(false, new Vector2(x, y), false);
         var into = new EngineSnapshot();
 
@@ -35,7 +35,7 @@ public sealed class EngineInputTests
     [Fact]
     public void A_tap_between_two_frames_is_a_press_and_release_of_the_next_frame_at_the_place_it_landed()
     {
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         raw.AddPress(12345, new Vector2(135, 240));
         raw.AddRelease(12400);
         raw.SetState(false, new Vector2(400, 800), false); // the pointer moved on before the frame began
@@ -56,7 +56,7 @@ public sealed class EngineInputTests
         obj.AddComponent<UiImage>().Size = new Vector2(200, 100);
         int clicks = 0;
         obj.AddComponent<UiButton>().Bind(() => clicks++);
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         var into = new EngineSnapshot();
 
         raw.AddPress(1, new Vector2(135, 240));
@@ -74,7 +74,7 @@ public sealed class EngineInputTests
     [Fact]
     public void A_press_still_held_is_down_in_its_frame_and_only_held_in_the_next()
     {
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         var into = new EngineSnapshot();
         raw.AddPress(7, new Vector2(10, 10));
         raw.SetState(true, new Vector2(10, 10), false);
@@ -91,7 +91,7 @@ public sealed class EngineInputTests
     [Fact]
     public void Typed_text_the_editing_keys_and_a_held_escape_reach_the_engine()
     {
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         foreach (char c in "한글 ok")
         {
             raw.AddCodepoint(c);
@@ -118,7 +118,7 @@ public sealed class EngineInputTests
     [Fact]
     public void A_quiet_frame_clears_the_last_frames_events_and_keys()
     {
-        var raw = new DesktopSnapshot();
+        var raw = new PolledInput();
         raw.AddCodepoint('a');
         raw.AddKey(KeyboardKey.Enter);
         raw.SetState(false, Vector2.Zero, escapeHeld: true);

@@ -82,10 +82,10 @@ public sealed class InputPumpTests(RaylibWindow window)
                 pump.Poll();
             }
 
-            InputSnapshot a = pump.TakeSnapshot();
+            PolledInput a = pump.TakeSnapshot();
             var busy = (a.WentDown, a.PressCount, a.WentUp, a.Held, a.DownPosition);
             pump.Poll();
-            InputSnapshot b = pump.TakeSnapshot();
+            PolledInput b = pump.TakeSnapshot();
             return (busy, (b.WentDown, b.PressCount, b.WentUp, b.Held, b.DownPosition));
         });
         Assert.Equal((true, 2, true, false, new Vector2(50, 50)), busy);
@@ -112,7 +112,7 @@ public sealed class InputPumpTests(RaylibWindow window)
             x.Key(XTestInput.KeyA, false);
             Thread.Sleep(Delivery);
             pacer.EndFrame();
-            InputSnapshot s = pump.TakeSnapshot();
+            PolledInput s = pump.TakeSnapshot();
             return (s.Typed.ToString(), s.KeysPressed.ToArray());
         });
         Assert.Equal("a", typed);
@@ -151,7 +151,7 @@ public sealed class InputPumpTests(RaylibWindow window)
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Frame.Background);
             pacer.EndFrame();
-            InputSnapshot s = pump.TakeSnapshot();
+            PolledInput s = pump.TakeSnapshot();
             seen.Add(new FrameInput(s.WentDown, s.WentUp, s.Held, s.PressCount, s.FirstDownTimestamp, s.LastUpTimestamp,
                 s.Position, s.Typed.ToString(), s.KeysPressed.ToArray(), s.PollCount));
         }

@@ -93,7 +93,11 @@ public sealed class ReleasedGameTests(ITestOutputHelper output)
         {
             // Every try is a first game, how-to and all: the script's frames count on it.
             string settings = Path.Combine(player.DataFolder, "settings.json");
-            if (System.IO.File.Exists(settings)) System.IO.File.Delete(settings);
+            if (System.IO.File.Exists(settings))
+            {
+                System.IO.File.Delete(settings);
+            }
+
             var (code, log) = player.Run("--lang", "en", "--seed", "7", "--script", "play.script");
             output.WriteLine($"-- game {attempt}:\n{log}");
             all.Append(log);

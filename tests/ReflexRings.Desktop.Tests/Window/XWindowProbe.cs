@@ -69,7 +69,11 @@ public sealed unsafe partial class XWindowProbe : IDisposable
     public (long Width, long Height)? IconSize()
     {
         nint atom = XInternAtom(_display, "_NET_WM_ICON", 1);
-        if (atom == 0) return null;
+        if (atom == 0)
+        {
+            return null;
+        }
+
         (long, long)? size = null;
         if (XGetWindowProperty(_display, Window, atom, 0, 2, 0, 0, out _, out int format, out nuint items, out _, out nint data) == 0
             && data != 0)

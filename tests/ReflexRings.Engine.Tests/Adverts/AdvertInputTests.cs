@@ -14,8 +14,15 @@ public class AdvertInputTests
 
         protected override void OnFrame()
         {
-            if (World.Input.PointerWentDown) Presses++;
-            if (World.Input.BackHeld) BackFrames++;
+            if (World.Input.PointerWentDown)
+            {
+                Presses++;
+            }
+
+            if (World.Input.BackHeld)
+            {
+                BackFrames++;
+            }
         }
     }
 

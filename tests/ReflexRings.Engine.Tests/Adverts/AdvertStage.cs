@@ -15,7 +15,10 @@ public sealed class AdvertStage : IDisposable
     {
         Host = new HeadlessHost(seed: 3) { FrameTime = Tick };
         Service.Mode = mode;
-        if (initialise) Service.Initialize("sim-app~test");
+        if (initialise)
+        {
+            Service.Initialize("sim-app~test");
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -36,7 +39,11 @@ public sealed class AdvertStage : IDisposable
         advert.Opening += (_, _) => Events.Add("opening");
         advert.Closed += (_, _) => Events.Add("closed");
         advert.LeftApplication += (_, _) => Events.Add("left");
-        if (advert is RewardedVideoAdvert video) video.Rewarded += (_, e) => Events.Add($"rewarded: {e.Amount} {e.Type}");
+        if (advert is RewardedVideoAdvert video)
+        {
+            video.Rewarded += (_, e) => Events.Add($"rewarded: {e.Amount} {e.Type}");
+        }
+
         return advert;
     }
 

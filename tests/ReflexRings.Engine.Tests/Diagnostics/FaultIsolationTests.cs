@@ -31,15 +31,15 @@ public class FaultIsolationTests
             case "creation handler":
                 thrower = new SceneObject(world, "thrower");
                 thrower.SetActive(false);
-                thrower.AddComponent<Probe>().React = (_, hook) => { if (hook == "create") Boom(fault); };
-                thrower.AddComponent<Probe>().React = (_, hook) => { if (hook == "create") healthy.Add(hook); };
+                thrower.AddComponent<Probe>().React = (_, hook) => { if (hook == "create") { Boom(fault); } };
+                thrower.AddComponent<Probe>().React = (_, hook) => { if (hook == "create") { healthy.Add(hook); } };
                 break;
             case "start handler":
             case "per-frame handler":
             case "late handler":
                 string hookName = fault.Split(' ')[0] switch { "start" => "start", "per-frame" => "frame", _ => "late" };
-                new SceneObject(world, "thrower").Probe(react: (_, hook) => { if (hook == hookName) Boom(fault); });
-                new SceneObject(world, "healthy").Probe(react: (_, hook) => { if (hook == hookName) healthy.Add(hook); });
+                new SceneObject(world, "thrower").Probe(react: (_, hook) => { if (hook == hookName) { Boom(fault); } });
+                new SceneObject(world, "healthy").Probe(react: (_, hook) => { if (hook == hookName) { healthy.Add(hook); } });
                 break;
             case "tween update":
                 world.Tweens.Float(0, 1, 1f, _ => Boom(fault));
@@ -87,7 +87,11 @@ public class FaultIsolationTests
         int frames = 0;
         new SceneObject(host.World, "flaky").Probe(react: (_, hook) =>
         {
-            if (hook != "frame") return;
+            if (hook != "frame")
+            {
+                return;
+            }
+
             frames++;
             Boom("per-frame handler");
         });

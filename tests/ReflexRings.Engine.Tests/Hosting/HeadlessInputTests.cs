@@ -11,7 +11,11 @@ public class HeadlessInputTests
         var seen = new List<string>();
         new SceneObject(host.World, "watcher").Probe(react: (p, hook) =>
         {
-            if (hook != "frame") return;
+            if (hook != "frame")
+            {
+                return;
+            }
+
             var input = p.World.Input;
             seen.Add((input.PointerWentDown ? "d" : "") + (input.PointerHeld ? "h" : "") + (input.PointerWentUp ? "u" : ""));
         });
@@ -68,7 +72,11 @@ public class HeadlessInputTests
         var seen = new List<string>();
         new SceneObject(host.World, "watcher").Probe(react: (p, hook) =>
         {
-            if (hook != "frame") return;
+            if (hook != "frame")
+            {
+                return;
+            }
+
             var input = p.World.Input;
             seen.Add($"{input.Current.TypedText}|{input.Current.WasPressed(Key.Enter)}|{input.BackHeld}");
         });

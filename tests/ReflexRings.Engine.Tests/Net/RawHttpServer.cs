@@ -48,7 +48,11 @@ public sealed class RawHttpServer : IDisposable
             while (!_stop.IsCancellationRequested)
             {
                 var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                lock (_clients) _clients.Add(client);
+                lock (_clients)
+                {
+                    _clients.Add(client);
+                }
+
                 Interlocked.Increment(ref _accepted);
                 _ = Task.Run(async () =>
                 {
@@ -56,7 +60,11 @@ public sealed class RawHttpServer : IDisposable
                     {
                         var stream = client.GetStream();
                         await ReadHeadAsync(stream, _stop.Token); // the request; what it says does not matter
-                        if (answer.Length > 0) await stream.WriteAsync(answer, _stop.Token);
+                        if (answer.Length > 0)
+                        {
+                            await stream.WriteAsync(answer, _stop.Token);
+                        }
+
                         await Task.Delay(Timeout.Infinite, _stop.Token);
                     }
                     catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
@@ -78,7 +86,11 @@ public sealed class RawHttpServer : IDisposable
         while (CollectionsMarshal.AsSpan(seen).IndexOf("\r\n\r\n"u8) < 0)
         {
             int read = await stream.ReadAsync(buffer, stop);
-            if (read == 0) return;
+            if (read == 0)
+            {
+                return;
+            }
+
             seen.AddRange(buffer.AsSpan(0, read));
         }
     }
@@ -89,7 +101,10 @@ public sealed class RawHttpServer : IDisposable
         _listener.Stop();
         lock (_clients)
         {
-            foreach (var client in _clients) client.Dispose();
+            foreach (var client in _clients)
+            {
+                client.Dispose();
+            }
         }
     }
 }

@@ -146,7 +146,10 @@ public class WebRequestTests
         using (var gzip = new System.IO.Compression.GZipStream(gzipped, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
         {
             var zeros = new byte[1 << 20];
-            for (int i = 0; i < 64; i++) gzip.Write(zeros);
+            for (int i = 0; i < 64; i++)
+            {
+                gzip.Write(zeros);
+            }
         }
         var headers = "HTTP/1.1 200 OK\nContent-Type: application/json\nContent-Encoding: gzip"
                       + (declaresLength ? $"\nContent-Length: {gzipped.Length}" : "\nConnection: close");

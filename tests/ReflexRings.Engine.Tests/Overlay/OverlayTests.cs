@@ -17,8 +17,16 @@ public sealed class OverlayTests : IDisposable
 
         protected override void OnOverlay()
         {
-            if (!Drawing) return;
-            if (Depth is { } d) World.Overlay.Depth = d;
+            if (!Drawing)
+            {
+                return;
+            }
+
+            if (Depth is { } d)
+            {
+                World.Overlay.Depth = d;
+            }
+
             World.Overlay.Label(new ScreenRect(0, 0, 10, 10), Text, new OverlayStyle());
         }
     }
@@ -34,7 +42,11 @@ public sealed class OverlayTests : IDisposable
     private List<string?> DrawnTexts()
     {
         var texts = new List<string?>();
-        foreach (var c in _host.World.Overlay.DrawOrder) texts.Add(c.Text);
+        foreach (var c in _host.World.Overlay.DrawOrder)
+        {
+            texts.Add(c.Text);
+        }
+
         return texts;
     }
 
@@ -56,7 +68,11 @@ public sealed class OverlayTests : IDisposable
     {
         var cmds = _host.World.Overlay.Commands;
         var depths = new int[cmds.Count];
-        for (int i = 0; i < depths.Length; i++) depths[i] = cmds[i].Depth;
+        for (int i = 0; i < depths.Length; i++)
+        {
+            depths[i] = cmds[i].Depth;
+        }
+
         return depths;
     }
 

@@ -188,7 +188,11 @@ public class RoutineTests
             case "stop": p.StopRoutine(routine); break;
         }
         host.RunFrame();
-        if (how == "hide") p.Object.SetActive(true);
+        if (how == "hide")
+        {
+            p.Object.SetActive(true);
+        }
+
         host.RunFrames(20);
 
         Assert.False(secondStep);

@@ -18,7 +18,10 @@ public class FrameOrderTests
                     p.StartRoutine(EveryFrame(p));
                     p.World.Tweens.Float(0, 1, 100f, _ => p.Note("tween"), p.Object);
                 }
-                if (hook == "frame" && p.World.Clock.FrameCount == 2) p.Object.Destroy();
+                if (hook == "frame" && p.World.Clock.FrameCount == 2)
+                {
+                    p.Object.Destroy();
+                }
             });
             b.Create("b").Probe();
         });
@@ -57,7 +60,9 @@ public class FrameOrderTests
         host.LoadBuilt("s", b => b.Create("a").Probe(react: (p, hook) =>
         {
             if (hook == "frame" && p.World.Clock.FrameCount == 1)
+            {
                 new SceneObject(p.World, "late-comer").Probe();
+            }
         }));
         host.RunFrame();
         Calls.Take(host.World);

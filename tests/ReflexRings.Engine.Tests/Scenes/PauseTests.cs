@@ -20,7 +20,11 @@ public class PauseTests
         Probe probe = null!;
         stage.Host.LoadBuilt("s", b => probe = b.Create("a").Probe(react: (p, hook) =>
         {
-            if (hook != "start") return;
+            if (hook != "start")
+            {
+                return;
+            }
+
             p.StartRoutine(EveryFrame(p));
             p.World.Tweens.Float(0, 1, 100f, _ => p.Note("tween"), p.Object);
             p.World.Tweens.Delay(0.25f, () => p.Note("delay 0.25"));
@@ -49,8 +53,14 @@ public class PauseTests
 
     private static void BeginPause(AdvertStage stage, FullScreenAdvert? advert)
     {
-        if (advert is null) stage.Host.World.InBackground = true;
-        else stage.Open(advert); // the frame that opens it still runs the game; the pause begins with the next
+        if (advert is null)
+        {
+            stage.Host.World.InBackground = true;
+        }
+        else
+        {
+            stage.Open(advert); // the frame that opens it still runs the game; the pause begins with the next
+        }
     }
 
     private static void EndPause(AdvertStage stage, FullScreenAdvert? advert)
@@ -60,7 +70,11 @@ public class PauseTests
             stage.Host.World.InBackground = false;
             return;
         }
-        while (!stage.Service.IsCloseButtonShown) stage.Frames();
+        while (!stage.Service.IsCloseButtonShown)
+        {
+            stage.Frames();
+        }
+
         Assert.True(stage.Service.PressClose());
         stage.Frames(); // the advert step of this still paused frame closes it
         Assert.Null(stage.Service.OnScreen);
@@ -89,7 +103,10 @@ public class PauseTests
         Assert.Equal(0f, world.Clock.DeltaTime);
         Assert.Equal(time, world.Clock.TimePrecise);
         Assert.Equal(unscaled + 1.0, world.Clock.UnscaledTimePrecise, 9);
-        if (advert is not null) Assert.Equal(1.0, advert.ShownSeconds, 6); // the advert's own step goes on
+        if (advert is not null)
+        {
+            Assert.Equal(1.0, advert.ShownSeconds, 6); // the advert's own step goes on
+        }
 
         EndPause(stage, advert);
         Calls.Take(world); // a close frame is still paused: nothing ran
@@ -102,7 +119,11 @@ public class PauseTests
         Assert.Equal(time + Tick, world.Clock.TimePrecise, 9);
 
         // The long call counted the real time of the pause: it is due ten seconds of real time after it was made.
-        while (!Calls.Take(world).Contains("a.delay 10")) stage.Frames();
+        while (!Calls.Take(world).Contains("a.delay 10"))
+        {
+            stage.Frames();
+        }
+
         Assert.Equal(madeBefore + 10.0, world.Clock.UnscaledTimePrecise, 6);
     }
 
@@ -140,8 +161,15 @@ public class PauseTests
         source.PlayOneShot(new AudioClip("blip", "blip.wav", 0.5f));
         stage.Frames();
 
-        if (background) world.InBackground = true;
-        else stage.Open(interstitial!);
+        if (background)
+        {
+            world.InBackground = true;
+        }
+        else
+        {
+            stage.Open(interstitial!);
+        }
+
         stage.Frames(64);
         if (background)
         {

@@ -21,10 +21,20 @@ public class RemovalTests
         bool seenDuringFrame = false;
         stays.Probe(react: (p, hook) =>
         {
-            if (p.World.Clock.FrameCount != 2) return;
-            if (hook == "frame") parent.Destroy();
+            if (p.World.Clock.FrameCount != 2)
+            {
+                return;
+            }
+
+            if (hook == "frame")
+            {
+                parent.Destroy();
+            }
             // Until the frame ends the object is still there to be found.
-            if (hook == "late") seenDuringFrame = !parent.IsRemoved && p.World.FindObject("parent") == parent;
+            if (hook == "late")
+            {
+                seenDuringFrame = !parent.IsRemoved && p.World.FindObject("parent") == parent;
+            }
         });
         host.RunFrame();
         Calls.Take(host.World);
@@ -57,7 +67,7 @@ public class RemovalTests
         var second = new SceneObject(host.World, "second");
         second.Probe();
         var first = new SceneObject(host.World, "first");
-        first.Probe(react: (_, hook) => { if (hook == "removed") second.Destroy(); });
+        first.Probe(react: (_, hook) => { if (hook == "removed") { second.Destroy(); } });
 
         first.Destroy();
         host.RunFrame();

@@ -36,7 +36,10 @@ public class SceneLoadTests
     // A component looks the root up when created: only objects built before it are live by then.
     private static void FindsMain(Probe p, string hook)
     {
-        if (hook == "create") p.Note(p.World.FindWithTag("MAIN") is null ? "main-missing" : "main-found");
+        if (hook == "create")
+        {
+            p.Note(p.World.FindWithTag("MAIN") is null ? "main-missing" : "main-found");
+        }
     }
 
     [Fact]
@@ -46,7 +49,7 @@ public class SceneLoadTests
         host.LoadBuilt("s", b =>
         {
             SceneObject? play = null;
-            b.Create("main").Probe(react: (_, hook) => { if (hook == "create") play!.SetActive(false); });
+            b.Create("main").Probe(react: (_, hook) => { if (hook == "create") { play!.SetActive(false); } });
             play = b.Create("play");
             play.Probe();
             b.Create("board", play).Probe();
@@ -66,7 +69,10 @@ public class SceneLoadTests
         {
             b.Create("old").Probe(react: (p, hook) =>
             {
-                if (hook == "frame" && p.World.Clock.FrameCount == 1) p.World.LoadScene("next");
+                if (hook == "frame" && p.World.Clock.FrameCount == 1)
+                {
+                    p.World.LoadScene("next");
+                }
             });
             b.Create("keeper").Probe().Object.KeepAcrossScenes();
         });
@@ -120,7 +126,10 @@ public class SceneLoadTests
         {
             b.Create("switcher").Probe(react: (p, hook) =>
             {
-                if (hook == "frame" && p.World.Clock.FrameCount == 1) p.World.LoadSceneNow("next");
+                if (hook == "frame" && p.World.Clock.FrameCount == 1)
+                {
+                    p.World.LoadSceneNow("next");
+                }
             });
             b.Create("a").Probe();
             b.Create("b").Probe();

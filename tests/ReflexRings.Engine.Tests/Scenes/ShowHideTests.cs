@@ -102,8 +102,15 @@ public class ShowHideTests
                 objects[name] = obj;
                 obj.Probe(react: (p, hook) =>
                 {
-                    if (hook == "start") p.StartRoutine(Ticking(p));
-                    if (hook == "frame" && p.Id == hider && p.World.Clock.FrameCount == 2) objects[hidden].SetActive(false);
+                    if (hook == "start")
+                    {
+                        p.StartRoutine(Ticking(p));
+                    }
+
+                    if (hook == "frame" && p.Id == hider && p.World.Clock.FrameCount == 2)
+                    {
+                        objects[hidden].SetActive(false);
+                    }
                 });
             }
         });

@@ -10,7 +10,13 @@ public static class Calls
     {
         var calls = new List<string>();
         foreach (var line in world.Log.Lines)
-            if (line.StartsWith(Prefix, StringComparison.Ordinal)) calls.Add(line[Prefix.Length..]);
+        {
+            if (line.StartsWith(Prefix, StringComparison.Ordinal))
+            {
+                calls.Add(line[Prefix.Length..]);
+            }
+        }
+
         return calls;
     }
 
@@ -27,7 +33,13 @@ public static class Calls
     {
         var errors = new List<string>();
         foreach (var e in world.Log.Entries)
-            if (e.Level == LogLevel.Error) errors.Add(e.Text);
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                errors.Add(e.Text);
+            }
+        }
+
         return errors;
     }
 }

@@ -13,7 +13,11 @@ public static class HostExtensions
     public static Probe Probe(this SceneObject obj, string? id = null, Action<Probe, string>? react = null)
     {
         var probe = obj.AddComponent<Probe>();
-        if (id is not null) probe.Id = id;
+        if (id is not null)
+        {
+            probe.Id = id;
+        }
+
         probe.React = react;
         return probe;
     }

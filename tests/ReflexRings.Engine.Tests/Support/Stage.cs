@@ -18,7 +18,11 @@ internal static class Stage
     {
         var obj = new SceneObject(world, name) { LocalPosition = position };
         var renderer = obj.AddComponent<MeshRenderer>();
-        if (shared is not null) renderer.SharedMaterial = shared;
+        if (shared is not null)
+        {
+            renderer.SharedMaterial = shared;
+        }
+
         return renderer;
     }
 

@@ -45,7 +45,10 @@ public class RandomSourceTests
     {
         var random = new RandomSource(11);
         var seen = new int[3];
-        for (int i = 0; i < 3_000; i++) seen[random.Range(0, 3)]++;
+        for (int i = 0; i < 3_000; i++)
+        {
+            seen[random.Range(0, 3)]++;
+        }
 
         Assert.All(seen, count => Assert.True(count > 0));
 
@@ -68,6 +71,9 @@ public class RandomSourceTests
     {
         var a = new RandomSource(42);
         var b = new RandomSource(42);
-        for (int i = 0; i < 20; i++) Assert.Equal(a.Range(1f, 2f), b.Range(1f, 2f));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal(a.Range(1f, 2f), b.Range(1f, 2f));
+        }
     }
 }

@@ -176,7 +176,11 @@ public class TweenTests
         var fade = host.World.Tweens.Color(image, Color.Clear, 1f).OnComplete(() => completions++);
         var fill = host.World.Tweens.Float(0, 1, 1f, v =>
         {
-            if (removed) throw new InvalidOperationException("set after removal");
+            if (removed)
+            {
+                throw new InvalidOperationException("set after removal");
+            }
+
             image.Fill = v;
         }, image.Object).OnComplete(() => completions++);
         host.RunFrame();

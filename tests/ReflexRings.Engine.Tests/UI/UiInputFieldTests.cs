@@ -216,9 +216,17 @@ public class UiInputFieldSelectionTests
         var (host, field, _, _) = Field("noname");
         using var _host = host;
         Assert.True(field.IsAllSelected);
-        if (key is { } k) host.PressKey(k);
+        if (key is { } k)
+        {
+            host.PressKey(k);
+        }
+
         host.RunFrame();
-        if (typed.Length > 0) host.Type(typed);
+        if (typed.Length > 0)
+        {
+            host.Type(typed);
+        }
+
         host.RunFrame();
         Assert.Equal(result, field.Text);
         Assert.False(field.IsAllSelected);

@@ -25,7 +25,10 @@ public class UiScrollListTests
             List.Spacing = 10;
             List.Padding = 5;
             for (int i = 0; i < 5; i++)
+            {
                 Rows.Add(Ui.Button(world, $"row{i}", Vector2.Zero, new Vector2(600, 100), Clicks, Content).Object);
+            }
+
             Host.MovePointer(new Vector2(360, 640));
             Host.RunFrame();
         }
@@ -89,7 +92,11 @@ public class UiScrollListTests
     public void A_list_shorter_than_its_view_does_not_scroll()
     {
         using var f = new Fixture();
-        for (int i = 2; i < 5; i++) f.Rows[i].Destroy();
+        for (int i = 2; i < 5; i++)
+        {
+            f.Rows[i].Destroy();
+        }
+
         f.Host.RunFrame();
 
         f.Host.Wheel(-5);

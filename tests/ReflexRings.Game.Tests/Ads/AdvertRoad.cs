@@ -56,7 +56,11 @@ internal static class AdvertRoad
         var states = new List<EPlayState> { d.Play.CurrentState };
         d.FramesUntil(() =>
         {
-            if (states[^1] != d.Play.CurrentState) states.Add(d.Play.CurrentState);
+            if (states[^1] != d.Play.CurrentState)
+            {
+                states.Add(d.Play.CurrentState);
+            }
+
             return condition();
         });
         return states;

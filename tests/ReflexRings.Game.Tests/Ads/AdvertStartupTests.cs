@@ -47,10 +47,14 @@ public class AdvertStartupTests
     {
         var settings = new GameSettings
         {
-            AndroidAppId = "sim-app~9001", IosAppId = "sim-app~9002",
-            AndroidInterstitialId = "sim-interstitial/9001", IosInterstitialId = "sim-interstitial/9002",
-            AndroidRewardId = "sim-reward/9001", IosRewardId = "sim-reward/9002",
-            AndroidBannerId = "sim-banner/9001", IosBannerId = "sim-banner/9002",
+            AndroidAppId = "sim-app~9001",
+            IosAppId = "sim-app~9002",
+            AndroidInterstitialId = "sim-interstitial/9001",
+            IosInterstitialId = "sim-interstitial/9002",
+            AndroidRewardId = "sim-reward/9001",
+            IosRewardId = "sim-reward/9002",
+            AndroidBannerId = "sim-banner/9001",
+            IosBannerId = "sim-banner/9002",
         };
         var units = new List<string>();
         using var d = PlayDriver.Start(beforeLoad: w =>

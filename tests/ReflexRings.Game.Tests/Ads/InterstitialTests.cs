@@ -12,7 +12,10 @@ public class InterstitialTests
         var interstitials = new List<InterstitialAdvert>();
         using var d = PlayDriver.Start(beforeLoad: w => w.Adverts.LoadRequested += a =>
         {
-            if (a is InterstitialAdvert i) interstitials.Add(i);
+            if (a is InterstitialAdvert i)
+            {
+                interstitials.Add(i);
+            }
         });
         var service = d.Adverts();
 
@@ -55,8 +58,15 @@ public class InterstitialTests
         int interstitialLoads = 0, videoLoads = 0;
         using var d = PlayDriver.Start(adverts: AdvertMode.Fail, beforeLoad: w => w.Adverts.LoadRequested += a =>
         {
-            if (a is InterstitialAdvert) interstitialLoads++;
-            if (a is RewardedVideoAdvert) videoLoads++;
+            if (a is InterstitialAdvert)
+            {
+                interstitialLoads++;
+            }
+
+            if (a is RewardedVideoAdvert)
+            {
+                videoLoads++;
+            }
         });
         d.Game.RunSeconds(10);
 

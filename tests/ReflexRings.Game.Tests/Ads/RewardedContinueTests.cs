@@ -46,7 +46,10 @@ public class RewardedContinueTests
         Assert.True(d.Game.RunUntil(() => server.Posts.Count == 2));
         var second = server.Posts[1];
         Assert.Equal("6.250000", second["score"]);
-        for (int slot = 1; slot <= 10; slot++) Assert.Equal(slot <= 5 ? "0.500000" : "0.750000", second[$"count_{slot}"]);
+        for (int slot = 1; slot <= 10; slot++)
+        {
+            Assert.Equal(slot <= 5 ? "0.500000" : "0.750000", second[$"count_{slot}"]);
+        }
     }
 
     [Fact]
@@ -95,8 +98,15 @@ public class RewardedContinueTests
         d.PressContinue();
         d.Game.RunSeconds(3);
 
-        if (byService) Assert.True(d.Adverts().PressBack());
-        else d.Game.Host.PressKey(Key.Escape);
+        if (byService)
+        {
+            Assert.True(d.Adverts().PressBack());
+        }
+        else
+        {
+            d.Game.Host.PressKey(Key.Escape);
+        }
+
         d.Frames(2);
         Assert.Equal(1, d.Game.Count(AdvertRoad.RewardClosed));
         Assert.Equal(0, d.Game.CountStarting(AdvertRoad.Rewarded));
@@ -120,7 +130,10 @@ public class RewardedContinueTests
         int videoLoads = 0;
         using var d = PlayDriver.Start(beforeLoad: w => w.Adverts.LoadRequested += a =>
         {
-            if (a is RewardedVideoAdvert) videoLoads++;
+            if (a is RewardedVideoAdvert)
+            {
+                videoLoads++;
+            }
         });
         var continues = 0;
         d.EnterPlay();

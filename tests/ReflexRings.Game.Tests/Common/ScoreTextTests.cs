@@ -51,12 +51,19 @@ public class ScoreTextTests
         d.ReactToAll(1);
 
         Assert.All(d.Play.ScoreSlots.Take(5), s => Assert.Equal(0.73448247f, s));
-        for (int i = 0; i < 5; i++) Assert.Equal("0.734483", d.Label("play/score-board/" + i));
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal("0.734483", d.Label("play/score-board/" + i));
+        }
 
         d.RunToGameOver();
         Assert.True(d.Game.RunUntil(() => server.Posts.Count == 1));
         var post = server.Posts[0];
-        for (int i = 1; i <= 5; i++) Assert.Equal("0.734483", post["count_" + i]);
+        for (int i = 1; i <= 5; i++)
+        {
+            Assert.Equal("0.734483", post["count_" + i]);
+        }
+
         Assert.Equal("3.672412", post["score"]);
     }
 
@@ -92,7 +99,13 @@ public class ScoreTextTests
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "ReflexRings.slnx"))) return dir.FullName;
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "ReflexRings.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
         throw new Xunit.Sdk.XunitException("The tests do not run inside a checkout of the repository.");
     }
 }

@@ -56,8 +56,16 @@ public sealed class NameClaimTests : RealRankServer
         {
             new("name", name), new("score", "2.500000"), new("platform", "Android"),
         };
-        for (var i = 1; i <= 10; i++) fields.Add(new("count_" + i, i <= 5 ? "0.500000" : "0.000000"));
-        if (key is not null) fields.Add(new("key", key));
+        for (var i = 1; i <= 10; i++)
+        {
+            fields.Add(new("count_" + i, i <= 5 ? "0.500000" : "0.000000"));
+        }
+
+        if (key is not null)
+        {
+            fields.Add(new("key", key));
+        }
+
         using var response = await client.PostAsync(ServerUrl + "/new_update", new FormUrlEncodedContent(fields));
         return response.StatusCode;
     }

@@ -12,7 +12,11 @@ public sealed class RealServerPlaceTests : RealRankServer
         using var culture = new CultureScope("en-US");
         using var http = new HttpClient { BaseAddress = new Uri(ServerUrl) };
         // More names ahead than the list the game asks for holds, and the player last.
-        for (int i = 0; i < 101; i++) await SubmitAsync(http, "other" + i, 2f + i * 0.01f);
+        for (int i = 0; i < 101; i++)
+        {
+            await SubmitAsync(http, "other" + i, 2f + i * 0.01f);
+        }
+
         await SubmitAsync(http, "player one", 1f);
 
         using var game = TestGame.Start(rankServer: ServerUrl);

@@ -35,7 +35,10 @@ public sealed class RealServerTests : RealRankServer
         using var driver = PlayDriver.Start(rankServer: ServerUrl);
         var game = driver.Game;
         driver.EnterPlay(1f, 1f, 1f, 1f, 1f);
-        for (int i = 0; i < 4; i++) driver.ReactAfter(16);
+        for (int i = 0; i < 4; i++)
+        {
+            driver.ReactAfter(16);
+        }
         // The longest step the game's clock takes: the drain reads 1.0 at the timeout test, then 4/3 s, and
         // the tap in the next frame scores what is left.
         game.Host.FrameTime = 1f / 3f;

@@ -25,8 +25,13 @@ public sealed class GradientTests : IDisposable
     {
         var mesh = new UiMesh();
         foreach (float y in new[] { -20f, 20f })
+        {
             foreach (float x in new[] { -50f, 0f, 50f })
+            {
                 mesh.AddVertex(new UiVertex { Position = new Vector3(x, y, 0), Color = color });
+            }
+        }
+
         if (withTriangles)
         {
             mesh.AddTriangle(0, 1, 4);
@@ -40,7 +45,11 @@ public sealed class GradientTests : IDisposable
     private static Color32[] Colors(UiMesh mesh)
     {
         var colors = new Color32[mesh.VertexCount];
-        for (int i = 0; i < colors.Length; i++) colors[i] = mesh.GetVertex(i).Color;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = mesh.GetVertex(i).Color;
+        }
+
         return colors;
     }
 
@@ -110,7 +119,11 @@ public sealed class GradientTests : IDisposable
     public void An_element_without_extent_along_the_axis_takes_the_gradients_start()
     {
         var mesh = new UiMesh();
-        for (int i = 0; i < 3; i++) mesh.AddVertex(new UiVertex { Position = new Vector3(7, i * 10, 0), Color = White });
+        for (int i = 0; i < 3; i++)
+        {
+            mesh.AddVertex(new UiVertex { Position = new Vector3(7, i * 10, 0), Color = White });
+        }
+
         mesh.AddTriangle(0, 1, 2);
 
         _effect.ModifyMesh(mesh);

@@ -62,7 +62,16 @@ public sealed class ObjectFadeTests : IDisposable
     public void A_fade_applies_one_level_per_frame_and_finishes_once_in_the_frame_that_passes_the_duration(bool fadeIn, float[] expected)
     {
         var (greys, finishedIn) = Run(expected.Length, done =>
-            { if (fadeIn) _fade.FadeIn(0.5f, done); else _fade.FadeOut(0.5f, done); });
+            {
+                if (fadeIn)
+                {
+                    _fade.FadeIn(0.5f, done);
+                }
+                else
+                {
+                    _fade.FadeOut(0.5f, done);
+                }
+            });
 
         Assert.Equal(expected, greys);
         Assert.Equal(new[] { 5 }, finishedIn);
@@ -120,7 +129,16 @@ public sealed class ObjectFadeTests : IDisposable
         // A frame without a time step: the host's first frame, or a time scale of 0 as here.
         _host.World.Clock.TimeScale = 0f;
         var (greys, finishedIn) = Run(3, done =>
-            { if (fadeIn) _fade.FadeIn(duration, done); else _fade.FadeOut(duration, done); });
+            {
+                if (fadeIn)
+                {
+                    _fade.FadeIn(duration, done);
+                }
+                else
+                {
+                    _fade.FadeOut(duration, done);
+                }
+            });
 
         Assert.Equal(new[] { 0f, 0f, 0f }, greys);
         Assert.Equal(Color.Black, _renderer.Material.Color);

@@ -37,7 +37,14 @@ public sealed class PopupTests : IDisposable
         button.Add(popup, a);
         button.Add(popup, b);
         button.Add(popup, a);
-        foreach (var other in AllButtons) if (other.Name != button.Name) other.Click(popup);
+        foreach (var other in AllButtons)
+        {
+            if (other.Name != button.Name)
+            {
+                other.Click(popup);
+            }
+        }
+
         Assert.Empty(calls);
 
         button.Click(popup);

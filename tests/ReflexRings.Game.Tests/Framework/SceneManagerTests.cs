@@ -53,7 +53,11 @@ public class SceneManagerTests
         fw.RunFrames(activationFrames + 1);
 
         var expected = new List<string> { "Loading progress: 0%", "Loading progress: 50%" };
-        for (int i = 0; i < activationFrames; i++) expected.AddRange(["Loading progress: 100%", "Loading completed"]);
+        for (int i = 0; i < activationFrames; i++)
+        {
+            expected.AddRange(["Loading progress: 100%", "Loading completed"]);
+        }
+
         Assert.Equal(expected, fw.Lines);
         Assert.Null(fw.TryFind("title"));
         Assert.NotNull(fw.TryFind("stage"));

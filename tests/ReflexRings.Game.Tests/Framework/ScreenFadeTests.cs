@@ -16,7 +16,13 @@ public sealed class ScreenFadeTests : IDisposable
     private Color? Drawn()
     {
         foreach (var c in World.Overlay.Commands)
-            if (c.Depth == -1000) return c.Fill!.GetUploadedPixel(0, 0);
+        {
+            if (c.Depth == -1000)
+            {
+                return c.Fill!.GetUploadedPixel(0, 0);
+            }
+        }
+
         return null;
     }
 
@@ -231,7 +237,11 @@ public sealed class ScreenFadeTests : IDisposable
 
         protected override void OnOverlay()
         {
-            if (Asked || World.FindObject("[FWScreenFade]") is not { IsRemovalPending: true }) return;
+            if (Asked || World.FindObject("[FWScreenFade]") is not { IsRemovalPending: true })
+            {
+                return;
+            }
+
             Asked = true;
             FwCScreenFade.Instance.Fade(Color.Black, EFadeStatus.eFadeOut, 0.5f);
         }

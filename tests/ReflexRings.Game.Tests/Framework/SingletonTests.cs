@@ -148,7 +148,11 @@ public class SingletonTests
         });
         thread.Start();
         thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("The other thread failed: " + failure);
+        if (failure is not null)
+        {
+            throw new Xunit.Sdk.XunitException("The other thread failed: " + failure);
+        }
+
         return result;
     }
 

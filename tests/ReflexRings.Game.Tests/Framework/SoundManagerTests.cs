@@ -18,7 +18,13 @@ public class SoundManagerTests
     private static AudioSource SourceOf(FwCSoundManager manager, string clip)
     {
         foreach (var source in manager.Object.GetComponents<AudioSource>())
-            if (source.Clip!.Name == clip) return source;
+        {
+            if (source.Clip!.Name == clip)
+            {
+                return source;
+            }
+        }
+
         throw new InvalidOperationException($"No source plays '{clip}'.");
     }
 

@@ -7,7 +7,10 @@ public class TaskManagerTests
 {
     private static IEnumerator Forever()
     {
-        while (true) yield return null;
+        while (true)
+        {
+            yield return null;
+        }
     }
 
     [Fact]

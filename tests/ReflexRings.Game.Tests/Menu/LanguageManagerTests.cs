@@ -10,7 +10,11 @@ public class LanguageManagerTests
         public Languages(string? xml, SystemLanguage language = SystemLanguage.English, string? resourcesFolder = null)
         {
             Host = new HeadlessHost(resourcesFolder: resourcesFolder);
-            if (xml is not null) Host.World.Resources.OverrideText(CoCLanguageManager.LANGUAGE_FILE, xml);
+            if (xml is not null)
+            {
+                Host.World.Resources.OverrideText(CoCLanguageManager.LANGUAGE_FILE, xml);
+            }
+
             Host.World.Device.SystemLanguage = language;
             Manager = new SceneObject(Host.World, "main", null).AddComponent<CoCLanguageManager>();
         }

@@ -33,7 +33,11 @@ public class MenuCaptionTests
         var captions = MenuCaptions(game);
         Assert.All(captions, c => Assert.False(string.IsNullOrWhiteSpace(c)));
         Assert.All(captions, c => Assert.Equal(korean, IsHangul(c)));
-        if (!korean) Assert.Equal("Reflex Rings", game.Label("menu/title"));
+        if (!korean)
+        {
+            Assert.Equal("Reflex Rings", game.Label("menu/title"));
+        }
+
         Assert.Contains('\n', game.Label("menu/help"));
         Assert.DoesNotContain('\\', game.Label("menu/help"));
     }
@@ -54,8 +58,10 @@ public class MenuCaptionTests
         ];
         Assert.Equal(labels.Select(l => texts.Text(l.Key)), labels.Select(l => game.Label(l.Path)));
         if (lang == "en")
+        {
             Assert.Equal(["Play", "Ranking", "Enter your name"],
                 [game.Label("menu/play/label"), game.Label("menu/rank/label"), game.Label("menu/name/placeholder")]);
+        }
     }
 
     [Theory]

@@ -22,7 +22,11 @@ public class MenuRingTests
         using var game = TestGame.Start(beforeLoad: w => w.Random.Script(0, 0, 0, 0, 1));
 
         game.RunFrames(60);
-        for (int i = 0; i < 4; i++) Assert.Equal(OutQuad(1f / 5), Fill(game, i), 3);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(OutQuad(1f / 5), Fill(game, i), 3);
+        }
+
         Assert.Equal(OutQuad(1f / 10), Fill(game, 4), 3);
 
         game.RunFrames(390); // 7.5 s: half way back on the way down
@@ -33,7 +37,11 @@ public class MenuRingTests
         Assert.Equal(0f, Fill(game, 0));
 
         game.RunFrames(120);
-        for (int i = 0; i < 4; i++) Assert.Equal(OutCubic(2f / 10), Fill(game, i), 3);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(OutCubic(2f / 10), Fill(game, i), 3);
+        }
+
         Assert.True(Fill(game, 4) > 0.5f, "ring 4 is still in its first, longer cycle");
     }
 
@@ -52,14 +60,24 @@ public class MenuRingTests
         game.Click("menu/play");
         Assert.True(game.Host.RunUntil(() => !game.IsShown("menu"), 60, 0));
         var kept = new float[Rings];
-        for (int i = 0; i < Rings; i++) kept[i] = Fill(game, i);
+        for (int i = 0; i < Rings; i++)
+        {
+            kept[i] = Fill(game, i);
+        }
+
         game.RunSeconds(1f);
-        for (int i = 0; i < Rings; i++) Assert.Equal(kept[i], Fill(game, i)); // hidden rings keep their fill
+        for (int i = 0; i < Rings; i++)
+        {
+            Assert.Equal(kept[i], Fill(game, i)); // hidden rings keep their fill
+        }
 
         game.Main.SetState(EMainState.MENU);
         Assert.True(game.Host.RunUntil(() => game.IsShown("menu"), 60, 0));
         game.RunFrames(1);
-        for (int i = 0; i < Rings; i++) Assert.InRange(Fill(game, i), 0f, 0.01f);
+        for (int i = 0; i < Rings; i++)
+        {
+            Assert.InRange(Fill(game, i), 0f, 0.01f);
+        }
 
         game.RunFrames(59);
         for (int i = 0; i < Rings; i++)

@@ -11,7 +11,11 @@ public static class NameEntry
         game.Click("menu/name");
         var field = game.Get<UiInputField>("menu/name");
         int letters = new StringInfo(field.Text).LengthInTextElements;
-        for (int i = 0; i < letters; i++) game.Host.PressKey(Key.Backspace);
+        for (int i = 0; i < letters; i++)
+        {
+            game.Host.PressKey(Key.Backspace);
+        }
+
         game.RunFrames(1);
         game.Host.Type(name);
         game.Host.PressKey(Key.Enter);

@@ -78,7 +78,11 @@ public class PlayerChoicesTests
     {
         using var d = PlayDriver.Start();
         d.Game.RunFrames(1);
-        if (reduced) d.Game.Click("menu/flash");
+        if (reduced)
+        {
+            d.Game.Click("menu/flash");
+        }
+
         Assert.Equal(reduced ? "Flash: reduced" : "Flash: full", d.Label("menu/flash/label"));
         d.EnterPlay(1.0f, 1.0f);
         d.FramesUntil(() => d.Play.IsDraining);
@@ -87,10 +91,17 @@ public class PlayerChoicesTests
         float outline = d.Game.Host.ColorOf("play/rings/flash-ring").A;
         Assert.Equal(reduced, screen == 0f);
         Assert.Equal(reduced, outline > 0.95f);
-        if (reduced) Assert.Equal(d.Find("play/rings/0").LocalPosition, d.Find("play/rings/flash-ring").LocalPosition);
+        if (reduced)
+        {
+            Assert.Equal(d.Find("play/rings/0").LocalPosition, d.Find("play/rings/flash-ring").LocalPosition);
+        }
+
         d.TapFrame();
         d.FramesUntil(() => d.Play.IsDraining);
-        if (reduced) Assert.Equal(d.Find("play/rings/1").LocalPosition, d.Find("play/rings/flash-ring").LocalPosition);
+        if (reduced)
+        {
+            Assert.Equal(d.Find("play/rings/1").LocalPosition, d.Find("play/rings/flash-ring").LocalPosition);
+        }
     }
 
     [Fact]

@@ -11,9 +11,16 @@ public class GameOverTests
     private static void PlayFiveRings(PlayDriver d, int k)
     {
         if (k == 0)
-            for (int ring = 0; ring < 5; ring++) d.TapEarly();
+        {
+            for (int ring = 0; ring < 5; ring++)
+            {
+                d.TapEarly();
+            }
+        }
         else
+        {
             d.ReactToAll(k);
+        }
     }
 
     public static TheoryData<float, int, string, bool> BestCases => new()
@@ -169,7 +176,11 @@ public class GameOverTests
         using var d = PlayDriver.Start(adverts: adverts);
         d.EnterPlay();
         d.Play.m_ContinueUseFlag = used;
-        for (int ring = 0; ring < 5; ring++) d.TapEarly();
+        for (int ring = 0; ring < 5; ring++)
+        {
+            d.TapEarly();
+        }
+
         d.RunToGameOver();
         Assert.Equal(offered, d.Game.IsShown("play/game-over/continue"));
 

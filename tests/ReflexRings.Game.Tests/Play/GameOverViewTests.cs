@@ -44,7 +44,11 @@ public class GameOverViewTests
     {
         using var d = PlayDriver.Start(adverts: AdvertMode.Fail);
         d.EnterPlay();
-        for (int i = 0; i < 5; i++) d.TapEarly();
+        for (int i = 0; i < 5; i++)
+        {
+            d.TapEarly();
+        }
+
         d.RunToGameOver();
         Assert.Equal("No ring was scored", d.Label($"{Panel}/summary"));
     }
@@ -60,7 +64,11 @@ public class GameOverViewTests
         d.RunToGameOver();
 
         Assert.Equal(newBest, d.Game.IsShown($"{Panel}/new-best"));
-        if (!newBest) return;
+        if (!newBest)
+        {
+            return;
+        }
+
         Assert.Equal("New best!", d.Label($"{Panel}/new-best/label"));
         Assert.True(d.Find($"{Panel}/new-best").LocalScale.X < 1f, "the badge starts small");
         d.Frames(12);
@@ -205,7 +213,11 @@ public class GameOverViewTests
         var release = new TaskCompletionSource();
         using var server = LoopbackHttpServer.StartAsync(async r =>
         {
-            if (r.Path == "/rank/place") await release.Task;
+            if (r.Path == "/rank/place")
+            {
+                await release.Task;
+            }
+
             return new ServerReply(200, r.Path == "/rank/place" ? """{"place":1,"of":2}""" : "stored", "application/json");
         });
         using var d = PlayDriver.Start(rankServer: server.BaseAddress, adverts: AdvertMode.Fail);

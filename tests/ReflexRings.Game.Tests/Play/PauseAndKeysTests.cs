@@ -118,11 +118,18 @@ public class PauseAndKeysTests
     {
         using var d = PlayDriver.Start();
         d.Game.Click("menu/play");
-        if (state == EPlayState.INIT) d.FramesUntil(() => d.Play.CurrentState == EPlayState.INIT && d.Game.IsShown("play"));
+        if (state == EPlayState.INIT)
+        {
+            d.FramesUntil(() => d.Play.CurrentState == EPlayState.INIT && d.Game.IsShown("play"));
+        }
         else
         {
             d.FramesUntil(() => d.Play.CurrentState == EPlayState.PLAY);
-            for (int i = 0; i < 5; i++) d.TapEarly();
+            for (int i = 0; i < 5; i++)
+            {
+                d.TapEarly();
+            }
+
             d.RunToGameOver();
         }
         d.Game.Host.PressKey(Key.Escape);

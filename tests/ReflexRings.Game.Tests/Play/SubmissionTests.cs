@@ -10,7 +10,11 @@ public class SubmissionTests
         var save = new CoCUser { m_YourName = "Kim & Lee=1", m_Platform = "Android", m_Score = 0f };
         using var d = PlayDriver.Start(rankServer: server.Url, save: save);
         d.EnterPlay();
-        foreach (int k in new[] { 16, 32, 48, 8, 4 }) d.ReactAfter(k);
+        foreach (int k in new[] { 16, 32, 48, 8, 4 })
+        {
+            d.ReactAfter(k);
+        }
+
         d.RunToGameOver();
 
         Assert.True(d.Game.RunUntil(() => server.Posts.Count == 1));

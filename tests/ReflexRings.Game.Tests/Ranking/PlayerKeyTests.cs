@@ -23,7 +23,10 @@ public class PlayerKeyTests
         using var game = TestGame.Start(beforeLoad: world =>
         {
             SaveFiles.Holding(Stored)(world);
-            if (before is not null) File.WriteAllText(KeyPath(world.Files.PersistentDataPath), before);
+            if (before is not null)
+            {
+                File.WriteAllText(KeyPath(world.Files.PersistentDataPath), before);
+            }
         });
         game.RunFrames(2);
 
@@ -33,7 +36,9 @@ public class PlayerKeyTests
         Assert.Equal(replaced, key != before);
         Assert.Equal(replaced ? 1 : 0, game.Log.Lines.Count(l => l.Contains("ranking key")));
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath(game.DataFolder)));
+        }
         // The save file's bytes are the player's record alone.
         Assert.Equal(Stored, SaveFiles.Read(game.DataFolder));
         Assert.False(File.Exists(KeyPath(game.DataFolder) + ".tmp"));
@@ -44,8 +49,16 @@ public class PlayerKeyTests
     {
         using var data = new TempFolder();
         string first;
-        using (var game = TestGame.Start(dataFolder: data.Path)) first = PlayerKey.Of(game.World).Value;
-        using (var again = TestGame.Start(dataFolder: data.Path)) Assert.Equal(first, PlayerKey.Of(again.World).Value);
+        using (var game = TestGame.Start(dataFolder: data.Path))
+        {
+            first = PlayerKey.Of(game.World).Value;
+        }
+
+        using (var again = TestGame.Start(dataFolder: data.Path))
+        {
+            Assert.Equal(first, PlayerKey.Of(again.World).Value);
+        }
+
         using var other = TestGame.Start();
         Assert.NotEqual(first, PlayerKey.Of(other.World).Value);
     }

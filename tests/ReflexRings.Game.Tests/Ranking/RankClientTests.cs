@@ -33,7 +33,9 @@ public class RankClientTests
         form.AddField("score", 2.5f.ToString(CoSConst.TURNCATE));
         form.AddField("platform", "Windows");
         for (int i = 1; i <= 10; i++)
+        {
             form.AddField("count_" + i, (i <= 5 ? 0.5f : 0f).ToString(CoSConst.TURNCATE));
+        }
 
         var answer = Deliver(game, (client, done) => client.PostRequest("/new_update", form, done));
 
@@ -43,7 +45,11 @@ public class RankClientTests
         Assert.StartsWith("name=Kim+%EB%AF%BC%EC%88%98+A&score=2.500000&platform=Windows&count_1=0.500000&", seen.Body);
         var fields = seen.Body.Split('&');
         var expected = new List<string> { "name=Kim 민수 A", "score=2.500000", "platform=Windows" };
-        for (int i = 1; i <= 10; i++) expected.Add($"count_{i}={(i <= 5 ? "0.500000" : "0.000000")}");
+        for (int i = 1; i <= 10; i++)
+        {
+            expected.Add($"count_{i}={(i <= 5 ? "0.500000" : "0.000000")}");
+        }
+
         Assert.Equal(expected, fields.Select(WebUtility.UrlDecode));
     }
 

@@ -43,7 +43,10 @@ public class RankListTests
         var rows = game.OpenRankingAndWait();
 
         Assert.Equal(CoCRank.MIN_ROWS, rows.Count);
-        foreach (var row in rows) AssertDashRow(row, "-");
+        foreach (var row in rows)
+        {
+            AssertDashRow(row, "-");
+        }
     }
 
     [Theory]
@@ -61,7 +64,11 @@ public class RankListTests
         var rows = game.OpenRankingAndWait();
 
         Assert.Equal(CoCRank.MIN_ROWS, rows.Count);
-        foreach (var row in rows) AssertDashRow(row, "-");
+        foreach (var row in rows)
+        {
+            AssertDashRow(row, "-");
+        }
+
         Assert.Contains(game.Log.Lines, line => line.StartsWith("Ranking list not readable", StringComparison.Ordinal));
     }
 
@@ -74,7 +81,10 @@ public class RankListTests
         var rows = game.OpenRankingAndWait();
 
         Assert.Equal(CoCRank.MIN_ROWS, rows.Count);
-        for (int i = 0; i < rows.Count; i++) AssertDashRow(rows[i], (i + 1).ToString());
+        for (int i = 0; i < rows.Count; i++)
+        {
+            AssertDashRow(rows[i], (i + 1).ToString());
+        }
     }
 
     [Fact]
@@ -107,7 +117,10 @@ public class RankListTests
                 Assert.Equal(colour, label.Color);
             }
         }
-        for (int i = 3; i < rows.Count; i++) AssertDashRow(rows[i], (i + 1).ToString());
+        for (int i = 3; i < rows.Count; i++)
+        {
+            AssertDashRow(rows[i], (i + 1).ToString());
+        }
     }
 
     [Theory]
@@ -135,7 +148,11 @@ public class RankListTests
     public void Sixty_entries_give_sixty_rows_and_no_dashes()
     {
         var entries = new (string, string, float[])[60];
-        for (int i = 0; i < entries.Length; i++) entries[i] = ("p" + (i + 1), "1.000000", NoRings);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            entries[i] = ("p" + (i + 1), "1.000000", NoRings);
+        }
+
         using var server = LoopbackHttpServer.Start(200, RankScreen.ListJson(entries));
         using var game = TestGame.Start(rankServer: server.BaseAddress);
 

@@ -16,7 +16,11 @@ public class RankLongListTests
         var json = new StringBuilder("[");
         for (int i = 0; i < count; i++)
         {
-            if (i > 0) json.Append(',');
+            if (i > 0)
+            {
+                json.Append(',');
+            }
+
             json.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"p{i + 1}\",\"score\":\"{count - i}.000000\",\"count_1\":{i % 10 / 10.0}}}");
         }
         return json.Append(']').ToString();
@@ -34,7 +38,10 @@ public class RankLongListTests
         foreach (var row in game.Rows())
         {
             row.Object.GetComponent<UiElement>()!.GetCanvasCorners(corners);
-            if (corners[2].Y > top && corners[0].Y < bottom) shown.Add(row);
+            if (corners[2].Y > top && corners[0].Y < bottom)
+            {
+                shown.Add(row);
+            }
         }
         return shown;
     }
@@ -67,8 +74,15 @@ public class RankLongListTests
             }
             var shown = Shown(game);
             Assert.NotEmpty(shown);
-            foreach (var row in shown) seen.Add(int.Parse(row.m_No.Text, CultureInfo.InvariantCulture));
-            if (scroll.Offset >= scroll.ContentHeight - scroll.ViewHeight - 0.5f) break;
+            foreach (var row in shown)
+            {
+                seen.Add(int.Parse(row.m_No.Text, CultureInfo.InvariantCulture));
+            }
+
+            if (scroll.Offset >= scroll.ContentHeight - scroll.ViewHeight - 0.5f)
+            {
+                break;
+            }
         }
 
         Assert.Equal(Enumerable.Range(1, LongList), seen.Order());

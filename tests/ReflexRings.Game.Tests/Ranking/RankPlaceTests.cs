@@ -52,7 +52,11 @@ public class RankPlaceTests
 
         // The place is asked as the list is filled; its answer then needs real time to come back, not a
         // number of frames, which a loaded machine runs before the request has even reached the server.
-        if (placeStatus == 404) Assert.True(game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), 5000), "the place was not asked");
+        if (placeStatus == 404)
+        {
+            Assert.True(game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), 5000), "the place was not asked");
+        }
+
         game.RunUntil(() => false, 100);
 
         Assert.Equal("", MyPlace(game));

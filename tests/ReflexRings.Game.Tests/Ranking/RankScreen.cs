@@ -17,7 +17,13 @@ internal static class RankScreen
     {
         var rows = new List<CoCRankCell>();
         foreach (var child in game.Rank().m_ContentRank.Children)
-            if (!child.IsRemovalPending && !child.IsRemoved) rows.Add(child.GetComponent<CoCRankCell>()!);
+        {
+            if (!child.IsRemovalPending && !child.IsRemoved)
+            {
+                rows.Add(child.GetComponent<CoCRankCell>()!);
+            }
+        }
+
         return rows;
     }
 
@@ -48,7 +54,11 @@ internal static class RankScreen
     public static float[] Fills(UiImage[] rings)
     {
         var fills = new float[rings.Length];
-        for (int i = 0; i < rings.Length; i++) fills[i] = rings[i].Fill;
+        for (int i = 0; i < rings.Length; i++)
+        {
+            fills[i] = rings[i].Fill;
+        }
+
         return fills;
     }
 
@@ -59,7 +69,11 @@ internal static class RankScreen
         foreach (var (name, score, counts) in entries)
         {
             var entry = new Dictionary<string, object> { ["name"] = name, ["score"] = score };
-            for (int k = 0; k < counts.Length; k++) entry["count_" + (k + 1).ToString(CultureInfo.InvariantCulture)] = counts[k];
+            for (int k = 0; k < counts.Length; k++)
+            {
+                entry["count_" + (k + 1).ToString(CultureInfo.InvariantCulture)] = counts[k];
+            }
+
             list.Add(entry);
         }
         return JsonSerializer.Serialize(list);

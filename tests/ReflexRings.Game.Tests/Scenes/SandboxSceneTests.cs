@@ -17,7 +17,13 @@ public class SandboxSceneTests
     private static Color? ScreenCover(FrameworkHost s)
     {
         foreach (var c in s.World.Overlay.Commands)
-            if (c.Depth == -1000) return c.Fill!.GetUploadedPixel(0, 0);
+        {
+            if (c.Depth == -1000)
+            {
+                return c.Fill!.GetUploadedPixel(0, 0);
+            }
+        }
+
         return null;
     }
 
@@ -171,7 +177,10 @@ public class SandboxSceneTests
         s.Host.Click("push");
         Assert.Equal("Pool: 6 ready, 0 out", s.Host.Label("pool-state"));
 
-        for (int i = 0; i < FrameworkSandboxScene.TOKEN_COUNT + 1; i++) s.Host.Click("pop");
+        for (int i = 0; i < FrameworkSandboxScene.TOKEN_COUNT + 1; i++)
+        {
+            s.Host.Click("pop");
+        }
 
         Assert.Equal("Pool: 0 ready, 6 out", s.Host.Label("pool-state"));
         Assert.DoesNotContain(s.World.Log.Entries, e => e.Level == LogLevel.Error);

@@ -70,8 +70,15 @@ public class SaveFileTests
     {
         using var game = TestGame.Start();
         var path = SaveFiles.PathIn(game.DataFolder);
-        if (hex is null) File.Delete(path);
-        else File.WriteAllBytes(path, SaveFiles.Hex(hex));
+        if (hex is null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllBytes(path, SaveFiles.Hex(hex));
+        }
+
         var user = game.Main.m_User;
         (user.m_YourName, user.m_Platform, user.m_Score) = ("Before", "Before", 9f);
 

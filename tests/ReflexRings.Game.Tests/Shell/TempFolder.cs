@@ -16,8 +16,14 @@ public sealed class TempFolder : IDisposable
         try
         {
             MakeWritable(Path);
-            if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
-            else if (File.Exists(Path)) File.Delete(Path);
+            if (Directory.Exists(Path))
+            {
+                Directory.Delete(Path, recursive: true);
+            }
+            else if (File.Exists(Path))
+            {
+                File.Delete(Path);
+            }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -25,8 +31,15 @@ public sealed class TempFolder : IDisposable
 
     private static void MakeWritable(string path)
     {
-        if (OperatingSystem.IsWindows() || !Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows() || !Directory.Exists(path))
+        {
+            return;
+        }
+
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        foreach (var dir in Directory.GetDirectories(path)) MakeWritable(dir);
+        foreach (var dir in Directory.GetDirectories(path))
+        {
+            MakeWritable(dir);
+        }
     }
 }

@@ -12,7 +12,11 @@ public static class Unwritable
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            if (!CanWrite(folder)) return;
+            if (!CanWrite(folder))
+            {
+                return;
+            }
+
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         var parent = Path.GetDirectoryName(folder)!;

@@ -30,10 +30,18 @@ public sealed class TestGame : IDisposable
     {
         var host = new HeadlessHost(dataFolder, resourcesFolder, seed);
         var settings = new GameSettings();
-        if (rankServer is not null) settings.RankServer = rankServer;
+        if (rankServer is not null)
+        {
+            settings.RankServer = rankServer;
+        }
+
         GameInstaller.Install(host.World, settings);
         host.World.Device.SystemLanguage = lang == "ko" ? SystemLanguage.Korean : Device.FromCode(lang);
-        if (!firstRun && host.World.Settings.GetBool(PlayerSettings.HOW_TO_SEEN) is null) host.World.Settings.Set(PlayerSettings.HOW_TO_SEEN, true);
+        if (!firstRun && host.World.Settings.GetBool(PlayerSettings.HOW_TO_SEEN) is null)
+        {
+            host.World.Settings.Set(PlayerSettings.HOW_TO_SEEN, true);
+        }
+
         beforeLoad?.Invoke(host.World);
         host.Load(GameScene.NAME);
         return new TestGame(host);

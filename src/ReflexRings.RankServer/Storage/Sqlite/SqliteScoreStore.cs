@@ -66,15 +66,15 @@ internal sealed partial class SqliteScoreStore : IScoreStore
             {
                 ahead = await _boards.CountAheadAsync(submission.ScoreMicros, SqliteSchema.ToUnixMicros(submittedAt), written.Id, ct);
             }
-            return SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead)
-                with { ChangesWindowTop = written.WindowChanged };
+            SubmitOutcome counted = SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead);
+            return counted with { ChangesWindowTop = written.WindowChanged };
         }
         catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
         {
             // The game is stored and must be acknowledged as such; only its place is missing.
             _log.LogWarning("stored submission {Id} but could not count its place: {Message}", written.Id, ex.Message);
-            return SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros)
-                with { ChangesWindowTop = written.WindowChanged };
+            SubmitOutcome uncounted = SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros);
+            return uncounted with { ChangesWindowTop = written.WindowChanged };
         }
     }
 

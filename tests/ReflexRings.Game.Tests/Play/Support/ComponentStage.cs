@@ -23,7 +23,11 @@ public sealed class ComponentStage : IDisposable
     {
         var host = new HeadlessHost();
         host.FrameTime = frameTime;
-        if (randomUnits is not null) host.World.Random.Script(randomUnits);
+        if (randomUnits is not null)
+        {
+            host.World.Random.Script(randomUnits);
+        }
+
         SceneObject? made = null;
         host.World.Scenes.Register("stage", b =>
         {

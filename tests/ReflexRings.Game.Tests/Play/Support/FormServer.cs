@@ -43,9 +43,16 @@ public sealed class FormServer : IAsyncDisposable
     private async Task<ServerReply> AnswerAsync(ReceivedRequest request)
     {
         if (request.Path.EndsWith(CoCNameClaim.STATUS_URL, StringComparison.Ordinal))
+        {
             return new ServerReply(200, """{"status": "free"}""", "application/json");
+        }
+
         int n = Interlocked.Increment(ref _count);
-        if (_holding) await _release.Task;
+        if (_holding)
+        {
+            await _release.Task;
+        }
+
         return new ServerReply(200, AnswerOf(n), "text/plain; charset=utf-8");
     }
 

@@ -72,7 +72,11 @@ public sealed class PlayDriver : IDisposable
     {
         for (int n = 0; n < max; n++)
         {
-            if (condition()) return n;
+            if (condition())
+            {
+                return n;
+            }
+
             Frames();
         }
         throw new Xunit.Sdk.XunitException($"The condition did not hold within {max} frames.");
@@ -81,7 +85,10 @@ public sealed class PlayDriver : IDisposable
     /// <summary>The next random waits, in seconds from 1 to 2, in the order the rings draw them.</summary>
     public void NextWaits(params float[] seconds)
     {
-        foreach (var s in seconds) World.Random.Script(s - 1f);
+        foreach (var s in seconds)
+        {
+            World.Random.Script(s - 1f);
+        }
     }
 
     /// <summary>From the menu's play button to the first frame of PLAY, with the given ring waits.</summary>
@@ -115,7 +122,10 @@ public sealed class PlayDriver : IDisposable
     /// <summary>Plays every ring left with a reaction of k frames each; the state is GAMEOVER_READY after.</summary>
     public void ReactToAll(int k)
     {
-        while (Play.CurrentState == EPlayState.PLAY) ReactAfter(k);
+        while (Play.CurrentState == EPlayState.PLAY)
+        {
+            ReactAfter(k);
+        }
     }
 
     public void RunToGameOver() => FramesUntil(() => Game.IsShown("play/game-over"));

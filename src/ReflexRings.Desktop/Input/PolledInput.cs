@@ -3,14 +3,15 @@ using Raylib_cs;
 
 namespace ReflexRings.Desktop.Input;
 
-/// <summary>Everything the player did during one frame, as the frame's code should see it.</summary>
+/// <summary>What the devices reported to the input pump's polls during one frame: everything the player
+/// did, before <see cref="EngineInput"/> turns it into the engine's <see cref="Engine.InputSnapshot"/>.</summary>
 /// <remarks>
 /// Filled by <see cref="InputPump.TakeSnapshot"/> and read-only to everyone else. The pump
 /// reuses one instance and its buffers, so a snapshot is valid until the next one is taken;
 /// copy what must outlive the frame. Timestamps are <see cref="System.Diagnostics.Stopwatch"/>
 /// ticks taken at the poll that saw the change, within about a millisecond of the event.
 /// </remarks>
-public sealed class InputSnapshot
+public sealed class PolledInput
 {
     private const int MaxTyped = 64;
     private const int MaxKeys = 32;
@@ -156,7 +157,7 @@ public sealed class InputSnapshot
         }
     }
 
-    internal void CopyFrom(InputSnapshot other)
+    internal void CopyFrom(PolledInput other)
     {
         WentDown = other.WentDown;
         WentUp = other.WentUp;

@@ -2,14 +2,15 @@ using Raylib_cs;
 
 namespace ReflexRings.Desktop.Audio;
 
-/// <summary>A playback channel: one clip of its own, plus one-shot plays mixed over it.</summary>
+/// <summary>One playing channel on the audio device: one clip of its own, plus one-shot plays mixed over
+/// it. <see cref="EngineAudioOutput"/> keeps one per engine <see cref="Engine.AudioSource"/>.</summary>
 /// <remarks>
-/// Pause, resume and stop act on the source's own clip and on the one-shots it started.
+/// Pause, resume and stop act on the channel's own clip and on the one-shots it started.
 /// A looping play is streamed (see <see cref="MusicVoice"/>) so it has no gap at its seam;
 /// a plain play uses a sound that shares the clip's samples. Without an audio device every
 /// call does nothing and <see cref="IsPlaying"/> stays false.
 /// </remarks>
-public sealed class AudioSource
+public sealed class AudioChannel
 {
     private const int MaxOneShots = 8;
 
@@ -17,21 +18,21 @@ public sealed class AudioSource
     private readonly Sound[] _oneShots = new Sound[MaxOneShots];
     private readonly float[] _oneShotScale = new float[MaxOneShots];
     private int _nextOneShot;
-    private AudioClip? _clip;
+    private DecodedSound? _clip;
     private Sound _voice;
     private bool _hasVoice;
     private MusicVoice? _loop;
     private bool _paused;
     private float _volume = 1f;
 
-    internal AudioSource(bool enabled, AudioClip? clip)
+    internal AudioChannel(bool enabled, DecodedSound? clip)
     {
         _enabled = enabled;
         Clip = clip;
     }
 
     /// <summary>The clip <see cref="Play"/> starts; changing it stops the current one.</summary>
-    public AudioClip? Clip
+    public DecodedSound? Clip
     {
         get => _clip;
         set
@@ -125,7 +126,7 @@ public sealed class AudioSource
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays; it never
     /// loops, whatever <see cref="Loop"/> says.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(DecodedSound clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!_enabled || !clip.IsLoaded)

@@ -3,13 +3,13 @@ using Raylib_cs;
 
 namespace ReflexRings.Desktop.Audio;
 
-/// <summary>One decoded sound, loaded once and played through any number of sources.</summary>
+/// <summary>One decoded sound, loaded once and played through any number of channels.</summary>
 /// <remarks>
 /// The samples are held once; every playback is a raylib sound alias that shares them, so
 /// overlapping plays cost no copy. Without an audio device a clip still knows its name and
 /// length, and nothing is loaded.
 /// </remarks>
-public sealed unsafe class AudioClip
+public sealed unsafe class DecodedSound
 {
     private const int MaxOverlapping = 8;
 
@@ -17,7 +17,7 @@ public sealed unsafe class AudioClip
     private int _oneShotCount;
     private int _nextSteal;
 
-    internal AudioClip(string name, Sound sound, float seconds, bool loaded, byte[]? wavBytes)
+    internal DecodedSound(string name, Sound sound, float seconds, bool loaded, byte[]? wavBytes)
     {
         Name = name;
         Sound = sound;

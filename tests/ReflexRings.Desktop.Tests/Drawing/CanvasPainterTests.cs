@@ -5,8 +5,10 @@ using ReflexRings.Desktop.Tests.Window;
 
 namespace ReflexRings.Desktop.Tests.Drawing;
 
+/// <summary>The shapes the adverts are painted with, from the engine's meshes through a canvas batch, in
+/// window pixels.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class RingDrawerTests(RaylibWindow window)
+public sealed class CanvasPainterTests(RaylibWindow window)
 {
     private static readonly Vector2 Centre = new(270, 480);
     private const float Inner = 150, Outer = 200;
@@ -29,7 +31,7 @@ public sealed class RingDrawerTests(RaylibWindow window)
         window.RequireWindow();
         bool actual = window.Run(() =>
         {
-            using FramebufferShot shot = Frame.Draw(() => new RingDrawer().Ring(Centre, Inner, Outer, fill, Color.Red));
+            using FramebufferShot shot = Frame.Draw(() => Paint(p => p.Ring(Centre, Inner, Outer, fill, Color.Red)));
             (int x, int y) = AtHour(hour, (Inner + Outer) / 2);
             return shot.IsPainted(x, y);
         });
@@ -42,7 +44,7 @@ public sealed class RingDrawerTests(RaylibWindow window)
         window.RequireWindow();
         (bool hole, bool outside, bool partialEdge) = window.Run(() =>
         {
-            using FramebufferShot shot = Frame.Draw(() => new RingDrawer().Ring(Centre, Inner, Outer, 1f, Color.White));
+            using FramebufferShot shot = Frame.Draw(() => Paint(p => p.Ring(Centre, Inner, Outer, 1f, Color.White)));
             bool partial = false;
             // Walk outwards through the outer edge at an angle where it crosses pixels obliquely.
             for (float r = Outer - 3; r <= Outer + 3; r += 0.5f)
@@ -64,13 +66,12 @@ public sealed class RingDrawerTests(RaylibWindow window)
         window.RequireWindow();
         var results = window.Run(() =>
         {
-            using FramebufferShot shot = Frame.Draw(() =>
+            using FramebufferShot shot = Frame.Draw(() => Paint(p =>
             {
-                var drawer = new RingDrawer();
-                drawer.Disc(new Vector2(100, 100), 40, Color.Green);
-                drawer.RoundedRect(new Rectangle(200, 60, 200, 100), 30, Color.Blue);
-                drawer.Rect(new Rectangle(200, 300, 50, 50), Color.Yellow);
-            });
+                p.Disc(new Vector2(100, 100), 40, Color.Green);
+                p.RoundedRect(new Rectangle(200, 60, 200, 100), 30, Color.Blue);
+                p.Rect(new Rectangle(200, 300, 50, 50), Color.Yellow);
+            }));
             return new[]
             {
                 shot.IsPainted(100, 100), shot.IsPainted(100, 145), shot.IsPainted(124, 124),
@@ -79,6 +80,12 @@ public sealed class RingDrawerTests(RaylibWindow window)
             };
         });
         Assert.Equal(new[] { true, false, true, true, false, true, true, false }, results);
+    }
+
+    private static void Paint(Action<CanvasPainter> paint)
+    {
+        using var atlas = new GlyphAtlas(GameResources.FontBytes(), 32);
+        Painted.Draw(atlas, 1f, paint);
     }
 
     private static (int X, int Y) AtHour(int hour, float radius)
