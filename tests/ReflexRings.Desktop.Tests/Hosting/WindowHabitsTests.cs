@@ -12,6 +12,7 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
 {
     private const ulong KeyF11 = 0xFFC8;
     private const ulong KeyAltLeft = 0xFFE9;
+    private const ulong KeyEscape = 0xFF1B;
 
     [SkippableFact]
     public void F11_and_alt_enter_toggle_fullscreen_and_the_next_run_starts_as_the_last_one_ended_keeping_other_keys()
@@ -93,6 +94,34 @@ public sealed partial class WindowHabitsTests(ITestOutputHelper output)
         using DesktopProgram second = Start(folder);
         Assert.Equal((450, 800, 200, 30), WindowLine(second));
         Stop(second);
+    }
+
+    [SkippableFact]
+    public void Escape_never_closes_the_window()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        using XTestInput? x = XTestInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst.so.6) is not available");
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), """{ "window": { "width": 400, "height": 600, "x": 40, "y": 30 } }""");
+
+        using DesktopProgram program = Start(folder);
+        Assert.Equal((400, 600, 40, 30), WindowLine(program));
+        x.MovePointer(40 + 200, 30 + 300); // keys go to the window under the pointer
+        Thread.Sleep(100);
+        foreach (ulong key in new[] { KeyEscape, KeyF11 })
+        {
+            x.Key(key, true);
+            Thread.Sleep(30);
+            x.Key(key, false);
+            Thread.Sleep(30);
+        }
+
+        // F11 after Escape shows the keys arrived; a close from Escape would have come with it.
+        Assert.True(program.WaitForOutput("\nfullscreen"), program.Out + program.Err);
+        Thread.Sleep(300);
+        Assert.DoesNotContain("window closed", program.Out);
+        Stop(program);
     }
 
     [SkippableFact]
