@@ -14,7 +14,9 @@ public class RewardedContinueTests
         var service = d.Adverts();
         d.EnterPlay();
         d.FinishGame(32); // 0.5 a ring
-        Assert.True(d.Game.RunUntil(() => server.Posts.Count == 1)); // so the two posts cannot cross
+        // So the two posts cannot cross. Waiting in real time rather than in frames: the continue offer's
+        // three-second countdown runs on frames, and a loaded machine can take seconds to answer.
+        Assert.True(d.Game.Host.RunUntil(() => server.Posts.Count == 1, maxFrames: 120, sleepMs: 100));
         Assert.True(d.Game.IsShown("play/game-over/continue"));
 
         d.PressContinue();
