@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
 # Builds the archives that players download, one per system:
 #   bash tools/release.sh [--out DIR] [--rank-server URL] [--with-server] [RID ...]
-# RIDs default to linux-x64 win-x64 osx-arm64. Each archive holds one folder, reflex-rings/: the program
+# RIDs default to linux-x64 win-x64 osx-arm64. Each game archive holds one folder, reflex-rings/: the program
 # (NativeAOT on the build machine's own system, a self-contained single file for the others), raylib's
 # and SQLite's native libraries for that system, the resources, the icon, the licences and README.txt;
 # the Linux one also a .desktop entry with its icon and a script that installs it.
 # --rank-server puts a settings.json beside the program naming that ranking server (an operator's
 # default that players' own settings and options still override). --with-server also builds the
-# standalone ranking server per system. Needs the .NET SDK; NativeAOT on Debian also needs clang and
+# standalone ranking server per system, in a folder reflex-rings-server/. Needs the .NET SDK; NativeAOT on Debian also needs clang and
 # zlib1g-dev (bash .ci/aot.sh). Archives go to DIR (default out/release) with their sizes printed.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -36,15 +36,15 @@ prune() {
     -o -name '*.runtimeconfig.json' -o -name '*.staticwebassets*.json' -o -name 'aspnetcorev2_inprocess.dll' -o -name 'web.config' \) -delete
 }
 
-pack() { # folder-parent name rid
+pack() { # folder-parent name rid: the archive holds the folder $parent/$name
   local parent="$1" name="$2" rid="$3" archive
   if [[ "$rid" == win-* ]]; then
     archive="$out/$name-$version-$rid.zip"
     rm -f "$archive"
-    (cd "$parent" && python3 -m zipfile -c "$archive" reflex-rings)
+    (cd "$parent" && python3 -m zipfile -c "$archive" "$name")
   else
     archive="$out/$name-$version-$rid.tar.gz"
-    tar -C "$parent" -czf "$archive" reflex-rings
+    tar -C "$parent" -czf "$archive" "$name"
   fi
   printf '%s\t%s\n' "$(du -h "$archive" | cut -f1)" "$archive"
 }
@@ -86,9 +86,10 @@ for rid in "${rids[@]}"; do
     rm -rf "$spub" "$out/stage/server-$rid"
     dotnet publish "$root/src/ReflexRings.RankServer" -c Release -r "$rid" -o "$spub" --nologo -v quiet
     prune "$spub"
-    mkdir -p "$out/stage/server-$rid/reflex-rings"
-    cp -R "$spub/." "$out/stage/server-$rid/reflex-rings/"
-    cp "$root/LICENSE" "$root/tools/release/THIRD-PARTY-NOTICES.txt" "$out/stage/server-$rid/reflex-rings/"
+    # A folder of its own, so the game and the server can be unpacked side by side.
+    mkdir -p "$out/stage/server-$rid/reflex-rings-server"
+    cp -R "$spub/." "$out/stage/server-$rid/reflex-rings-server/"
+    cp "$root/LICENSE" "$root/tools/release/THIRD-PARTY-NOTICES.txt" "$out/stage/server-$rid/reflex-rings-server/"
     pack "$out/stage/server-$rid" reflex-rings-server "$rid"
   fi
 done

@@ -11,8 +11,12 @@ public sealed class PlayerRun : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    public PlayerRun(string archive)
+    private readonly string _folder;
+
+    /// <summary>Unpacks <paramref name="archive"/>, whose one folder is <paramref name="folder"/>.</summary>
+    public PlayerRun(string archive, string folder = "reflex-rings")
     {
+        _folder = folder;
         Directory.CreateDirectory(Home);
         Directory.CreateDirectory(EmptyPath);
         var untar = Process.Start(new ProcessStartInfo("tar", ["-xzf", archive, "-C", Root]) { UseShellExecute = false })!;
@@ -26,7 +30,7 @@ public sealed class PlayerRun : IDisposable
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "reflex-rings-player-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>The unpacked folder.</summary>
-    public string Program => Path.Combine(Root, "reflex-rings");
+    public string Program => Path.Combine(Root, _folder);
 
     public string Home => Path.Combine(Root, "home");
 

@@ -19,7 +19,7 @@ public sealed partial class ReleasedServerTests(ITestOutputHelper output)
     {
         Skip.If(ReleaseBuild.Shared.SkipReason is not null, ReleaseBuild.Shared.SkipReason);
         Assert.True(ReleaseBuild.Shared.Failure is null, ReleaseBuild.Shared.Failure);
-        using var server = new PlayerRun(ReleaseBuild.Shared.ServerArchive!);
+        using var server = new PlayerRun(ReleaseBuild.Shared.ServerArchive!, "reflex-rings-server");
         string db = Path.Combine(server.Root, "ranking.db");
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
