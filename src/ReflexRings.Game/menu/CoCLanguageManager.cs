@@ -26,6 +26,15 @@ public class CoCLanguageManager : Component
         return m_Data.TryGetValue(GetLanguage(), out var pack) ? pack.Text(_Tag) : "";
     }
 
+    /// <summary>Shows the caption for <paramref name="_Tag"/> on a label a layout may leave out (null: nothing).</summary>
+    public void Caption(UiText? _Label, string _Tag)
+    {
+        if (_Label is not null)
+        {
+            _Label.Text = Text(_Tag);
+        }
+    }
+
     private void LoadXML(string _FileName)
     {
         string? text;

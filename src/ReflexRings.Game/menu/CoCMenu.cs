@@ -176,10 +176,7 @@ public class CoCMenu : Component
 
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
-        if (m_TextHowTo is not null)
-        {
-            m_TextHowTo.Text = language.Text(CoCText.MENU_HOWTO);
-        }
+        language.Caption(m_TextHowTo, CoCText.MENU_HOWTO);
 
         ShowFlashChoice();
         ShowRecord();

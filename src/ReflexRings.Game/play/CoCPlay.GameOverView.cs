@@ -67,35 +67,12 @@ public partial class CoCPlay
 
     private void SetGameOverLanguage(CoCLanguageManager _Language)
     {
-        if (m_BestCaption is not null)
-        {
-            m_BestCaption.Text = _Language.Text(CoCText.BEST);
-        }
-
-        if (m_GameOverTitle is not null)
-        {
-            m_GameOverTitle.Text = _Language.Text(CoCText.GAMEOVER);
-        }
-
-        if (m_NewBestText is not null)
-        {
-            m_NewBestText.Text = _Language.Text(CoCText.NEW_BEST);
-        }
-
-        if (m_PausedTitle is not null)
-        {
-            m_PausedTitle.Text = _Language.Text(CoCText.PAUSED);
-        }
-
-        if (m_Resume is not null)
-        {
-            m_Resume.Text = _Language.Text(CoCText.RESUME);
-        }
-
-        if (m_QuitToMenu is not null)
-        {
-            m_QuitToMenu.Text = _Language.Text(CoCText.QUIT_TO_MENU);
-        }
+        _Language.Caption(m_BestCaption, CoCText.BEST);
+        _Language.Caption(m_GameOverTitle, CoCText.GAMEOVER);
+        _Language.Caption(m_NewBestText, CoCText.NEW_BEST);
+        _Language.Caption(m_PausedTitle, CoCText.PAUSED);
+        _Language.Caption(m_Resume, CoCText.RESUME);
+        _Language.Caption(m_QuitToMenu, CoCText.QUIT_TO_MENU);
 
         m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
         m_NoReactionText = _Language.Text(CoCText.NO_REACTION);

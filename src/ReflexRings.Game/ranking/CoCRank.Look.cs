@@ -24,20 +24,9 @@ public partial class CoCRank
 
     private void SetLookLanguage(CoCLanguageManager _Language)
     {
-        if (m_LoadingText is not null)
-        {
-            m_LoadingText.Text = _Language.Text(CoCText.RANK_LOADING);
-        }
-
-        if (m_RingCaption1 is not null)
-        {
-            m_RingCaption1.Text = _Language.Text(CoCText.RING_FIRST);
-        }
-
-        if (m_RingCaption2 is not null)
-        {
-            m_RingCaption2.Text = _Language.Text(CoCText.RING_CONTINUED);
-        }
+        _Language.Caption(m_LoadingText, CoCText.RANK_LOADING);
+        _Language.Caption(m_RingCaption1, CoCText.RING_FIRST);
+        _Language.Caption(m_RingCaption2, CoCText.RING_CONTINUED);
     }
 
     private void ShowLoading(bool _Loading)
