@@ -80,7 +80,7 @@ public static class PlayPanelLayout
         var rings = UiFactory.Node(b, "rings", panel);
         // Drawn under the rings: a halo round the ring being timed.
         var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 34f, thickness: 0.05f,
-            new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
+            Palette.Accent.WithAlpha(0.6f));
         marker.Enabled = false;
         play.m_RingMarker = marker;
         var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 56f, thickness: 0.09f, Color.Clear);
