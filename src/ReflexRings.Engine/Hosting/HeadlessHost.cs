@@ -69,6 +69,10 @@ public sealed partial class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Runs the frames, waiting real time between them as <see cref="RunUntil"/> does, so background
+    /// work has time to answer; for a test that checks something did not happen.</summary>
+    public void RunFramesInRealTime(int frames, int sleepMs = 5) => RunUntil(static () => false, frames, sleepMs);
+
     public void RunFrame()
     {
         _frame.CopyFrom(_next);

@@ -47,8 +47,7 @@ public sealed class Gradient
     /// <summary>The colour at a position; positions outside the keys (and NaN) take the nearest end key.</summary>
     public Color Evaluate(float time)
     {
-        var rgb = EvaluateColor(time);
-        return new Color(rgb.R, rgb.G, rgb.B, EvaluateAlpha(time));
+        return EvaluateColor(time).WithAlpha(EvaluateAlpha(time));
     }
 
     private Color EvaluateColor(float t)

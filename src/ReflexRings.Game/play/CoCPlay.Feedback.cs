@@ -159,7 +159,7 @@ public partial class CoCPlay
     private void Shake(int _Ring) =>
         World.Tweens.Float(0f, 1f, SHAKE_TIME, m_ShakeSetters[_Ring], m_RingNote[_Ring].Object).SetEase(Ease.Linear);
 
-    private static Color Dimmed(Color _Color) => new(_Color.R, _Color.G, _Color.B, _Color.A * FINISHED_RING_ALPHA);
+    private static Color Dimmed(Color _Color) => _Color.WithAlpha(_Color.A * FINISHED_RING_ALPHA);
 
     // A new game forgets the reactions of the last; a continuation keeps them, like the score.
     private void ClearReactions()

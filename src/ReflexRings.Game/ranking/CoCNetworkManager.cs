@@ -12,17 +12,13 @@ public class CoCNetworkManager : Component
     /// <summary>Receives the answer's body, or the HTTP client's error description.</summary>
     public delegate void OnComplete(string _ResponseData);
 
-    private CoCMain? m_Main;
-    private string RANK_SERVER = "";
-
     /// <summary>The server's base address this client was built with.</summary>
-    public string RankServer => RANK_SERVER;
+    public string RankServer { get; private set; } = "";
 
     // Read once, as the scene that holds the client is built: the address does not follow later changes.
     protected override void OnCreate()
     {
-        m_Main = CoCMain.Find(World);
-        RANK_SERVER = GameSettings.Of(World).RankServer;
+        RankServer = GameSettings.Of(World).RankServer;
     }
 
     /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
@@ -34,7 +30,7 @@ public class CoCNetworkManager : Component
     private IEnumerator Run(string url, WebForm? form, OnComplete callback)
     {
         // Plain concatenation, no normalising: the address is exactly the setting followed by the path.
-        var address = RANK_SERVER + url;
+        var address = RankServer + url;
         var request = form is null ? WebRequest.Get(address) : WebRequest.Post(address, form);
         yield return request.Send();
         if (request.IsNetworkError || request.IsHttpError)

@@ -26,10 +26,7 @@ public static class GameScene
         var rank = RankPanelLayout.Build(b, canvas);
         BuildSoundSwitch(b, canvas);
 
-        var blend = UiFactory.Node(b, "blend", canvas).AddComponent<UiImage>();
-        blend.Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
-        blend.Pivot = Vector2.Zero;
-        blend.Color = new Color(0, 0, 0, 0);
+        var blend = UiFactory.Sheet(b, "blend", canvas, new Color(0, 0, 0, 0));
         blend.PassesPointerWhenClear = true; // a tap cannot reach a panel while the screen is fading
 
         main.m_PanelMenu = menu;

@@ -86,9 +86,7 @@ public static class MenuPanelLayout
     // A sheet over the whole menu, so nothing under it takes a tap while the steps are read.
     private static CoCHowTo BuildHowTo(SceneBuilder b, SceneObject panel)
     {
-        var sheet = UiFactory.Rect(b, "howto-sheet", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
-            new Color(0.02f, 0.03f, 0.06f, 0.94f));
-        sheet.Pivot = System.Numerics.Vector2.Zero;
+        var sheet = UiFactory.Sheet(b, "howto-sheet", panel, new Color(0.02f, 0.03f, 0.06f, 0.94f));
         var howTo = sheet.Object.AddComponent<CoCHowTo>();
         howTo.m_Title = UiFactory.Label(b, "title", sheet.Object, new UiBox(CenterX, 300, 640, 90), new TextStyle(60, Palette.Text));
         howTo.m_Flash = UiFactory.Rect(b, "flash", sheet.Object, new UiBox(CenterX, 560, 300, 300),

@@ -43,8 +43,7 @@ public static class PlayPanelLayout
         play.m_HelpText.Wrap = true;
 
         // Above the rings and labels, below the game-over panel; it never catches a tap.
-        var flash = UiFactory.Rect(b, "flash", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), Color.Clear);
-        flash.Pivot = Vector2.Zero;
+        var flash = UiFactory.Sheet(b, "flash", panel, Color.Clear);
         flash.TakesPointer = false;
         play.m_EffectImage = flash;
 
@@ -81,7 +80,7 @@ public static class PlayPanelLayout
         var rings = UiFactory.Node(b, "rings", panel);
         // Drawn under the rings: a halo round the ring being timed.
         var marker = UiFactory.Ring(b, "marker", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 34f, thickness: 0.05f,
-            new Color(Palette.Accent.R, Palette.Accent.G, Palette.Accent.B, 0.6f));
+            Palette.Accent.WithAlpha(0.6f));
         marker.Enabled = false;
         play.m_RingMarker = marker;
         var flashRing = UiFactory.Ring(b, "flash-ring", rings, RING_X, RING_TOP, diameter: RING_DIAMETER + 56f, thickness: 0.09f, Color.Clear);
@@ -184,9 +183,7 @@ public static class PlayPanelLayout
     private static void BuildPause(SceneBuilder b, SceneObject panel, CoCPlay play)
     {
         // Over everything of the play panel, so no tap reaches the game while it is held.
-        var sheet = UiFactory.Rect(b, "pause", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
-            new Color(0.02f, 0.03f, 0.06f, 0.88f));
-        sheet.Pivot = Vector2.Zero;
+        var sheet = UiFactory.Sheet(b, "pause", panel, new Color(0.02f, 0.03f, 0.06f, 0.88f));
         sheet.Object.SetActive(false);
         play.m_PanelPause = sheet.Object;
         play.m_PausedTitle = UiFactory.Label(b, "title", sheet.Object, new UiBox(360, 480, 600, 90), new TextStyle(64, Palette.Text));

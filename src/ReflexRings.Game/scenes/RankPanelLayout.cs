@@ -111,9 +111,7 @@ public static class RankPanelLayout
     private static void BuildRingPopup(SceneBuilder b, SceneObject panel, CoCRank rank)
     {
         // A dim sheet over the whole panel keeps taps from reaching the list while the popup is open.
-        var sheet = UiFactory.Rect(b, "ringinfo", panel, new UiBox(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
-            new Color(0, 0, 0, 0.7f));
-        sheet.Pivot = Vector2.Zero;
+        var sheet = UiFactory.Sheet(b, "ringinfo", panel, new Color(0, 0, 0, 0.7f));
         rank.m_PanelRingInfo = sheet.Object;
 
         var card = UiFactory.Rect(b, "card", sheet.Object, new UiBox(360, 640, 600, 580), Palette.Surface, ImageShape.RoundedRectangle);

@@ -18,14 +18,18 @@ public static class UiFactory
     }
 
     /// <summary>A full-canvas panel with its top left at the parent's origin and a background colour.</summary>
-    public static SceneObject Panel(SceneBuilder b, string name, SceneObject parent, Color background)
+    public static SceneObject Panel(SceneBuilder b, string name, SceneObject parent, Color background) =>
+        Sheet(b, name, parent, background).Object;
+
+    /// <summary>A full-canvas rectangle with its top left at the parent's origin, in one colour: a panel's
+    /// background, or a sheet laid over everything under it.</summary>
+    public static UiImage Sheet(SceneBuilder b, string name, SceneObject parent, Color color)
     {
-        var obj = Node(b, name, parent);
-        var image = obj.AddComponent<UiImage>();
+        var image = Node(b, name, parent).AddComponent<UiImage>();
         image.Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
         image.Pivot = Vector2.Zero;
-        image.Color = background;
-        return obj;
+        image.Color = color;
+        return image;
     }
 
     public static UiImage Rect(SceneBuilder b, string name, SceneObject parent, UiBox box, Color color, ImageShape shape = ImageShape.Rectangle)

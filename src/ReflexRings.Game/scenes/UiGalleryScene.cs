@@ -42,11 +42,10 @@ public static class UiGalleryScene
         UiFactory.Label(b, "english", panel, new UiBox(360, 410, 640, 60),
             new TextStyle(36, Palette.TextDim), "Reflex Rings — tap when it drains");
 
-        var (button, caption) = UiFactory.Button(b, "button", panel, new UiBox(190, 510, 300, 96), Palette.Button, () => { });
+        var (_, caption) = UiFactory.Button(b, "button", panel, new UiBox(190, 510, 300, 96), Palette.Button, () => { });
         caption.Text = "Button";
         UiFactory.Rect(b, "disc", panel, new UiBox(470, 510, 96, 96), Palette.AccentWarm, ImageShape.Disc);
         UiFactory.Rect(b, "square", panel, new UiBox(600, 510, 96, 96), Palette.Positive);
-        _ = button;
 
         var fieldBack = UiFactory.Rect(b, "field", panel, new UiBox(360, 640, 560, 90), Palette.SurfaceHigh, ImageShape.RoundedRectangle);
         var field = fieldBack.Object.AddComponent<UiInputField>();

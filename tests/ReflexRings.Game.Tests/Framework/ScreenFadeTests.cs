@@ -13,18 +13,7 @@ public sealed class ScreenFadeTests : IDisposable
     private World World => _host.World;
 
     /// <summary>The colour the fade covers the screen with this frame, or null when it draws nothing.</summary>
-    private Color? Drawn()
-    {
-        foreach (var c in World.Overlay.Commands)
-        {
-            if (c.Depth == -1000)
-            {
-                return c.Fill!.GetUploadedPixel(0, 0);
-            }
-        }
-
-        return null;
-    }
+    private Color? Drawn() => ScreenFadeCover.Of(World);
 
     private List<float?> RunAndRecordAlpha(int frames)
     {

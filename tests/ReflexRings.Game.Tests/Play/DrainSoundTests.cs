@@ -1,4 +1,4 @@
-using System.Text;
+using ReflexRings.Game.Tests.Framework;
 
 namespace ReflexRings.Game.Tests.Play;
 
@@ -11,26 +11,20 @@ public sealed class DrainSoundTests : IDisposable
 
     public void Dispose() => Directory.Delete(_resources, recursive: true);
 
-    /// <summary>A 0.25 s mono 16-bit WAV of silence at 8 kHz.</summary>
-    private static byte[] TinyWav()
-    {
-        const int rate = 8000, samples = 2000;
-        using var m = new MemoryStream();
-        using (var w = new BinaryWriter(m, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-            w.Write("data"u8); w.Write(samples * 2); w.Write(new byte[samples * 2]);
-        }
-        return m.ToArray();
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_drain_sound_comes_from_its_resource_and_an_unreadable_one_is_logged(bool readable)
     {
-        File.WriteAllBytes(Path.Combine(_resources, "Sounds", "EFF", "Drain.wav"), readable ? TinyWav() : "not a sound"u8.ToArray());
+        if (readable)
+        {
+            WavFixture.Write(_resources, "Sounds/EFF/Drain.wav", 0.25f);
+        }
+        else
+        {
+            File.WriteAllBytes(Path.Combine(_resources, "Sounds", "EFF", "Drain.wav"), "not a sound"u8.ToArray());
+        }
+
         using var d = PlayDriver.Start(resourcesFolder: _resources);
 
         var clip = d.Play.m_Audio.Clip;

@@ -65,7 +65,7 @@ public class GameOverTests
         }
         else
         {
-            d.Game.RunUntil(() => false, maxFrames: 20);
+            d.Game.Host.RunFramesInRealTime(20);
             Assert.Empty(server.Posts);
         }
     }
@@ -156,7 +156,7 @@ public class GameOverTests
         var answer = FormServer.AnswerOf(1);
         if (exitFirst)
         {
-            d.Game.RunUntil(() => false, maxFrames: 40);
+            d.Game.Host.RunFramesInRealTime(40);
             Assert.DoesNotContain(answer, d.Game.Log.Lines);
         }
         else

@@ -96,7 +96,7 @@ public class RankClientTests
         using var game = TestGame.Start(rankServer: server.BaseAddress);
 
         _ = game.Main.m_NetworkManager!.GetRequest("/new_rank", _ => { });
-        game.Host.RunUntil(() => false, maxFrames: 20);
+        game.Host.RunFramesInRealTime(20);
 
         Assert.Empty(server.Received);
     }

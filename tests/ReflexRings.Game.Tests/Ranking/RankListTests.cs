@@ -22,7 +22,7 @@ public class RankListTests
     {
         using var server = LoopbackHttpServer.Start(200, "[]");
         using var game = TestGame.Start(rankServer: server.BaseAddress);
-        game.Host.RunUntil(() => false, maxFrames: 30);
+        game.Host.RunFramesInRealTime(30);
         Assert.False(game.IsShown("rank"));
         Assert.Empty(server.Received);
 
@@ -238,7 +238,7 @@ public class RankListTests
         game.LeaveRanking();
         gate.SetResult();
         Assert.True(game.Host.RunUntil(() => server.Replied == 1, 5000));
-        game.Host.RunUntil(() => false, maxFrames: 20); // time for the answer to reach the client
+        game.Host.RunFramesInRealTime(20); // time for the answer to reach the client
 
         Assert.Empty(game.Rank().m_ContentRank.Children);
     }

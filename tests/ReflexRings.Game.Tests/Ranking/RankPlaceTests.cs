@@ -57,7 +57,7 @@ public class RankPlaceTests
             Assert.True(game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), 5000), "the place was not asked");
         }
 
-        game.RunUntil(() => false, 100);
+        game.Host.RunFramesInRealTime(100);
 
         Assert.Equal("", MyPlace(game));
         Assert.Equal(placeStatus == 404, server.Received.Any(r => r.Path == "/rank/place"));

@@ -14,18 +14,7 @@ public class SandboxSceneTests
     private static Color CubeColor(FrameworkHost s) => s.Host.Get<MeshRenderer>("cube").Material.Color;
 
     /// <summary>The colour the screen fade covers the screen with this frame, or null when it draws nothing.</summary>
-    private static Color? ScreenCover(FrameworkHost s)
-    {
-        foreach (var c in s.World.Overlay.Commands)
-        {
-            if (c.Depth == -1000)
-            {
-                return c.Fill!.GetUploadedPixel(0, 0);
-            }
-        }
-
-        return null;
-    }
+    private static Color? ScreenCover(FrameworkHost s) => ScreenFadeCover.Of(s.World);
 
     [Fact]
     public void A_start_logs_the_root_the_five_managers_it_made_and_the_self_check_in_that_order()

@@ -21,8 +21,6 @@ public sealed class FrameworkHost : IDisposable
 
     public World World => Host.World;
 
-    public string ResourcesFolder => _resources ?? World.Files.ResourcesPath;
-
     /// <summary>
     /// Starts a host. <paramref name="scenes"/> registers scenes before <paramref name="load"/> is loaded;
     /// <paramref name="resources"/> fills a fresh resources folder before the world is made.
