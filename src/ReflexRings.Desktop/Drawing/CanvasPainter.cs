@@ -71,8 +71,7 @@ internal sealed class CanvasPainter
     {
         GlyphAtlas atlas = Atlas;
         float scale = size / atlas.BaseSize;
-        Vector2 texel = atlas.TextureSize;
-        var uvScale = new Vector2(texel.X > 0 ? 1f / texel.X : 0f, texel.Y > 0 ? 1f / texel.Y : 0f);
+        Vector2 uvPerTexel = atlas.UvPerTexel;
         Color32 c = ToColor32(color);
         float x = position.X, y = position.Y;
         for (int i = 0; i < text.Length; i++)
@@ -93,10 +92,7 @@ internal sealed class CanvasPainter
             ref readonly GlyphMetrics g = ref atlas.Glyph(cp);
             if (g.Source.Width > 0f)
             {
-                var min = new Vector2(x + (g.Offset.X * scale), y + (g.Offset.Y * scale));
-                var max = min + new Vector2(g.Source.Width * scale, g.Source.Height * scale);
-                var uvMin = new Vector2(g.Source.X, g.Source.Y) * uvScale;
-                var uvMax = new Vector2(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height) * uvScale;
+                var (min, max, uvMin, uvMax) = g.Quad(new Vector2(x, y), scale, uvPerTexel);
                 Span<CanvasVertex> v = Append(6);
                 v[0] = new CanvasVertex { Position = min, Uv = uvMin, Color = c };
                 v[1] = new CanvasVertex { Position = new Vector2(max.X, min.Y), Uv = new Vector2(uvMax.X, uvMin.Y), Color = c };
