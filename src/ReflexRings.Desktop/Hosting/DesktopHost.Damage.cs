@@ -52,12 +52,7 @@ public sealed partial class DesktopHost
 
         if (_damage.Full)
         {
-            DrawBehindCanvas();
-            _box.Begin();
-            _renderer.DrawAll();
-            _box.End();
-            _box.DrawBars(Color.Black);
-            DrawOverlay();
+            DrawWhole(sealedCanvas: true);
             return;
         }
 
