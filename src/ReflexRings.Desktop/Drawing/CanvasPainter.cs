@@ -21,9 +21,7 @@ internal sealed class CanvasPainter
     private GlyphAtlas? _atlas;
     private CanvasItem? _item;
     private bool _opened;
-
-    /// <summary>The size of one framebuffer pixel in canvas units: the fringes' width and the segments.</summary>
-    public float PixelSize { get; private set; } = 1f;
+    private float _pixelSize = 1f; // one framebuffer pixel in canvas units: the fringes' width and the segments
 
     /// <summary>What is painted from now on goes into <paramref name="batch"/> as <paramref name="item"/>.</summary>
     public void Start(CanvasBatch batch, GlyphAtlas atlas, CanvasItem item, float pixelSize)
@@ -32,7 +30,7 @@ internal sealed class CanvasPainter
         _atlas = atlas;
         _item = item;
         _opened = false;
-        PixelSize = pixelSize;
+        _pixelSize = pixelSize;
     }
 
     /// <summary>A ring (annulus) filled as a sector from twelve o'clock clockwise; <paramref name="fill"/> 0
@@ -40,7 +38,7 @@ internal sealed class CanvasPainter
     public void Ring(Vector2 centre, float innerRadius, float outerRadius, float fill, Color color)
     {
         _mesh.Clear();
-        UiMeshBuilder.AddSector(_mesh, ToColor32(color), centre, innerRadius, outerRadius, fill, PixelSize);
+        UiMeshBuilder.AddSector(_mesh, ToColor32(color), centre, innerRadius, outerRadius, fill, _pixelSize);
         AddMesh();
     }
 
@@ -51,7 +49,7 @@ internal sealed class CanvasPainter
     public void RoundedRect(Rectangle rect, float cornerRadius, Color color)
     {
         _mesh.Clear();
-        UiMeshBuilder.AddRoundedRectangle(_mesh, ToColor32(color), new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), cornerRadius, PixelSize);
+        UiMeshBuilder.AddRoundedRectangle(_mesh, ToColor32(color), new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), cornerRadius, _pixelSize);
         AddMesh();
     }
 
