@@ -288,7 +288,7 @@ internal sealed class CanvasBatch : IDisposable
 
     /// <summary>Draws the sealed frame within <paramref name="rect"/> only: the backdrop clear, then every
     /// item that reaches into it, in order, each under its own clip as well; leaves the scissor off.</summary>
-    public unsafe void DrawWithin(PixelRect rect)
+    public void DrawWithin(PixelRect rect)
     {
         if (rect.IsEmpty)
         {
@@ -308,11 +308,7 @@ internal sealed class CanvasBatch : IDisposable
             EnsureGpuCapacity(_vertices.Length);
             if (!_uploaded)
             {
-                fixed (CanvasVertex* data = _vertices)
-                {
-                    Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
-                }
-
+                UploadVertices();
                 _uploaded = true;
             }
 
@@ -476,7 +472,7 @@ internal sealed class CanvasBatch : IDisposable
         _haveLast = true;
     }
 
-    private unsafe void Replay()
+    private void Replay()
     {
         if (_key.HasClear != 0)
         {
@@ -488,11 +484,7 @@ internal sealed class CanvasBatch : IDisposable
         if (_runCount > 0)
         {
             EnsureGpuCapacity(_vertices.Length);
-            fixed (CanvasVertex* data = _vertices)
-            {
-                Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
-            }
-
+            UploadVertices();
             UseDefaultShader(_key.Mvp, _key.Texture);
             Rlgl.EnableVertexArray(_vao);
             Clip applied = default;
@@ -514,6 +506,14 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    private unsafe void UploadVertices()
+    {
+        fixed (CanvasVertex* data = _vertices)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
+        }
     }
 
     private static void Apply(in Clip clip)
