@@ -229,7 +229,7 @@ internal static class DesktopFigures
         return build.ExitCode == 0 && File.Exists(dll) ? dll : throw new InvalidOperationException("building " + project + " failed");
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];

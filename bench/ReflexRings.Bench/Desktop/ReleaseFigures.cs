@@ -76,11 +76,11 @@ internal static class ReleaseFigures
 
             for (int p = 0; p < programs.Length; p++)
             {
-                Console.WriteLine($"start to first frame, {programs[p].Name}: median {F(Median(times[p]))} ms ({F(times[p].Min())} … {F(times[p].Max())}), "
-                    + $"peak resident memory median {Median(peaks[p]) / 1024:F1} MiB");
+                Console.WriteLine($"start to first frame, {programs[p].Name}: median {F(DesktopFigures.Median(times[p]))} ms ({F(times[p].Min())} … {F(times[p].Max())}), "
+                    + $"peak resident memory median {DesktopFigures.Median(peaks[p]) / 1024:F1} MiB");
             }
 
-            double aotGame = Median(times[2]), bareJit = Median(times[0]), bareAot = Median(times[1]);
+            double aotGame = DesktopFigures.Median(times[2]), bareJit = DesktopFigures.Median(times[0]), bareAot = DesktopFigures.Median(times[1]);
             Console.WriteLine($"AOT game / bare JIT window: {aotGame / bareJit:F2} (goal below 1); AOT game / bare AOT window: {aotGame / bareAot:F2} (goal within 1.2)");
 
             // A longer run for memory: the menu for five seconds with the in-process ranking server up.
@@ -185,12 +185,6 @@ internal static class ReleaseFigures
         }
 
         return root;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     private static string F(double ms) => ms.ToString("F1", CultureInfo.InvariantCulture);

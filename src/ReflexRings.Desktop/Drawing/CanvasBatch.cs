@@ -159,12 +159,7 @@ internal sealed class CanvasBatch : IDisposable
     /// pixels under the matrices in force now, and leaves the scissor off.</summary>
     public void Finish(int width, int height)
     {
-        CloseRun();
-        Rlgl.DrawRenderBatchActive(); // anything raylib holds goes first, to keep the order
-        Matrix4x4 model = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
-        _key.Mvp = Raymath.MatrixMultiply(model, Rlgl.GetMatrixProjection());
-        _key.Width = width;
-        _key.Height = height;
+        EndCollection(width, height);
         _sealedLast = false;
 
         if (_key.HasClear == 0 || width <= 0 || height <= 0)
@@ -210,18 +205,12 @@ internal sealed class CanvasBatch : IDisposable
     /// Nothing is drawn; <see cref="DrawAll"/> or <see cref="DrawWithin"/> follow.</summary>
     public void Seal(int width, int height, float pixelScale, Vector2 pixelOffset, FrameDamage damage)
     {
-        CloseRun();
         CloseItem();
-        Rlgl.DrawRenderBatchActive();
-        Matrix4x4 model = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
-        _key.Mvp = Raymath.MatrixMultiply(model, Rlgl.GetMatrixProjection());
-        _key.Width = width;
-        _key.Height = height;
+        EndCollection(width, height);
         _cached = false;
         _uploaded = false;
         damage.Reset(width, height);
-        bool comparable = _sealedLast && _key.HasClear != 0 && width > 0 && height > 0
-            && MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _key)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _lastKey)));
+        bool comparable = _sealedLast && _key.HasClear != 0 && width > 0 && height > 0 && SameKeyAsLast();
         if (!comparable)
         {
             damage.SetFull();
@@ -299,7 +288,7 @@ internal sealed class CanvasBatch : IDisposable
 
     /// <summary>Draws the sealed frame within <paramref name="rect"/> only: the backdrop clear, then every
     /// item that reaches into it, in order, each under its own clip as well; leaves the scissor off.</summary>
-    public unsafe void DrawWithin(PixelRect rect)
+    public void DrawWithin(PixelRect rect)
     {
         if (rect.IsEmpty)
         {
@@ -319,11 +308,7 @@ internal sealed class CanvasBatch : IDisposable
             EnsureGpuCapacity(_vertices.Length);
             if (!_uploaded)
             {
-                fixed (CanvasVertex* data = _vertices)
-                {
-                    Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
-                }
-
+                UploadVertices();
                 _uploaded = true;
             }
 
@@ -452,9 +437,23 @@ internal sealed class CanvasBatch : IDisposable
         _runStart = _count;
     }
 
+    // The frame's collection is over: anything raylib holds goes first, to keep the order, and the
+    // matrices and framebuffer size in force now are the frame's.
+    private void EndCollection(int width, int height)
+    {
+        CloseRun();
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 model = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        _key.Mvp = Raymath.MatrixMultiply(model, Rlgl.GetMatrixProjection());
+        _key.Width = width;
+        _key.Height = height;
+    }
+
+    private bool SameKeyAsLast() =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _key)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _lastKey)));
+
     private bool SameAsLast() =>
-        _count == _lastCount && _runCount == _lastRunCount
-        && MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _key)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameKey>(in _lastKey)))
+        _count == _lastCount && _runCount == _lastRunCount && SameKeyAsLast()
         && MemoryMarshal.AsBytes(_vertices.AsSpan(0, _count)).SequenceEqual(MemoryMarshal.AsBytes(_lastVertices.AsSpan(0, _count)))
         && MemoryMarshal.AsBytes(_runs.AsSpan(0, _runCount)).SequenceEqual(MemoryMarshal.AsBytes(_lastRuns.AsSpan(0, _runCount)));
 
@@ -473,7 +472,7 @@ internal sealed class CanvasBatch : IDisposable
         _haveLast = true;
     }
 
-    private unsafe void Replay()
+    private void Replay()
     {
         if (_key.HasClear != 0)
         {
@@ -485,11 +484,7 @@ internal sealed class CanvasBatch : IDisposable
         if (_runCount > 0)
         {
             EnsureGpuCapacity(_vertices.Length);
-            fixed (CanvasVertex* data = _vertices)
-            {
-                Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
-            }
-
+            UploadVertices();
             UseDefaultShader(_key.Mvp, _key.Texture);
             Rlgl.EnableVertexArray(_vao);
             Clip applied = default;
@@ -511,6 +506,14 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    private unsafe void UploadVertices()
+    {
+        fixed (CanvasVertex* data = _vertices)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, data, _count * Stride, 0);
+        }
     }
 
     private static void Apply(in Clip clip)

@@ -21,9 +21,7 @@ internal sealed class CanvasPainter
     private GlyphAtlas? _atlas;
     private CanvasItem? _item;
     private bool _opened;
-
-    /// <summary>The size of one framebuffer pixel in canvas units: the fringes' width and the segments.</summary>
-    public float PixelSize { get; private set; } = 1f;
+    private float _pixelSize = 1f; // one framebuffer pixel in canvas units: the fringes' width and the segments
 
     /// <summary>What is painted from now on goes into <paramref name="batch"/> as <paramref name="item"/>.</summary>
     public void Start(CanvasBatch batch, GlyphAtlas atlas, CanvasItem item, float pixelSize)
@@ -32,7 +30,7 @@ internal sealed class CanvasPainter
         _atlas = atlas;
         _item = item;
         _opened = false;
-        PixelSize = pixelSize;
+        _pixelSize = pixelSize;
     }
 
     /// <summary>A ring (annulus) filled as a sector from twelve o'clock clockwise; <paramref name="fill"/> 0
@@ -40,7 +38,7 @@ internal sealed class CanvasPainter
     public void Ring(Vector2 centre, float innerRadius, float outerRadius, float fill, Color color)
     {
         _mesh.Clear();
-        UiMeshBuilder.AddSector(_mesh, ToColor32(color), centre, innerRadius, outerRadius, fill, PixelSize);
+        UiMeshBuilder.AddSector(_mesh, ToColor32(color), centre, innerRadius, outerRadius, fill, _pixelSize);
         AddMesh();
     }
 
@@ -51,7 +49,7 @@ internal sealed class CanvasPainter
     public void RoundedRect(Rectangle rect, float cornerRadius, Color color)
     {
         _mesh.Clear();
-        UiMeshBuilder.AddRoundedRectangle(_mesh, ToColor32(color), new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), cornerRadius, PixelSize);
+        UiMeshBuilder.AddRoundedRectangle(_mesh, ToColor32(color), new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), cornerRadius, _pixelSize);
         AddMesh();
     }
 
@@ -71,8 +69,7 @@ internal sealed class CanvasPainter
     {
         GlyphAtlas atlas = Atlas;
         float scale = size / atlas.BaseSize;
-        Vector2 texel = atlas.TextureSize;
-        var uvScale = new Vector2(texel.X > 0 ? 1f / texel.X : 0f, texel.Y > 0 ? 1f / texel.Y : 0f);
+        Vector2 uvPerTexel = atlas.UvPerTexel;
         Color32 c = ToColor32(color);
         float x = position.X, y = position.Y;
         for (int i = 0; i < text.Length; i++)
@@ -93,10 +90,7 @@ internal sealed class CanvasPainter
             ref readonly GlyphMetrics g = ref atlas.Glyph(cp);
             if (g.Source.Width > 0f)
             {
-                var min = new Vector2(x + (g.Offset.X * scale), y + (g.Offset.Y * scale));
-                var max = min + new Vector2(g.Source.Width * scale, g.Source.Height * scale);
-                var uvMin = new Vector2(g.Source.X, g.Source.Y) * uvScale;
-                var uvMax = new Vector2(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height) * uvScale;
+                var (min, max, uvMin, uvMax) = g.Quad(new Vector2(x, y), scale, uvPerTexel);
                 Span<CanvasVertex> v = Append(6);
                 v[0] = new CanvasVertex { Position = min, Uv = uvMin, Color = c };
                 v[1] = new CanvasVertex { Position = new Vector2(max.X, min.Y), Uv = new Vector2(uvMax.X, uvMin.Y), Color = c };

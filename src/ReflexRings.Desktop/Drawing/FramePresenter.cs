@@ -62,9 +62,6 @@ internal sealed unsafe class FramePresenter
             ? "frames draw only what changed since the back buffer was last drawn, and swap (GLX_EXT_buffer_age)"
             : "frames are drawn whole and swapped";
 
-    /// <summary>Rectangles copied to the window so far; a diagnostic.</summary>
-    public long RectsCopied { get; private set; }
-
     /// <summary>For the window whose OpenGL context is current: copies rectangles where the driver offers
     /// it, unless <paramref name="allowCopies"/> is false; otherwise swaps.</summary>
     public static FramePresenter ForCurrentWindow(bool allowCopies = true)
@@ -82,7 +79,7 @@ internal sealed unsafe class FramePresenter
                 return new FramePresenter(0, false); // not GLX (EGL, Wayland): swap
             }
 
-            string[] extensions = (Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, DefaultScreen(display))) ?? string.Empty).Split(' ');
+            string[] extensions = (Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? string.Empty).Split(' ');
             nint copy = 0;
             if (extensions.Contains("GLX_MESA_copy_sub_buffer"))
             {
@@ -128,7 +125,7 @@ internal sealed unsafe class FramePresenter
     }
 
     /// <summary>Presents the frame drawn since <c>BeginDrawing</c>, of which <paramref name="damage"/> changed,
-    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="NeedsWholeFrame"/> before drawing.</summary>
+    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="Extend"/> before drawing.</summary>
     public void Present(FrameDamage damage)
     {
         if (_copy == null || _swapFrames > 0)
@@ -148,7 +145,6 @@ internal sealed unsafe class FramePresenter
             foreach (PixelRect r in damage.Rects)
             {
                 _copy(display, drawable, r.X0, r.Y0, r.Width, r.Height);
-                RectsCopied++;
             }
         }
 
@@ -177,10 +173,6 @@ internal sealed unsafe class FramePresenter
         return age <= DamageHistory.Depth ? (int)age : 0;
     }
 
-    // Xlib's DefaultScreen is a macro; the screen of the GLX display the context was made on is what
-    // glXQueryExtensionsString needs, and raylib's window is on the default one.
-    private static int DefaultScreen(nint display) => XDefaultScreen(display);
-
     [DllImport(Gl)]
     private static extern nint glXGetCurrentDisplay();
 
@@ -196,6 +188,8 @@ internal sealed unsafe class FramePresenter
     [DllImport(Gl)]
     private static extern nint glXGetProcAddressARB(byte* name);
 
+    // Xlib's DefaultScreen is a macro; the screen of the GLX display the context was made on is what
+    // glXQueryExtensionsString needs, and raylib's window is on the default one.
     [DllImport("libX11.so.6")]
     private static extern int XDefaultScreen(nint display);
 }

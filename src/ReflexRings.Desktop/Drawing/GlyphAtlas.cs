@@ -104,8 +104,15 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// from the same texture as the text.</summary>
     public Vector2 SolidUv { get; private set; }
 
-    /// <summary>The atlas texture's size in texels.</summary>
-    public Vector2 TextureSize => new(BuiltFont.Texture.Width, BuiltFont.Texture.Height);
+    /// <summary>The size of one texel of the atlas texture in texture coordinates (0 along an axis without texels).</summary>
+    public Vector2 UvPerTexel
+    {
+        get
+        {
+            var texel = new Vector2(BuiltFont.Texture.Width, BuiltFont.Texture.Height);
+            return new Vector2(texel.X > 0 ? 1f / texel.X : 0f, texel.Y > 0 ? 1f / texel.Y : 0f);
+        }
+    }
 
     /// <summary>Notes the characters of <paramref name="text"/> for the next <see cref="Commit"/>, without
     /// rebuilding; lets a frame gather every new character of every label and rebuild once.</summary>

@@ -10,6 +10,18 @@ namespace ReflexRings.Desktop.Drawing;
 /// <param name="Present">Whether the font has this character; absent ones borrow the fallback's look.</param>
 internal readonly record struct GlyphMetrics(Rectangle Source, Vector2 Offset, float Advance, bool Present)
 {
+    /// <summary>The glyph's textured quad at <paramref name="scale"/> times the base size, with the pen at
+    /// <paramref name="pen"/>: its corners, and theirs in the atlas given <paramref name="uvPerTexel"/>
+    /// (<see cref="GlyphAtlas.UvPerTexel"/>).</summary>
+    public (Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax) Quad(Vector2 pen, float scale, Vector2 uvPerTexel)
+    {
+        var min = new Vector2(pen.X + (Offset.X * scale), pen.Y + (Offset.Y * scale));
+        var max = min + new Vector2(Source.Width * scale, Source.Height * scale);
+        var uvMin = new Vector2(Source.X, Source.Y) * uvPerTexel;
+        var uvMax = new Vector2(Source.X + Source.Width, Source.Y + Source.Height) * uvPerTexel;
+        return (min, max, uvMin, uvMax);
+    }
+
     /// <summary>Copies raylib's glyph records into managed form, one per codepoint, in order.</summary>
     public static unsafe GlyphMetrics[] FromFont(Font font, int[] codepoints)
     {

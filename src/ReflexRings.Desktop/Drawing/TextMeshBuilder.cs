@@ -42,8 +42,7 @@ internal static class TextMeshBuilder
             _ => max.Y - blockHeight,
         };
 
-        Vector2 texel = atlas.TextureSize;
-        var uvScale = new Vector2(texel.X > 0 ? 1f / texel.X : 0f, texel.Y > 0 ? 1f / texel.Y : 0f);
+        Vector2 uvPerTexel = atlas.UvPerTexel;
         var color = Color32.FromColor(label.Color);
         Vector2 caret = default;
         int start = 0;
@@ -74,11 +73,8 @@ internal static class TextMeshBuilder
                 ref readonly GlyphMetrics g = ref atlas.Glyph(cp);
                 if (g.Source.Width > 0f)
                 {
-                    var topLeft = new Vector2(x + (g.Offset.X * scale), y + (g.Offset.Y * scale));
-                    var extent = new Vector2(g.Source.Width * scale, g.Source.Height * scale);
-                    var uvMin = new Vector2(g.Source.X, g.Source.Y) * uvScale;
-                    var uvMax = new Vector2(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height) * uvScale;
-                    Quad(mesh, topLeft, topLeft + extent, uvMin, uvMax, color);
+                    var (topLeft, bottomRight, uvMin, uvMax) = g.Quad(new Vector2(x, y), scale, uvPerTexel);
+                    Quad(mesh, topLeft, bottomRight, uvMin, uvMax, color);
                 }
 
                 x += g.Advance * scale;

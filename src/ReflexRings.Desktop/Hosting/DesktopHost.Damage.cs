@@ -27,9 +27,6 @@ public sealed partial class DesktopHost
     /// <summary>Something else swapped the window's buffers (a benchmark's bare frames): the next frame is drawn whole.</summary>
     internal void BackBufferLost() => _presenter?.Swapped();
 
-    /// <summary>The last frame's damage; a diagnostic.</summary>
-    internal FrameDamage LastDamage => _damage;
-
     // Everything drawn goes into a back buffer that is never swapped, so it holds the last frame:
     // only the damaged rectangles are drawn again, each from the canvas's backdrop up through the
     // canvas (the banners are its last item) and the bars under its scissor. Whatever cannot be told apart by the
@@ -55,12 +52,7 @@ public sealed partial class DesktopHost
 
         if (_damage.Full)
         {
-            DrawBehindCanvas();
-            _box.Begin();
-            _renderer.DrawAll();
-            _box.End();
-            _box.DrawBars(Color.Black);
-            DrawOverlay();
+            DrawWhole(sealedCanvas: true);
             return;
         }
 
@@ -84,7 +76,7 @@ public sealed partial class DesktopHost
         bool whole = ++_framesSinceWholeCopy >= WholeCopyEveryFrames || (focused && !_focusedLast) || (_minimisedLast && !minimised);
         _focusedLast = focused;
         _minimisedLast = minimised;
-        if (whole && !_damage.Full)
+        if (whole)
         {
             _damage.SetFull();
         }

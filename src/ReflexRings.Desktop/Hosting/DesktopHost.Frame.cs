@@ -49,12 +49,7 @@ public sealed partial class DesktopHost
         else
         {
             _renderer!.Collect(World.Ui.CollectDrawList(), World.Ui.Focused);
-            DrawBehindCanvas();
-            _box.Begin();
-            _renderer.DrawCollected();
-            _box.End();
-            _box.DrawBars(Color.Black);
-            DrawOverlay();
+            DrawWhole(sealedCanvas: false);
         }
 
         bool ok = screenshot is null || SaveScreenshot(screenshot);
@@ -88,6 +83,26 @@ public sealed partial class DesktopHost
         }
 
         return ok;
+    }
+
+    // The whole frame over what was collected: the world behind a canvas without a backdrop, the canvas
+    // (sealed for its damage, or copied from its render texture while it stays the same), the bars, the overlay.
+    private void DrawWhole(bool sealedCanvas)
+    {
+        DrawBehindCanvas();
+        _box.Begin();
+        if (sealedCanvas)
+        {
+            _renderer!.DrawAll();
+        }
+        else
+        {
+            _renderer!.DrawCollected();
+        }
+
+        _box.End();
+        _box.DrawBars(Color.Black);
+        DrawOverlay();
     }
 
     // A canvas with a backdrop clears the whole framebuffer itself and hides the world objects: a clear

@@ -62,7 +62,7 @@ public sealed partial class DesktopHost
         var windowed = IsFullscreen ? _windowedBeforeFullscreen ?? _openedWith : CurrentWindowed();
         // A minimised window's corner and size are the window system's stand-ins, not the player's.
         if (!Raylib.IsWindowMinimized() && windowed != _openedWith
-            && DesktopOptions.IsWindowSide(windowed.Width) && DesktopOptions.IsWindowSide(windowed.Height))
+            && DesktopOptions.IsWindowSize(windowed.Width, windowed.Height))
         {
             World.Settings.Set(DesktopSettings.WindowKey, windowed, DesktopJson.Default.WindowPlacement);
             changed = true;

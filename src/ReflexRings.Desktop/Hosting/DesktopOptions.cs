@@ -211,7 +211,10 @@ public sealed class DesktopOptions
 
     public static bool IsLanguage(string text) => text is "ko" or "en";
 
-    public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
+    /// <summary>Whether a window of <paramref name="width"/> × <paramref name="height"/> pixels is one the game opens.</summary>
+    public static bool IsWindowSize(int width, int height) => IsWindowSide(width) && IsWindowSide(height);
+
+    private static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
 
     private static bool TryParseSize(string text, out (int Width, int Height) size)
     {
@@ -219,7 +222,7 @@ public sealed class DesktopOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && IsWindowSide(w) && IsWindowSide(h))
+            && IsWindowSize(w, h))
         {
             size = (w, h);
             return true;

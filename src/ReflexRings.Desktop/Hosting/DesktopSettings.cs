@@ -71,7 +71,7 @@ public sealed class DesktopSettings
         string adsMode = Checked(store, log, AdsKey, "test, off or fail", static t => DesktopOptions.IsAdsMode(t) ? t : null) ?? "test";
 
         var window = store.Get(WindowKey, DesktopJson.Default.WindowPlacement);
-        if (window is not null && !(DesktopOptions.IsWindowSide(window.Width) && DesktopOptions.IsWindowSide(window.Height)))
+        if (window is not null && !DesktopOptions.IsWindowSize(window.Width, window.Height))
         {
             log.Warning($"settings: '{WindowKey}' should be {DesktopOptions.MinWindowSide} to {DesktopOptions.MaxWindowSide} pixels each way, not {window.Width}x{window.Height}; using the default size");
             window = WindowPlacement.Default with { X = window.X, Y = window.Y };

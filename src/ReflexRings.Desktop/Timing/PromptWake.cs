@@ -29,9 +29,6 @@ internal sealed unsafe class PromptWake
         _attr = attr;
     }
 
-    /// <summary>Whether the waits ask for the short slice.</summary>
-    public bool IsActive => _set != 0;
-
     /// <summary>For the calling thread's kind of scheduling; inactive where it does not apply.</summary>
     public static PromptWake ForCurrentThread()
     {
