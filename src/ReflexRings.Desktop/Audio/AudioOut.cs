@@ -7,12 +7,12 @@ namespace ReflexRings.Desktop.Audio;
 /// <remarks>
 /// A machine without a sound card (a build server, a test run under a virtual display) is a
 /// normal case, not an error: the game then runs silent, says so in one log line, and every
-/// clip and source works as a no-op. Call <see cref="Update"/> once a frame.
+/// clip and channel works as a no-op. Call <see cref="Update"/> once a frame.
 /// </remarks>
 public sealed class AudioOut : IDisposable
 {
     private readonly List<DecodedSound> _clips = new();
-    private readonly List<AudioChannel> _sources = new();
+    private readonly List<AudioChannel> _channels = new();
     private readonly List<AudioChannel> _held = new();
     private bool _disposed;
 
@@ -102,43 +102,43 @@ public sealed class AudioOut : IDisposable
     public AudioChannel CreateChannel(DecodedSound? clip = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var source = new AudioChannel(IsAvailable, clip);
-        _sources.Add(source);
-        return source;
+        var channel = new AudioChannel(IsAvailable, clip);
+        _channels.Add(channel);
+        return channel;
     }
 
-    /// <summary>Stops <paramref name="source"/> and frees what it holds; it must not be used afterwards.</summary>
-    public void DestroyChannel(AudioChannel source)
+    /// <summary>Stops <paramref name="channel"/> and frees what it holds; it must not be used afterwards.</summary>
+    public void DestroyChannel(AudioChannel channel)
     {
-        ArgumentNullException.ThrowIfNull(source);
-        _held.Remove(source);
-        if (_sources.Remove(source))
+        ArgumentNullException.ThrowIfNull(channel);
+        _held.Remove(channel);
+        if (_channels.Remove(channel))
         {
-            source.ReleaseVoice();
+            channel.ReleaseVoice();
         }
     }
 
-    /// <summary>Holds every source that sounds now where it is (the game went to the background).</summary>
+    /// <summary>Holds every channel that sounds now where it is (the game went to the background).</summary>
     public void PauseAll()
     {
-        for (int i = 0; i < _sources.Count; i++)
+        for (int i = 0; i < _channels.Count; i++)
         {
-            if (_sources[i].IsPlaying && !_held.Contains(_sources[i]))
+            if (_channels[i].IsPlaying && !_held.Contains(_channels[i]))
             {
-                _sources[i].Pause();
-                _held.Add(_sources[i]);
+                _channels[i].Pause();
+                _held.Add(_channels[i]);
             }
         }
     }
 
-    /// <summary>Carries on with the sources <see cref="PauseAll"/> held; a source paused on its own stays paused.</summary>
+    /// <summary>Carries on with the sources <see cref="PauseAll"/> held; a channel paused on its own stays paused.</summary>
     public void ResumeAll()
     {
-        foreach (AudioChannel source in _held)
+        foreach (AudioChannel channel in _held)
         {
-            if (_sources.Contains(source))
+            if (_channels.Contains(channel))
             {
-                source.Resume();
+                channel.Resume();
             }
         }
 
@@ -148,13 +148,13 @@ public sealed class AudioOut : IDisposable
     /// <summary>Per-frame upkeep: tops up the streams of looping sources.</summary>
     public void Update()
     {
-        for (int i = 0; i < _sources.Count; i++)
+        for (int i = 0; i < _channels.Count; i++)
         {
-            _sources[i].Update();
+            _channels[i].Update();
         }
     }
 
-    /// <summary>Stops and frees every source and clip, then closes the device.</summary>
+    /// <summary>Stops and frees every channel and clip, then closes the device.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -163,9 +163,9 @@ public sealed class AudioOut : IDisposable
         }
 
         _disposed = true;
-        foreach (AudioChannel source in _sources)
+        foreach (AudioChannel channel in _channels)
         {
-            source.ReleaseVoice();
+            channel.ReleaseVoice();
         }
 
         foreach (DecodedSound clip in _clips)
@@ -173,7 +173,7 @@ public sealed class AudioOut : IDisposable
             clip.Unload();
         }
 
-        _sources.Clear();
+        _channels.Clear();
         _clips.Clear();
         if (IsAvailable)
         {

@@ -136,7 +136,7 @@ public sealed partial class DesktopHost : IDisposable
         int result = ExitCode.Ok;
         while (true)
         {
-            bool closing = _closeRequested || _pump.CloseAsked || Raylib.WindowShouldClose();
+            bool closing = _closeRequested || _pump.CloseAsked; // the pump sees every poll, so also the last one
             bool last = closing || (_options.Frames is { } n && _framesRun + 1 >= n);
             // A screenshot is of the last frame: when the window is closed, one more frame is drawn for it.
             string? shot = last ? _options.Screenshot : null;
