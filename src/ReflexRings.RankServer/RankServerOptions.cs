@@ -29,7 +29,7 @@ public sealed class RankServerOptions
     public int ClaimsPerDay { get; set; } = 5;
 
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
-    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { RankingContract.DefaultName };
 
     /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
     public string? TlsCertificatePath { get; set; }
