@@ -24,15 +24,28 @@ public partial class CoCPlay
 
         if (m_Score > 0)
         {
-            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, ScoreUpdateComplete));
+            // The place is this game's: a retry or a continuation before the answer makes it an old one.
+            int a_Serial = GameSerial;
+            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, _Answer => SubmitAnswered(_Answer, a_Serial)));
         }
     }
 
-    private void ScoreUpdateComplete(string _Data)
+    // Read once from its bytes: a JSON answer logs the line it carries, the line an older server sends whole,
+    // and its place needs no second request; anything else is logged as it came.
+    private void SubmitAnswered(RankAnswer _Answer, int _Serial)
     {
-        World.Log.Info(_Data);
-        AskPlace(_Data);
+        if (!_Answer.IsError && RankingContract.TryReadAnswer(_Answer.Body, out var stored, out long place, out long of))
+        {
+            ScoreUpdateComplete(stored ?? _Answer.Text);
+            AskPlace(place, of, _Serial);
+            return;
+        }
+
+        ScoreUpdateComplete(_Answer.Text);
+        AskPlace(0, 0, _Serial);
     }
+
+    private void ScoreUpdateComplete(string _Data) => World.Log.Info(_Data);
 
     private void RemoveScoreList()
     {
