@@ -10,15 +10,6 @@ namespace ReflexRings.Game;
 // reaction is new, never in a frame that scores nothing.
 public partial class CoCPlay
 {
-    /// <summary>How a ring ended, for its note and the game-over rows.</summary>
-    internal enum RingOutcome
-    {
-        None,
-        Early,
-        Missed,
-        Reaction,
-    }
-
     private const float SHAKE_TIME = 0.4f;
     private const float SHAKE_AMPLITUDE = 9f;
     private const float SHAKE_TURNS = 3f;
@@ -102,10 +93,12 @@ public partial class CoCPlay
         return m_MsTexts[_Ms] ??= string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
     }
 
-    // Called just before the ring is scored, with the ring's index and what happened to it.
-    private void NoteRing(int _Ring, RingOutcome _Outcome, float _Time)
+    private void NoteRing(RingScore _Score) => NoteRing(_Score.Ring, _Score.Slot, _Score.Outcome, _Score.Time);
+
+    // Called as the ring is scored, with its score-list slot and what happened to it.
+    private void NoteRing(int _Ring, int _Slot, RingOutcome _Outcome, float _Time)
     {
-        int slot = m_ScoreListIndex;
+        int slot = _Slot;
         int ms = _Outcome == RingOutcome.Reaction ? Milliseconds(_Time) : 0;
         if (slot < m_SlotOutcome.Length)
         {
