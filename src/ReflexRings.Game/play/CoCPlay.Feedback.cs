@@ -25,6 +25,7 @@ public partial class CoCPlay
     public UiImage? m_FlashRing;
 
     private bool m_ReducedFlash;
+    private bool m_EarlyCue;
 
     private readonly RingOutcome[] m_SlotOutcome = new RingOutcome[10];
     private readonly int[] m_SlotMs = new int[10];
@@ -131,7 +132,7 @@ public partial class CoCPlay
                 note.Text = m_TooEarlyText;
                 note.Color = Palette.Negative;
                 Shake(_Ring);
-                if (m_EarlyAudio is not null)
+                if (m_EarlyAudio is not null && m_EarlyCue)
                 {
                     m_EarlyAudio.Play();
                 }

@@ -77,6 +77,7 @@ public partial class CoCPlay : Component
         ResetGameOverView();
         // The choice is made on the menu, so it is read each time the play screen comes up.
         m_ReducedFlash = PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH);
+        m_EarlyCue = PlayerSettings.Flag(World, PlayerSettings.EARLY_CUE);
     }
 
     protected override void OnHidden()
