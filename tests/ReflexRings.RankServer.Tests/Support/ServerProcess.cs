@@ -43,6 +43,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
                 "--urls", "http://127.0.0.1:0",
                 "--db", "postgres:" + builder.ConnectionString,
                 "--rate-limit", "1000000/1",
+                // The games these tests send are about places, not reactions: rings of any score.
+                "--reaction-floor-ms", "0",
             },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
