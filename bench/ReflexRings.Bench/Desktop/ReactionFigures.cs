@@ -55,33 +55,40 @@ internal static class ReactionFigures
         {
             foreach (bool loaded in new[] { false, true })
             {
-                using Process? stress = loaded ? Stress() : null;
-                var game = new Samples();
-                var bare = new Samples();
-                for (int round = 0; round < rounds; round++)
+                Process? stress = loaded ? Stress() : null;
+                try
                 {
-                    // Alternating which goes first, so a drift of the machine's load falls on both alike.
-                    if (round % 2 == 0)
+                    var game = new Samples();
+                    var bare = new Samples();
+                    for (int round = 0; round < rounds; round++)
                     {
-                        GameRound(data, server, game);
-                        ProbeRound(probe, bare);
+                        // Alternating which goes first, so a drift of the machine's load falls on both alike.
+                        if (round % 2 == 0)
+                        {
+                            Round(() => GameRound(data, server, game), game);
+                            Round(() => ProbeRound(probe, bare), bare);
+                        }
+                        else
+                        {
+                            Round(() => ProbeRound(probe, bare), bare);
+                            Round(() => GameRound(data, server, game), game);
+                        }
                     }
-                    else
-                    {
-                        ProbeRound(probe, bare);
-                        GameRound(data, server, game);
-                    }
-                }
 
-                string condition = loaded ? "all cores busy (stress-ng --cpu 0)" : "as the machine is";
-                Console.WriteLine($"{condition}:");
-                Console.WriteLine("  game:        " + game.Summary());
-                Console.WriteLine("  bare window: " + bare.Summary());
-                Console.WriteLine($"  game / bare: bias {game.Bias / bare.Bias:F2}, spread {game.Spread / bare.Spread:F2}, worst {game.Worst / bare.Worst:F2} (goal within 1.1)");
-                if (stress is not null)
+                    string condition = loaded ? "all cores busy (stress-ng --cpu 0)" : "as the machine is";
+                    Console.WriteLine($"{condition}:");
+                    Console.WriteLine("  game:        " + game.Summary());
+                    Console.WriteLine("  bare window: " + bare.Summary());
+                    Console.WriteLine($"  game / bare: bias {game.Bias / bare.Bias:F2}, spread {game.Spread / bare.Spread:F2}, worst {game.Worst / bare.Worst:F2} (goal within 1.1)");
+                }
+                finally
                 {
-                    stress.Kill(entireProcessTree: true);
-                    stress.WaitForExit();
+                    if (stress is not null)
+                    {
+                        stress.Kill(entireProcessTree: true);
+                        stress.WaitForExit();
+                        stress.Dispose();
+                    }
                 }
             }
         }
@@ -91,6 +98,20 @@ internal static class ReactionFigures
         }
 
         return 0;
+    }
+
+    // A round that went wrong (a window that never came on a loaded machine) costs its rings, not the run.
+    private static void Round(Action round, Samples samples)
+    {
+        try
+        {
+            round();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("a round was lost: " + e.Message);
+            samples.Lost += RingsPerRound;
+        }
     }
 
     private static void GameRound(string data, StandIn server, Samples samples)
@@ -115,10 +136,10 @@ internal static class ReactionFigures
         game.BeginErrorReadLine();
         try
         {
-            using XWindowProbe window = XWindowProbe.Find(ReflexRings.Desktop.DesktopHost.Title, TimeSpan.FromSeconds(20))
+            using XWindowProbe window = XWindowProbe.Find(ReflexRings.Desktop.DesktopHost.Title, TimeSpan.FromSeconds(60))
                 ?? throw new InvalidOperationException("the game's window did not appear");
             using XTestInput input = XTestInput.TryOpen() ?? throw new InvalidOperationException("no X test extension");
-            if (!firstFrame.Wait(TimeSpan.FromSeconds(20)))
+            if (!firstFrame.Wait(TimeSpan.FromSeconds(60)))
             {
                 throw new InvalidOperationException("the game drew no first frame");
             }
@@ -173,10 +194,10 @@ internal static class ReactionFigures
         process.BeginErrorReadLine();
         try
         {
-            using XWindowProbe window = XWindowProbe.Find("reaction probe", TimeSpan.FromSeconds(20))
+            using XWindowProbe window = XWindowProbe.Find("reaction probe", TimeSpan.FromSeconds(60))
                 ?? throw new InvalidOperationException("the probe's window did not appear");
             using XTestInput input = XTestInput.TryOpen() ?? throw new InvalidOperationException("no X test extension");
-            if (!lines.TryTake(out string? ready, TimeSpan.FromSeconds(20)) || ready != "probe-ready")
+            if (!lines.TryTake(out string? ready, TimeSpan.FromSeconds(60)) || ready != "probe-ready")
             {
                 throw new InvalidOperationException("the probe drew no first frame");
             }
