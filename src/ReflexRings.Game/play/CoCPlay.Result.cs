@@ -49,11 +49,7 @@ public partial class CoCPlay
 
     private void RemoveScoreList()
     {
-        m_ScoreListIndex = 0;
-        for (int i = 0; i < m_ScoreList.Length; i++)
-        {
-            m_ScoreList[i] = 0;
-        }
+        m_Round.RemoveScoreList();
     }
 
     // The labels keep their texts while they slide back; each gets its new text when its ring is scored.
