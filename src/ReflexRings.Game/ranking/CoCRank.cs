@@ -59,6 +59,18 @@ public partial class CoCRank : Component
         {
             OnExit();
         }
+        else if (World.Input.Current.WasPressed(Key.Escape))
+        {
+            // The desktop's back key goes back one step: the popup first, then the menu.
+            if (m_PanelRingInfo.ActiveSelf)
+            {
+                CloseRing();
+            }
+            else
+            {
+                OnExit();
+            }
+        }
 
         KeepViewBuilt();
     }
