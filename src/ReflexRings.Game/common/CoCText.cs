@@ -52,4 +52,8 @@ public static class CoCText
 
     /// <summary>The player's place under the ranking list: {0} the place, {1} how many are ranked.</summary>
     public const string MY_PLACE = "MY_PLACE";
+
+    /// <summary>Over the ranking's "-" rows when the list could not be fetched, with a button to try again.</summary>
+    public const string RANK_UNREACHABLE = "RANK_UNREACHABLE";
+    public const string RANK_TRY_AGAIN = "RANK_TRY_AGAIN";
 }

@@ -78,6 +78,7 @@ public partial class CoCRank : Component
     protected override void OnHidden()
     {
         ShowLoading(false);
+        ShowUnreachable(false);
         ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++)

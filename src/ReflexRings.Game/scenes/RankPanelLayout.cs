@@ -64,6 +64,7 @@ public static class RankPanelLayout
         rank.m_TextExit = exitCaption;
 
         BuildLoading(b, panel, rank);
+        BuildUnreachable(b, panel, rank);
         BuildRingPopup(b, panel, rank);
 
         // The panel's first showing counts as the load-time one (it fetches nothing); show and hide it here,
@@ -145,6 +146,20 @@ public static class RankPanelLayout
         var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, diameter: 90, thickness: 0.14f, Palette.Accent, fill: 0.3f);
         rank.m_LoadingSpinner = spinner.Object;
         rank.m_LoadingText = UiFactory.Label(b, "label", loading, new UiBox(0, 90, 400, 50), new TextStyle(32, Palette.TextDim));
+    }
+
+    // Over the "-" rows where the first of them would be: the list could not be had, and a way to ask again.
+    private static void BuildUnreachable(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        var card = UiFactory.Rect(b, "unreachable", panel, new UiBox(360, 470, 600, 250), Palette.SurfaceHigh, ImageShape.RoundedRectangle);
+        card.CornerRadius = 30f;
+        card.Object.SetActive(false);
+        rank.m_Unreachable = card.Object;
+        var label = UiFactory.Label(b, "label", card.Object, new UiBox(0, -60, 540, 90), new TextStyle(32, Palette.Text));
+        label.Wrap = true;
+        rank.m_TextUnreachable = label;
+        rank.m_TextTryAgain = UiFactory.Button(b, "try-again", card.Object, new UiBox(0, 55, 320, 96), Palette.Button, rank.TryAgain,
+            fontSize: 36).Caption;
     }
 
     // The milliseconds under the five rings of a popup line.
