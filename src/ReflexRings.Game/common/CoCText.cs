@@ -56,4 +56,19 @@ public static class CoCText
     /// <summary>Over the ranking's "-" rows when the list could not be fetched, with a button to try again.</summary>
     public const string RANK_UNREACHABLE = "RANK_UNREACHABLE";
     public const string RANK_TRY_AGAIN = "RANK_TRY_AGAIN";
+
+    /// <summary>The simulated adverts' words (the banner, the full-screen cards); AD_CLOSE_IN holds {0} for the seconds.</summary>
+    public const string AD_BANNER = "AD_BANNER";
+    public const string AD_ADVERTISEMENT = "AD_ADVERTISEMENT";
+    public const string AD_INTERSTITIAL = "AD_INTERSTITIAL";
+    public const string AD_REWARDED = "AD_REWARDED";
+    public const string AD_SIMULATED = "AD_SIMULATED";
+    public const string AD_SERVICE = "AD_SERVICE";
+    public const string AD_PRODUCT = "AD_PRODUCT";
+    public const string AD_REWARD_GRANTED = "AD_REWARD_GRANTED";
+    public const string AD_PLAY_ON = "AD_PLAY_ON";
+    public const string AD_WATCH_TO_END = "AD_WATCH_TO_END";
+    public const string AD_LEAVE_NOW = "AD_LEAVE_NOW";
+    public const string AD_CLOSE = "AD_CLOSE";
+    public const string AD_CLOSE_IN = "AD_CLOSE_IN";
 }
