@@ -129,6 +129,37 @@ public class GameOverViewTests
         Assert.Equal(retryWithOffer, d.Find($"{Panel}/retry").LocalPosition.Y);
     }
 
+    // The glide is eased and paced by time, a long frame counting as a short one: a window that idled while the
+    // offer ran out must not see retry and exit leap to their new place in one frame.
+    [Theory]
+    [InlineData(1f / 64f)]
+    [InlineData(0.5f)]
+    public void Retry_and_exit_glide_up_in_small_steps_even_when_a_frame_is_long(float firstFrame)
+    {
+        using var d = PlayDriver.Start();
+        d.EnterPlay();
+        d.FinishGame(16);
+        float offerY = d.Find($"{Panel}/continue").LocalPosition.Y;
+        d.FramesUntil(() => !d.Game.IsShown($"{Panel}/continue"));
+
+        var ys = new List<float> { d.Find($"{Panel}/retry").LocalPosition.Y };
+        d.Game.Host.FrameTime = firstFrame;
+        d.Frames(1);
+        d.Game.Host.FrameTime = PlayDriver.Tick;
+        ys.Add(d.Find($"{Panel}/retry").LocalPosition.Y);
+        for (int i = 0; i < 60; i++)
+        {
+            d.Frames(1);
+            ys.Add(d.Find($"{Panel}/retry").LocalPosition.Y);
+        }
+
+        Assert.Equal(offerY, ys[^1]);
+        for (int i = 1; i < ys.Count; i++)
+        {
+            Assert.InRange(ys[i - 1] - ys[i], 0f, 40f); // only up, never far in one frame
+        }
+    }
+
     [Fact]
     public void A_video_closed_before_its_reward_says_so_for_a_moment()
     {
