@@ -45,6 +45,9 @@ public static class CoCText
     public const string FLASH_REDUCED = "FLASH_REDUCED";
     public const string MENU_RECORD = "MENU_RECORD";
     public const string MENU_RECORD_RECENT = "MENU_RECORD_RECENT";
+
+    /// <summary>The menu's record when only one recent game is kept: {0} best, {2} its average (no count to say).</summary>
+    public const string MENU_RECORD_LAST = "MENU_RECORD_LAST";
     public const string RANK_YOU = "RANK_YOU";
     public const string RANK_LOADING = "RANK_LOADING";
     public const string RING_FIRST = "RING_FIRST";

@@ -111,7 +111,8 @@ public class CoCMenu : Component
         var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
         var recent = RecentGames.Load(World);
         m_TextRecord.Text = recent.AverageMs is { } average
-            ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
+            ? string.Format(culture, language.Text(recent.Games.Count == 1 ? CoCText.MENU_RECORD_LAST : CoCText.MENU_RECORD_RECENT),
+                best, recent.Games.Count, average)
             : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
     }
 

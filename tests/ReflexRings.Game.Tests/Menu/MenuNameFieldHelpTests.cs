@@ -31,7 +31,7 @@ public class MenuNameFieldHelpTests
 
     [Theory]
     [InlineData("en", "At least 4 characters: your name stays Player")]
-    [InlineData("ko", "4글자 이상 입력하세요. 이름은 Player(으)로 유지돼요")]
+    [InlineData("ko", "4글자 이상 입력하세요. 지금 이름을 그대로 써요: Player")]
     public void A_name_of_three_characters_shows_noname_keeps_the_stored_one_and_says_why(string lang, string why)
     {
         using var game = TestGame.Start(lang: lang, beforeLoad: SaveFiles.Holding(Stored));

@@ -187,7 +187,7 @@ public class PlayFeedbackTests
         d.Frames(1);
         Assert.Equal("기다리세요…", d.Label("play/phase"));
         d.TapEarly();
-        Assert.Equal("너무 빨라요!", d.Label(Note(0)));
+        Assert.Equal("너무 일찍 눌렀어요!", d.Label(Note(0)));
         Assert.Equal("최고 기록", d.Label("play/best-caption"));
     }
 }
