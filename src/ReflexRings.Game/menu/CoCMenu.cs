@@ -34,6 +34,9 @@ public class CoCMenu : Component
 
     private Color m_HelpColor;
 
+    // The field's text when a short name was refused; once the player types something else, the refusal is old news.
+    private string? m_RefusedText;
+
     protected override void OnCreate()
     {
         m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("No game root tagged \"MAIN\" in the scene.");
@@ -56,6 +59,14 @@ public class CoCMenu : Component
         {
             // No curve is set: the first cycle takes the facility's default, quadratic ease-out.
             StartRingTween(i).OnComplete(m_RingCompletes[i]);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_RefusedText is not null && m_InputFieldYourName.IsEditing && m_InputFieldYourName.Text != m_RefusedText)
+        {
+            ShowHelp();
         }
     }
 
@@ -149,10 +160,12 @@ public class CoCMenu : Component
         m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
             language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
         m_TextHelpYourName.Color = Palette.AccentWarm;
+        m_RefusedText = m_InputFieldYourName.Text;
     }
 
     private void ShowHelp()
     {
+        m_RefusedText = null;
         var language = m_Main.m_LanguageManager;
         if (language is null)
         {
@@ -177,6 +190,7 @@ public class CoCMenu : Component
 
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
+        m_RefusedText = null;
         language.Caption(m_TextHowTo, CoCText.MENU_HOWTO);
 
         ShowFlashChoice();

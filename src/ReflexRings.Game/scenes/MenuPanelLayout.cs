@@ -18,7 +18,10 @@ public static class MenuPanelLayout
     private const float RingThickness = 0.24f;
     private const float NameY = 600;
     private const float HelpY = 700;
-    private const float NameTextWidth = 340;
+    // Sixteen of the widest letters fit this room at the smallest size a name shrinks to, so a name is seen
+    // whole while it is typed.
+    private const float NameWidth = 600;
+    private const float NameTextWidth = 430;
     private const float TakenY = 762;
     private const float PlayY = 860;
     private const float RankY = 985;
@@ -42,18 +45,18 @@ public static class MenuPanelLayout
         menu.m_TextRecord.ShrinkToFit = true;
 
         // The focus ring is drawn under the field and shows only while the name is being edited.
-        var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, 520 + 10, 100 + 10),
+        var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, NameWidth + 10, 100 + 10),
             Palette.Accent, ImageShape.RoundedRectangle);
         focus.TakesPointer = false;
         focus.Enabled = false;
-        var field = UiFactory.InputField(b, "name", panel, new UiBox(CenterX, NameY, 520, 100),
+        var field = UiFactory.InputField(b, "name", panel, new UiBox(CenterX, NameY, NameWidth, 100),
             Palette.Surface, new TextStyle(42, Palette.Text), placeholderColor: Palette.TextDim);
         field.CharacterLimit = 16;
         field.FocusGraphic = focus;
         // The name keeps clear of the counter at the right end, and a long one shrinks to its room.
         field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
         field.TextLabel.ShrinkToFit = true;
-        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(260 - 48, 0, 80, 40),
+        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(NameWidth / 2 - 44, 0, 80, 40),
             new TextStyle(22, Palette.TextDim));
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;

@@ -43,6 +43,18 @@ public class MenuNameFieldHelpTests
         Assert.Equal("Player", game.Main.m_User.m_YourName);
         Assert.Equal(why, game.Label("menu/help"));
 
+        // Typing a new name takes the refusal away at the first letter, before the name is even ended.
+        game.Click("menu/name");
+        game.RunFrames(1);
+        Assert.Equal(why, game.Label("menu/help")); // the selected "noname" is not yet a new name
+        game.Host.Type("x");
+        game.RunFrames(1);
+        Assert.Equal(help, game.Label("menu/help"));
+        Assert.Equal(Palette.TextDim, game.Host.ColorOf("menu/help"));
+        game.Host.PressKey(Key.Enter);
+        game.RunFrames(1);
+        Assert.Equal(why, game.Label("menu/help")); // one letter is refused again
+
         // A name that is kept brings the usual help line back.
         game.EnterName("abcd");
         Assert.Equal(help, game.Label("menu/help"));
