@@ -123,8 +123,8 @@ internal sealed class AdvertRenderer : ICanvasLayer
 
         paint.RoundedRect(CardRect, 36, AdvertPalette.Card);
         Centred(paint, title, new Vector2(W / 2, CardRect.Y + 80), 52, AdvertPalette.Ink);
-        Centred(paint, captions.Simulated, new Vector2(W / 2, CardRect.Y + 140), 24, AdvertPalette.InkDim);
-        Centred(paint, captions.Service, new Vector2(W / 2, H - 120), 24, AdvertPalette.OnDarkDim);
+        Centred(paint, captions.Simulated, new Vector2(W / 2, CardRect.Y + 140), 26, AdvertPalette.InkDim);
+        Centred(paint, captions.Service, new Vector2(W / 2, H - 120), 26, AdvertPalette.OnDarkDim);
     }
 
     private static void DrawInterstitialArt(CanvasPainter paint, AdvertCaptions captions)

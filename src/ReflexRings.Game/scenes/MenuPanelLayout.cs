@@ -57,7 +57,7 @@ public static class MenuPanelLayout
         field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
         field.TextLabel.ShrinkToFit = true;
         field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(NameWidth / 2 - 44, 0, 80, 40),
-            new TextStyle(22, Palette.TextDim));
+            new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;
         main.m_YourName = field.TextLabel;
@@ -67,7 +67,7 @@ public static class MenuPanelLayout
         menu.m_TextHelpYourName = help;
 
         var claim = panel.AddComponent<CoCNameClaim>();
-        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, new UiBox(CenterX, TakenY, 640, 40), new TextStyle(24, Palette.Rose));
+        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, new UiBox(CenterX, TakenY, 680, 40), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Rose));
 
         menu.m_TextPlay = UiFactory.Button(b, "play", panel, new UiBox(CenterX, PlayY, 440, 120),
             Palette.Button, menu.PlayPressed, fontSize: 46).Caption;

@@ -32,7 +32,7 @@ public static class PlayPanelLayout
         var panel = UiFactory.Panel(b, "play", canvas, Palette.Background);
         var play = panel.AddComponent<CoCPlay>();
 
-        play.m_BestCaption = UiFactory.Label(b, "best-caption", panel, new UiBox(360, 36, 300, 36), new TextStyle(24, Palette.AccentWarm));
+        play.m_BestCaption = UiFactory.Label(b, "best-caption", panel, new UiBox(360, 36, 300, 36), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.AccentWarm));
         play.m_BestScoreValue = UiFactory.Label(b, "best", panel, new UiBox(360, 86, 600, 60), new TextStyle(40, Palette.AccentWarm));
         play.m_ScoreValueText = UiFactory.Label(b, "score", panel, new UiBox(360, 190, 660, 110), new TextStyle(84, Palette.Text));
         play.m_PhaseText = UiFactory.Label(b, "phase", panel, new UiBox(360, 276, 660, 48), new TextStyle(34, Palette.Text));

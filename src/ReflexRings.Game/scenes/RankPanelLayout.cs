@@ -46,7 +46,7 @@ public static class RankPanelLayout
         rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, new UiBox(PlaceX, 45, 100, 60),
             new TextStyle(28, Palette.Accent));
         rank.m_TextUserName = LeftLabel(b, "caption-name", header.Object, new UiBox(NameX, 27, 300, 40), new TextStyle(28, Palette.Accent));
-        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, new UiBox(NameX, 65, 300, 34), new TextStyle(22, Palette.TextDim));
+        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, new UiBox(NameX, 65, 300, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
 
         var list = UiFactory.Rect(b, "list", panel, new UiBox(ListLeft, ListTop, RowWidth, ListHeight), Palette.Background);
         list.Pivot = Vector2.Zero;
@@ -101,7 +101,7 @@ public static class RankPanelLayout
         cell.m_NameWidth = NameWidth;
         cell.m_Score = LeftLabel(b, "score", row, new UiBox(NameX, ScoreY, 280, 36), new TextStyle(26, Palette.TextDim));
         cell.m_Back = back;
-        var you = UiFactory.Label(b, "you", row, new UiBox(YouX, ScoreY, 80, 34), new TextStyle(24, Palette.Accent));
+        var you = UiFactory.Label(b, "you", row, new UiBox(YouX, ScoreY, 80, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Accent));
         you.Enabled = false;
         cell.m_You = you;
         cell.m_Ring1 = RingLine(b, "rings1", row, 40f, RingX, RingStep, RingDiameter, 0.3f, Palette.Accent);
@@ -119,10 +119,10 @@ public static class RankPanelLayout
         card.CornerRadius = 36f;
         rank.m_RingOwner = UiFactory.Label(b, "owner", card.Object, new UiBox(0, -240, 540, 50), new TextStyle(34, Palette.Text));
         rank.m_RingOwner.ShrinkToFit = true;
-        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, new UiBox(-262, -192, 400, 34), new TextStyle(24, Palette.Accent));
+        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, new UiBox(-262, -192, 400, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Accent));
         rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -135f, -220f, 110f, 84f, 0.24f, Palette.Accent);
         rank.m_RingMs1 = MsLine(b, "ms1", card.Object, -78f);
-        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, new UiBox(-262, -34, 400, 34), new TextStyle(24, Palette.AccentWarm));
+        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, new UiBox(-262, -34, 400, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.AccentWarm));
         rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 23f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
         rank.m_RingMs2 = MsLine(b, "ms2", card.Object, 80f);
 
@@ -169,7 +169,7 @@ public static class RankPanelLayout
         var labels = new UiText[CoCRank.RING_COUNT];
         for (int k = 0; k < labels.Length; k++)
         {
-            labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(22, Palette.TextDim));
+            labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
         }
 
         return labels;
