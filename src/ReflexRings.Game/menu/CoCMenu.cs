@@ -28,6 +28,12 @@ public class CoCMenu : Component
     public UiText? m_TextFlash;
     public UiText? m_TextRecord;
 
+    /// <summary>The language switch's two buttons; the one of the language in use is lit.</summary>
+    public UiImage? m_ButtonKorean;
+    public UiImage? m_ButtonEnglish;
+    public UiText? m_TextKorean;
+    public UiText? m_TextEnglish;
+
     // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
     private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
@@ -92,6 +98,53 @@ public class CoCMenu : Component
 
     /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
     public void HowTo() => m_HowTo?.Open(null);
+
+    /// <summary>The language switch's Korean button.</summary>
+    public void ChooseKorean() => ChooseLanguage(CoCLanguageManager.KOREAN);
+
+    /// <summary>The language switch's English button.</summary>
+    public void ChooseEnglish() => ChooseLanguage(CoCLanguageManager.ENGLISH);
+
+    // Kept in the settings and applied at once: the menu's captions and the adverts' words now, the other
+    // panels when they are next shown, as they always set their captions then.
+    private void ChooseLanguage(string _Code)
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null || language.Language == _Code)
+        {
+            return;
+        }
+
+        language.Choose(_Code);
+        bool refused = m_RefusedText is not null;
+        SetLangeuage();
+        if (refused)
+        {
+            ShowNameRefused();
+        }
+
+        m_Main.m_AdMob?.SetLanguage();
+    }
+
+    private void ShowLanguageChoice(CoCLanguageManager _Language)
+    {
+        bool korean = _Language.Language == CoCLanguageManager.KOREAN;
+        LightChoice(m_ButtonKorean, m_TextKorean, korean);
+        LightChoice(m_ButtonEnglish, m_TextEnglish, !korean);
+    }
+
+    private static void LightChoice(UiImage? _Button, UiText? _Caption, bool _Lit)
+    {
+        if (_Button is not null)
+        {
+            _Button.Color = _Lit ? Palette.Accent : Palette.Surface;
+        }
+
+        if (_Caption is not null)
+        {
+            _Caption.Color = _Lit ? Palette.ButtonText : Palette.TextDim;
+        }
+    }
 
     /// <summary>The flash button: the full-screen flash or, for players sensitive to it, an outline round the ring.</summary>
     public void ToggleFlash()
@@ -195,6 +248,7 @@ public class CoCMenu : Component
 
         ShowFlashChoice();
         ShowRecord();
+        ShowLanguageChoice(language);
     }
 
     private void OnRingComplte(int _Index)

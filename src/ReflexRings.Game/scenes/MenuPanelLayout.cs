@@ -10,6 +10,7 @@ namespace ReflexRings.Game;
 public static class MenuPanelLayout
 {
     private const float CenterX = UiSystem.ReferenceWidth / 2;
+    private const float LanguageY = 52;
     private const float TitleY = 170;
     private const float RingsY = 370;
     private const float RecordY = 490;
@@ -36,6 +37,7 @@ public static class MenuPanelLayout
         var panel = UiFactory.Panel(b, "menu", canvas, Palette.Background);
         var menu = panel.AddComponent<CoCMenu>();
 
+        BuildLanguageSwitch(b, panel, menu);
         menu.m_TextTitle = UiFactory.Label(b, "title", panel, new UiBox(CenterX, TitleY, 660, 120), new TextStyle(80, Palette.Text));
         UiFactory.Rect(b, "title-rule", panel, new UiBox(CenterX, TitleY + 74, 120, 6), Palette.Accent);
 
@@ -84,6 +86,22 @@ public static class MenuPanelLayout
         menu.m_TextFlash.ShrinkToFit = true;
         menu.m_HowTo = BuildHowTo(b, panel);
         return panel;
+    }
+
+    // Above the title: each language named in itself, so a player who cannot read the other finds their own.
+    private static void BuildLanguageSwitch(SceneBuilder b, SceneObject panel, CoCMenu menu)
+    {
+        var row = UiFactory.Node(b, "language", panel, CenterX, LanguageY);
+        var (korean, koreanCaption) = UiFactory.Button(b, "ko", row, new UiBox(-82, 0, 160, 60), Palette.Surface, menu.ChooseKorean,
+            fontSize: 28, textColor: Palette.TextDim);
+        var (english, englishCaption) = UiFactory.Button(b, "en", row, new UiBox(82, 0, 160, 60), Palette.Surface, menu.ChooseEnglish,
+            fontSize: 28, textColor: Palette.TextDim);
+        koreanCaption.Text = "한국어";
+        englishCaption.Text = "English";
+        menu.m_ButtonKorean = korean.TargetGraphic as UiImage;
+        menu.m_ButtonEnglish = english.TargetGraphic as UiImage;
+        menu.m_TextKorean = koreanCaption;
+        menu.m_TextEnglish = englishCaption;
     }
 
     // A sheet over the whole menu, so nothing under it takes a tap while the steps are read.
