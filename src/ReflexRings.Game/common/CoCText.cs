@@ -60,6 +60,11 @@ public static class CoCText
     public const string RANK_UNREACHABLE = "RANK_UNREACHABLE";
     public const string RANK_TRY_AGAIN = "RANK_TRY_AGAIN";
 
+    /// <summary>The ranking's tabs: the board of all time, of today and of this week (UTC), as the server keeps them.</summary>
+    public const string RANK_ALL = "RANK_ALL";
+    public const string RANK_DAY = "RANK_DAY";
+    public const string RANK_WEEK = "RANK_WEEK";
+
     /// <summary>The simulated adverts' words (the banner, the full-screen cards); AD_CLOSE_IN holds {0} for the seconds.</summary>
     public const string AD_BANNER = "AD_BANNER";
     public const string AD_ADVERTISEMENT = "AD_ADVERTISEMENT";

@@ -40,7 +40,7 @@ public partial class CoCRank
                 }
             }
         }
-        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
+        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name) + BoardQuery(), PlaceUpdate));
     }
 
     /// <summary>The place request's callback: "#place of count" in the player's language; anything but a place

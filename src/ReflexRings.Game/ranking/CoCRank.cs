@@ -40,6 +40,7 @@ public partial class CoCRank : Component
 
     protected override void OnShown()
     {
+        ResetBoard();
         SetLangeuage();
         // The scene shows the panel once while it loads; only the showings after that are the player's.
         if (m_FirstOnEnable)
@@ -142,6 +143,7 @@ public partial class CoCRank : Component
         m_TextScore.Text = language.Text(CoCText.SCORE);
         m_TextExit.Text = language.Text(CoCText.EXIT);
         SetLookLanguage(language);
+        SetBoardLanguage(language);
     }
 
     private void GetRank()
@@ -153,7 +155,7 @@ public partial class CoCRank : Component
         }
 
         ShowLoading(true);
-        StartRoutine(client.GetRequest(RANK_URL, RankUpdate));
+        StartRoutine(client.GetRequest(RankUrl(), RankUpdate));
     }
 
     private static void RankDesign(int _Rank, CoCRankCell _Cell)

@@ -17,9 +17,11 @@ public static class RankPanelLayout
     public const float RowHeight = 120f;
 
     private const float ListLeft = 20f;
-    private const float ListTop = 145f;
+    private const float TabsY = 64f;
+    private const float HeaderTop = 110f;
+    private const float ListTop = HeaderTop + 105f;
     // Leaves a line under the list for the player's own place.
-    private const float ListHeight = 905f;
+    private const float ListHeight = 835f;
     private const float MyPlaceY = ListTop + ListHeight + 25f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
@@ -40,7 +42,8 @@ public static class RankPanelLayout
         rank.m_PrefabRankCell = RANK_CELL;
 
         // The header uses the row's grid, shifted by the list's left edge.
-        var header = UiFactory.Rect(b, "header", panel, new UiBox(ListLeft, 40, RowWidth, 90),
+        BuildBoardTabs(b, panel, rank);
+        var header = UiFactory.Rect(b, "header", panel, new UiBox(ListLeft, HeaderTop, RowWidth, 90),
             Palette.Surface, ImageShape.RoundedRectangle);
         header.Pivot = Vector2.Zero;
         rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, new UiBox(PlaceX, 45, 100, 60),
@@ -146,6 +149,23 @@ public static class RankPanelLayout
         var spinner = UiFactory.Ring(b, "spinner", loading, 0, 0, diameter: 90, thickness: 0.14f, Palette.Accent, fill: 0.3f);
         rank.m_LoadingSpinner = spinner.Object;
         rank.m_LoadingText = UiFactory.Label(b, "label", loading, new UiBox(0, 90, 400, 50), new TextStyle(32, Palette.TextDim));
+    }
+
+    // Three tabs over the header, one per board the server keeps; the first, all time, is lit at each opening.
+    private static void BuildBoardTabs(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        var tabs = UiFactory.Node(b, "tabs", panel, ListLeft + RowWidth / 2, TabsY);
+        Action[] choose = [rank.ShowAllTime, rank.ShowToday, rank.ShowThisWeek];
+        const float tabWidth = RowWidth / 3f;
+        rank.m_BoardTabs = new UiImage[CoCRank.Boards.Length];
+        rank.m_BoardCaptions = new UiText[CoCRank.Boards.Length];
+        for (int i = 0; i < CoCRank.Boards.Length; i++)
+        {
+            var (tab, caption) = UiFactory.Button(b, CoCRank.Boards[i], tabs, new UiBox((i - 1) * tabWidth, 0, tabWidth - 10, 70),
+                Palette.Surface, choose[i], fontSize: 30, textColor: Palette.TextDim);
+            rank.m_BoardTabs[i] = (UiImage)tab.TargetGraphic!;
+            rank.m_BoardCaptions[i] = caption;
+        }
     }
 
     // Over the "-" rows where the first of them would be: the list could not be had, and a way to ask again.
