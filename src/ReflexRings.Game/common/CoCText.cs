@@ -62,6 +62,9 @@ public static class CoCText
 
     /// <summary>The ranking's tabs: the board of all time, of today and of this week (UTC), as the server keeps them.</summary>
     public const string RANK_ALL = "RANK_ALL";
+
+    /// <summary>The game-over place with where it stands: {0} the place line, {1} the share of players behind, in whole per cent.</summary>
+    public const string PLACE_STANDING = "PLACE_STANDING";
     public const string RANK_DAY = "RANK_DAY";
     public const string RANK_WEEK = "RANK_WEEK";
 

@@ -50,6 +50,7 @@ public partial class CoCPlay
     private string m_SummaryFormat = "";
     private string m_NoReactionText = "";
     private string m_PlaceFormat = "";
+    private string m_StandingFormat = "";
     private int m_GameSerial;
     private bool m_AwaitingReward;
     private Action? m_BadgeSettle;
@@ -84,6 +85,7 @@ public partial class CoCPlay
         m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
         m_NoReactionText = _Language.Text(CoCText.NO_REACTION);
         m_PlaceFormat = _Language.Text(CoCText.PLACE);
+        m_StandingFormat = _Language.Text(CoCText.PLACE_STANDING);
     }
 
     // A new run: nothing of the last game over stays, and answers still on their way are for an old game.
@@ -288,9 +290,18 @@ public partial class CoCPlay
         }
 
         var culture = CultureInfo.CurrentCulture;
-        m_PlaceText.Text = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
+        var placeText = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
+        m_PlaceText.Text = FasterThan(place, of) is { } share && m_StandingFormat.Length > 0
+            ? string.Format(culture, m_StandingFormat, placeText, share.ToString(culture))
+            : placeText;
         return true;
     }
+
+    /// <summary>
+    /// The share of the board's players behind this place, in whole per cent rounded down, so it never says
+    /// more than is true; null when the player is alone on the board and there is nobody to be faster than.
+    /// </summary>
+    internal static long? FasterThan(long _Place, long _Of) => _Of < 2 ? null : (_Of - _Place) * 100 / _Of;
 
     internal static bool TryReadPlace(string _Data, out long _Place, out long _Of)
     {

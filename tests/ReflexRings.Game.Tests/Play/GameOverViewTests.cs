@@ -192,11 +192,15 @@ public class GameOverViewTests
     public static TheoryData<string, int, string, string> PlaceAnswers => new()
     {
         // the submission's answer, the place endpoint's status and body, the place shown
-        { """{"stored":1,"place":3,"of":1204}""", 404, "", "#3 of 1,204" },
-        { "stored kimchi 2.500000 (Simulator): place 3, new best", 200, """{"name":"kimchi","place":12,"of":56789,"score":"2.500000"}""", "#12 of 56,789" },
+        { """{"stored":1,"place":3,"of":1204}""", 404, "", "#3 of 1,204 · faster than 99% of players" },
+        { "stored kimchi 2.500000 (Simulator): place 3, new best", 200, """{"name":"kimchi","place":12,"of":56789,"score":"2.500000"}""", "#12 of 56,789 · faster than 99% of players" },
         { "stored kimchi 2.500000 (Simulator): place 3, new best", 404, "not found", "" },
         { "stored", 200, "[1,2]", "" },
         { "stored", 200, """{"place":0,"of":5}""", "" },
+        // Where the place stands among the players of the board: those behind it, rounded down.
+        { "stored", 200, """{"place":4,"of":13}""", "#4 of 13 · faster than 69% of players" },
+        { "stored", 200, """{"place":13,"of":13}""", "#13 of 13 · faster than 0% of players" },
+        { "stored", 200, """{"place":1,"of":1}""", "#1 of 1" }, // alone on the board: nobody to be faster than
     };
 
     [Theory]
@@ -235,7 +239,7 @@ public class GameOverViewTests
         d.EnterPlay();
         d.FinishGame(16);
         Assert.True(d.Game.RunUntil(() => d.Label($"{Panel}/place") != "", maxFrames: 2000));
-        Assert.Equal("1,204명 중 3위", d.Label($"{Panel}/place"));
+        Assert.Equal("1,204명 중 3위 · 플레이어 99%보다 빨라요", d.Label($"{Panel}/place"));
     }
 
     [Fact]
