@@ -56,6 +56,11 @@ public sealed partial class DesktopHost
         _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         _onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
+        World.Clipboard.Writer = static text =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        };
         UpdateScreen();
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);

@@ -65,6 +65,14 @@ public static class CoCText
 
     /// <summary>The game-over place with where it stands: {0} the place line, {1} the share of players behind, in whole per cent.</summary>
     public const string PLACE_STANDING = "PLACE_STANDING";
+
+    /// <summary>The game-over share button and what it copies: {0} the score, {1} the average reaction in ms;
+    /// SHARE_TEXT_PLAIN for a game without a reaction; SHARE_COPIED once it is on the clipboard.</summary>
+    public const string SHARE = "SHARE";
+    public const string SHARE_TEXT = "SHARE_TEXT";
+    public const string SHARE_TEXT_PLAIN = "SHARE_TEXT_PLAIN";
+    public const string SHARE_COPIED = "SHARE_COPIED";
+    public const string SHARE_FAILED = "SHARE_FAILED";
     public const string RANK_DAY = "RANK_DAY";
     public const string RANK_WEEK = "RANK_WEEK";
 

@@ -78,6 +78,7 @@ public partial class CoCPlay
         _Language.Caption(m_BestCaption, CoCText.BEST);
         _Language.Caption(m_GameOverTitle, CoCText.GAMEOVER);
         _Language.Caption(m_NewBestText, CoCText.NEW_BEST);
+        _Language.Caption(m_Share, CoCText.SHARE);
         _Language.Caption(m_PausedTitle, CoCText.PAUSED);
         _Language.Caption(m_Resume, CoCText.RESUME);
         _Language.Caption(m_QuitToMenu, CoCText.QUIT_TO_MENU);

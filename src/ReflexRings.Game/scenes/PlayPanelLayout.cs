@@ -126,6 +126,9 @@ public static class PlayPanelLayout
         spinner.Object.AddComponent<CoCRotate>();
 
         play.m_GameOverTitle = UiFactory.Label(b, "title", gameOver, new UiBox(360, 318, 440, 70), new TextStyle(54, Palette.Text));
+        // Beside the title, clear of the offer and the buttons below; what it did is said on the notice line.
+        play.m_Share = UiFactory.Button(b, "share", gameOver, new UiBox(610, 318, 170, 70), Palette.SurfaceHigh, play.OnShare,
+            fontSize: 30, textColor: Palette.Text).Caption;
         play.m_ReactionSummary = UiFactory.Label(b, "summary", gameOver, new UiBox(360, 392, 660, 44), new TextStyle(30, Palette.Text));
         play.m_PlaceText = UiFactory.Label(b, "place", gameOver, new UiBox(360, 440, 660, 40), new TextStyle(30, Palette.AccentWarm));
 
