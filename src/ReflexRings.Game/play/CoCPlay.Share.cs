@@ -46,13 +46,13 @@ public partial class CoCPlay
     private string? PageLink()
     {
         var settings = GameSettings.Of(World);
-        var name = m_Main.m_User.m_YourName;
-        if (settings.RankServerInProcess || string.IsNullOrEmpty(name) || name == CoCMain.DEFAULT_NAME)
+        var session = m_Main.Session;
+        if (settings.RankServerInProcess || !session.HasOwnName)
         {
             return null;
         }
 
-        var server = m_Main.m_NetworkManager?.RankServer ?? settings.RankServer;
-        return server.TrimEnd('/') + "/?name=" + Uri.EscapeDataString(name);
+        var server = session.Client?.RankServer ?? settings.RankServer;
+        return server.TrimEnd('/') + "/?name=" + Uri.EscapeDataString(session.Name);
     }
 }

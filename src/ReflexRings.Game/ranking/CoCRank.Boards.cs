@@ -78,6 +78,4 @@ public partial class CoCRank
 
     // All time is the list as it always was asked for; the others name their board.
     private string RankUrl() => m_Board == 0 ? RANK_URL : RANK_URL + "?board=" + Boards[m_Board];
-
-    private string BoardQuery() => m_Board == 0 ? "" : "&board=" + Boards[m_Board];
 }

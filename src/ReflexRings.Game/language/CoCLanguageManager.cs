@@ -17,6 +17,9 @@ public class CoCLanguageManager : Component
     public const string KOREAN = "ko";
     public const string ENGLISH = "en";
 
+    /// <summary>The settings key of the player's choice; the desktop host reads the same key at start-up.</summary>
+    public const string LANGUAGE_SETTING = "language";
+
     private Dictionary<string, CoCLanguagePack>? m_Data;
 
     /// <summary>The code of the pack captions come from now.</summary>
@@ -30,7 +33,7 @@ public class CoCLanguageManager : Component
             throw new ArgumentException($"No language pack '{_Code}' to choose.", nameof(_Code));
         }
 
-        World.Settings.Set(PlayerSettings.LANGUAGE, _Code);
+        World.Settings.Set(LANGUAGE_SETTING, _Code);
         World.Settings.Save();
     }
 
@@ -123,7 +126,7 @@ public class CoCLanguageManager : Component
 
     private string GetLanguage()
     {
-        var chosen = World.Settings.GetString(PlayerSettings.LANGUAGE);
+        var chosen = World.Settings.GetString(LANGUAGE_SETTING);
         if (chosen is KOREAN or ENGLISH)
         {
             return chosen;
