@@ -177,7 +177,8 @@ public sealed class RankServerHost : IAsyncDisposable
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock).HandleAsync)
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock,
+            options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);

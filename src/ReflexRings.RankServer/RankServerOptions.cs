@@ -42,6 +42,10 @@ public sealed class RankServerOptions
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
     public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
 
+    /// <summary>The fastest reaction a ring may show, in milliseconds: a ring scoring above 1 minus it keeps its game
+    /// off the boards. People need 100 ms or more to answer a signal they see; 0 turns the check off.</summary>
+    public int ReactionFloorMs { get; set; } = 100;
+
     /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
     public string? TlsCertificatePath { get; set; }
 
@@ -107,6 +111,10 @@ public sealed class RankServerOptions
         if (NameRateWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(NameRateWindow), NameRateWindow, "must be positive");
+        }
+        if (ReactionFloorMs is < 0 or > 1000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ReactionFloorMs), ReactionFloorMs, "must be from 0 to 1000");
         }
         if (ClaimsPerDay < 1)
         {

@@ -38,6 +38,10 @@ internal static class RankServerCommandLine
           --name-status-limit N/SECONDS
                                name checks (/name_status) one remote address may make per window
                                (default 30/10); past it the answer is 429 with Retry-After
+          --reaction-floor-ms MS
+                               refuse a game with a ring faster than MS milliseconds (a ring score above
+                               1 - MS/1000), as no person reacts that fast to a signal (default 100; 0 turns
+                               the check off); such a game is answered 422 and stays off every board
           --max-connections N  client connections held at once (default: what the descriptor limit leaves
                                after the database, the index and the log); past it new ones are closed
           --connections-per-address N
@@ -63,7 +67,8 @@ internal static class RankServerCommandLine
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
             if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
-                or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
+                or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--reaction-floor-ms"
+                or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
             }
@@ -166,6 +171,13 @@ internal static class RankServerCommandLine
                 }
                 options.NameStatusLimit = checks;
                 options.NameStatusWindow = checkWindow;
+                return null;
+            case "--reaction-floor-ms":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var floor) || floor > 1000)
+                {
+                    return "expected whole milliseconds from 0 to 1000";
+                }
+                options.ReactionFloorMs = floor;
                 return null;
             case "--max-connections":
             case "--connections-per-address":

@@ -24,11 +24,13 @@ internal sealed class SubmitEndpoint
     private readonly NameClaimGate _claims;
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
+    private readonly int _reactionFloorMs;
 
     public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
         PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops = null,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, int reactionFloorMs = 0)
     {
+        _reactionFloorMs = reactionFloorMs;
         _store = store;
         _cache = cache;
         _log = log;
@@ -78,6 +80,14 @@ internal sealed class SubmitEndpoint
         // Counted on the folded form of the name, so that spellings of one name share one budget.
         if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, keyHash, _nameWindow))
         {
+            return;
+        }
+        // Before the name is claimed or anything stored: such a game reaches no board, place count or top cache.
+        if (SubmissionParser.TooFast(submission, _reactionFloorMs) is { } tooFast)
+        {
+            _log.LogInformation("refused a game of {Name} ({Score}): {Refusal}, under the reaction floor of {Floor} ms",
+                submission.Name, ScoreText.Format(submission.ScoreMicros), tooFast, _reactionFloorMs);
+            await PlainText.WriteAsync(context, StatusCodes.Status422UnprocessableEntity, tooFast);
             return;
         }
         var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);

@@ -33,15 +33,24 @@ public class PlayFeedbackTests
         Assert.Equal(Palette.TextDim, d.Game.Host.ColorOf(Note(2)));
     }
 
-    [Fact]
-    public void An_early_tap_shakes_its_word_and_plays_the_soft_cue_and_the_word_comes_to_rest()
+    // An early tap is told in words and a shake; its soft cue plays only for a player who turned it on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_early_tap_shakes_its_word_and_plays_the_soft_cue_only_when_chosen_and_the_word_comes_to_rest(bool cueChosen)
     {
         using var d = PlayDriver.Start();
+        if (cueChosen)
+        {
+            PlayerSettings.SetFlag(d.World, PlayerSettings.EARLY_CUE, true);
+        }
+
         d.Play.m_EarlyAudio!.Clip = new AudioClip("Early", "", 2f);
         d.EnterPlay(1.5f, 1.5f);
         d.Frames(5);
         d.TapEarly();
-        Assert.True(d.Play.m_EarlyAudio.IsPlaying);
+        Assert.Equal("Too early!", d.Label(Note(0)));
+        Assert.Equal(cueChosen, d.Play.m_EarlyAudio.IsPlaying);
         Assert.False(d.Play.m_Audio.IsPlaying);
 
         d.Frames(4);

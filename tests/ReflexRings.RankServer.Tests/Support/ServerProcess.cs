@@ -32,7 +32,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(TestDatabase db)
     {
-        var arguments = new List<string> { "--rate-limit", "1000000/1" };
+        // The games these tests send are about places, not reactions: rings of any score.
+        var arguments = new List<string> { "--rate-limit", "1000000/1", "--reaction-floor-ms", "0" };
         string? password = null;
         if (db.Database.Kind == RankDatabaseKind.Postgres)
         {
