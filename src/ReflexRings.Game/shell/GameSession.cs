@@ -96,9 +96,11 @@ public sealed partial class GameSession
         return client.PostForAnswer(UPDATE_URL, form, _Callback, RankingContract.JsonMediaType);
     }
 
-    /// <summary>A routine that asks the server for the record's name's place, or null without a client.</summary>
-    public IEnumerator? AskPlace(CoCNetworkManager.OnAnswer _Callback) =>
-        Client?.GetAnswer(PLACE_URL + Uri.EscapeDataString(User.m_YourName), _Callback);
+    /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the
+    /// all-time board unless another (the server's "day" or "week") is named.</summary>
+    public IEnumerator? AskPlace(CoCNetworkManager.OnAnswer _Callback, string? _Board = null) =>
+        Client?.GetAnswer(PLACE_URL + Uri.EscapeDataString(User.m_YourName)
+            + (string.IsNullOrEmpty(_Board) || _Board == "all" ? "" : "&board=" + Uri.EscapeDataString(_Board)), _Callback);
 
     // The contract names ten slots; a longer list still sends each slot under its number.
     private static string RingField(int _Index) =>

@@ -32,7 +32,7 @@ internal sealed class PlaceEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal!);
             return;
         }
-        var name = BoardQuery.ReadText(query, RankingContract.NameField);
+        var name = BoardQuery.ReadName(query, RankingContract.NameField);
         if (name is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: must be one player name");
