@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace ReflexRings.Tests.Net;
+namespace ReflexRings.Engine.Tests.Net;
 
 /// <summary>What the fixture server saw of one request.</summary>
 public sealed record ReceivedRequest(string Method, string Path, string Query, string? ContentType, string Body, string? Accept = null);

@@ -1,6 +1,6 @@
 using System.Collections;
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Engine.Tests.Net;
 

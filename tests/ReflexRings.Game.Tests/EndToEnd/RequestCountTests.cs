@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using ReflexRings.Game.Tests.Play;
 using ReflexRings.Game.Tests.Ranking;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.EndToEnd;
 

@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>
 /// The headless host as the game's framework layer needs it, so each test is a fresh run of the application:

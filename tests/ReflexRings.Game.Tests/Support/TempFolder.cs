@@ -1,4 +1,4 @@
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>A data folder that outlives one game, for tests that restart on the same files.</summary>
 public sealed class TempFolder : IDisposable
