@@ -37,13 +37,19 @@ public partial class CoCPlay
             // The install's key claims the name on the server, so nobody else can post under it.
             form.AddField("key", PlayerKey.Of(World).Value);
             // A routine of this component: hiding the panel stops it, and then the answer is not logged.
-            StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete));
+            int a_Serial = m_GameSerial;
+            StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete, _Body => ScoreRefused(_Body, a_Serial)));
         }
     }
 
     private void ScoreUpdateComplete(string _Data)
     {
         World.Log.Info(_Data);
+        if (m_RefusedSerial == m_GameSerial)
+        {
+            return; // the game is on no board, so it has no place to ask for
+        }
+
         AskPlace(_Data);
     }
 
