@@ -56,6 +56,17 @@ public sealed class RankServerOptions
     /// <summary>Where places are looked up fast: "redis:HOST:PORT", for a PostgreSQL store only; null counts them.</summary>
     public string? RankIndex { get; set; }
 
+    /// <summary>Client connections held at once; past it a new connection is closed as soon as it is accepted.
+    /// Null takes what the process's descriptor limit leaves after the database, the index and the log.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>Client connections one remote address may hold at once, so that one client cannot take them all.</summary>
+    public int ConnectionsPerAddress { get; set; } = 256;
+
+    /// <summary>How long a connection may take to send a request's headers, counted from when it opens or its last
+    /// answer went out; past it the connection is closed. A game sends its whole request at once.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -105,6 +116,18 @@ public sealed class RankServerOptions
         if (TlsCertificatePath is null && Urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
         {
             throw new ArgumentException("an https:// address needs a TLS certificate and key", nameof(Urls));
+        }
+        if (MaxConnections is < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "must be at least 1");
+        }
+        if (ConnectionsPerAddress < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ConnectionsPerAddress), ConnectionsPerAddress, "must be at least 1");
+        }
+        if (RequestHeadersTimeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(RequestHeadersTimeout), RequestHeadersTimeout, "must be positive");
         }
         if (DatabaseTimeout < TimeSpan.FromSeconds(1))
         {

@@ -21,13 +21,18 @@ public partial class CoCAdMob : Component
     private string m_iOS_Interstitial_ID = "";
     private string m_Android_Reward_ID = "";
     private string m_iOS_Reward_ID = "";
-    private CoCMain m_Main = null!;
     private BannerAdvert? bannerView;
     private InterstitialAdvert? interstitial;
     private RewardedVideoAdvert? rewardedAd;
 
     // The continuation a reward scheduled and that has not run yet; it belongs to the game that earned it.
     private DelayedCall? m_PendingContinue;
+
+    /// <summary>
+    /// Half a second after a reward, unless the game that earned it was left: the game root hands it to the
+    /// play panel, so the controller needs to know neither.
+    /// </summary>
+    public event Action? ContinueEarned;
 
     /// <summary>A rewarded video is loaded and not yet closed; the game-over panel offers the continue while it is.</summary>
     public bool m_RewardAdLoaded;
@@ -44,8 +49,6 @@ public partial class CoCAdMob : Component
         m_iOS_Interstitial_ID = settings.IosInterstitialId;
         m_Android_Reward_ID = settings.AndroidRewardId;
         m_iOS_Reward_ID = settings.IosRewardId;
-
-        m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The advert controller needs the game root tagged \"MAIN\".");
     }
 
     // After every component of the scene was created, so the continuation will find the play panel ready.
@@ -139,10 +142,7 @@ public partial class CoCAdMob : Component
     private void ContinueGame()
     {
         m_PendingContinue = null;
-        var play = m_Main.m_PanelPlay.GetComponent<CoCPlay>()
-                   ?? throw new InvalidOperationException("The play panel carries no CoCPlay; the game cannot continue.");
-        play.m_ContinueUseFlag = true;
-        play.SetState(EPlayState.CONTINUE);
+        ContinueEarned?.Invoke();
     }
 
     private static string AmountText(double _Amount) => _Amount.ToString(CultureInfo.CurrentCulture);

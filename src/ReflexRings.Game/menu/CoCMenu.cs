@@ -14,7 +14,7 @@ public class CoCMenu : Component
     private const float MIN_RING_TIME = 5f;
     private const float MAX_RING_TIME = 10f;
     private const int MIN_NAME_LENGTH = 4;
-    private const string DEFAULT_NAME = "noname";
+    private const string DEFAULT_NAME = GameSession.DEFAULT_NAME;
 
     private CoCMain m_Main = null!;
     public UiText m_TextTitle = null!;
@@ -47,7 +47,7 @@ public class CoCMenu : Component
     }
 
     // The start handler runs after every component of the scene was created, so the record is loaded.
-    protected override void OnStart() => m_InputFieldYourName.Text = m_Main.m_User.m_YourName;
+    protected override void OnStart() => m_InputFieldYourName.Text = m_Main.Session.Name;
 
     protected override void OnShown()
     {
@@ -108,8 +108,8 @@ public class CoCMenu : Component
         }
 
         var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
-        var recent = RecentGames.Load(World);
+        var best = CoSConst.ScoreText(m_Main.Session.Best, culture);
+        var recent = m_Main.Session.LoadRecentGames();
         m_TextRecord.Text = recent.AverageMs is { } average
             ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
             : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
@@ -131,8 +131,7 @@ public class CoCMenu : Component
             ShowNameRefused();
             return;
         }
-        m_Main.m_User.m_YourName = name;
-        m_Main.Save();
+        m_Main.Session.Rename(name);
         ShowHelp();
     }
 
@@ -146,7 +145,7 @@ public class CoCMenu : Component
         }
 
         m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
-            language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
+            language.Text(CoCText.NAME_TOO_SHORT), m_Main.Session.Name);
         m_TextHelpYourName.Color = Palette.AccentWarm;
     }
 

@@ -11,7 +11,7 @@ namespace ReflexRings.Game;
 public partial class CoCPlay
 {
     /// <summary>Where the ranking server answers a player's place, when it offers one.</summary>
-    public const string PLACE_URL = "/rank/place?name=";
+    public const string PLACE_URL = GameSession.PLACE_URL;
 
     private const float BADGE_POP_TIME = 0.25f;
     private const float BADGE_SETTLE_TIME = 0.15f;
@@ -112,9 +112,7 @@ public partial class CoCPlay
             return;
         }
 
-        var record = RecentGames.Load(World);
-        record.Add(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
-        record.Save(World);
+        m_Main.Session.RecordGame(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
         m_GameRecorded = true;
     }
 
@@ -281,14 +279,11 @@ public partial class CoCPlay
             return;
         }
 
-        var client = m_Main.m_NetworkManager;
-        if (client is null)
-        {
-            return;
-        }
-
         int a_Serial = m_GameSerial;
-        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(m_Main.m_User.m_YourName), _Data => ShowPlace(_Data, a_Serial)));
+        if (m_Main.Session.AskPlace(_Data => ShowPlace(_Data, a_Serial)) is { } ask)
+        {
+            StartRoutine(ask);
+        }
     }
 
     /// <summary>Shows "#place of count" from a JSON answer that carries both; anything else shows nothing.</summary>

@@ -8,7 +8,7 @@ namespace ReflexRings.Game;
 /// The operations are split by concern: the game states (CoCPlay.States.cs), the reaction timing and ring
 /// scoring (CoCPlay.Timing.cs, over the engine-free CoCRingRound) and the result board with the score submission (CoCPlay.Result.cs).
 /// </summary>
-public partial class CoCPlay : Component
+public partial class CoCPlay : Component, IPlayPanel
 {
     private const float MAX_VALUE = 1.0f;
 
@@ -69,7 +69,7 @@ public partial class CoCPlay : Component
         m_BestScore = 0;
         m_CurrentRingIndex = 0;
         m_Main.Load();
-        m_BestScore = m_Main.m_User.m_Score;
+        m_BestScore = m_Main.Session.Best;
         m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
         m_ScoreValueText.Text = ScoreText();
         ClearReactions();
@@ -106,4 +106,16 @@ public partial class CoCPlay : Component
     }
 
     private EPlayState GetState() => m_State;
+
+    void IPlayPanel.StartGame()
+    {
+        m_ContinueUseFlag = false;
+        SetState(EPlayState.INIT);
+    }
+
+    void IPlayPanel.ContinueGame()
+    {
+        m_ContinueUseFlag = true;
+        SetState(EPlayState.CONTINUE);
+    }
 }

@@ -50,10 +50,8 @@ public partial class CoCRank
     // shared starting name belongs to nobody, so a row of "noname" is never the player's.
     private static void MarkOwnRow(CoCRankCell _Cell)
     {
-        var main = CoCMain.Find(_Cell.World);
-        var name = main?.m_User.m_YourName;
-        bool own = name is not null && name != CoCMain.DEFAULT_NAME && _Cell.m_UserName.Text == name;
-        _Cell.MarkOwn(own, own ? main!.m_LanguageManager?.Text(CoCText.RANK_YOU) ?? "" : "");
+        bool own = GameSession.Of(_Cell.World)?.IsOwnName(_Cell.m_UserName.Text) ?? false;
+        _Cell.MarkOwn(own, own ? CoCMain.Find(_Cell.World)!.m_LanguageManager?.Text(CoCText.RANK_YOU) ?? "" : "");
     }
 
     /// <summary>The popup's title: the player of the row that opens it.</summary>

@@ -12,9 +12,9 @@ namespace ReflexRings.RankServer.Boards;
 internal sealed class BoardReader
 {
     private readonly Func<CancellationToken, Task<DbConnection>> _open;
-    private readonly Func<IRankIndex?> _index;
+    private readonly Func<IRankCounter?> _index;
 
-    public BoardReader(Func<CancellationToken, Task<DbConnection>> open, Func<IRankIndex?> index)
+    public BoardReader(Func<CancellationToken, Task<DbConnection>> open, Func<IRankCounter?> index)
     {
         _open = open;
         _index = index;

@@ -8,8 +8,7 @@ internal sealed partial class SqliteScoreStore
 {
     private readonly BoardReader _boards;
 
-    // One machine's store: places are always counted.
-    public string? RankIndexState => null;
+    public string? RankIndexState => _index.State;
 
     public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
         Read(() => _boards.ReadPageAsync(board, period, offset, limit, ct));
@@ -33,13 +32,36 @@ internal sealed partial class SqliteScoreStore
         }
     }
 
-    private Task<DbConnection> OpenReaderAsync(CancellationToken ct)
+    private Task<DbConnection> OpenReaderAsync(CancellationToken ct) => Task.FromResult(OpenReader());
+
+    private DbConnection OpenReader()
     {
         var connection = new SqliteConnection(_connectionString);
         try
         {
             connection.Open();
-            return Task.FromResult<DbConnection>(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A reading connection in a deferred transaction whose first read has fixed what it sees (WAL keeps
+    /// that state for it while the writer goes on). Not pooled: the driver does not know of the transaction, so
+    /// only closing the connection may end it.</summary>
+    private DbConnection OpenSnapshot()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        try
+        {
+            connection.Open();
+            using var begin = connection.CreateCommand();
+            begin.CommandText = "BEGIN DEFERRED; SELECT count(*) FROM (SELECT 1 FROM rank_best LIMIT 1);";
+            begin.ExecuteNonQuery();
+            return connection;
         }
         catch
         {
