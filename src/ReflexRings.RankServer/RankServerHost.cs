@@ -84,7 +84,7 @@ public sealed class RankServerHost : IAsyncDisposable
             services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>(), hostLog));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
-        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
+        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logProvider);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
@@ -171,7 +171,7 @@ public sealed class RankServerHost : IAsyncDisposable
         WindowTopCaches windowTops, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
-        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
+        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
@@ -182,7 +182,7 @@ public sealed class RankServerHost : IAsyncDisposable
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }
