@@ -182,7 +182,7 @@ public sealed class RankServerHost : IAsyncDisposable
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }

@@ -15,10 +15,12 @@ internal sealed class NameStatusEndpoint
     public const string Path = "/name_status";
 
     private readonly NameClaimGate _claims;
+    private readonly TimeProvider _clock;
 
-    public NameStatusEndpoint(NameClaimGate claims)
+    public NameStatusEndpoint(NameClaimGate claims, TimeProvider clock)
     {
         _claims = claims;
+        _clock = clock;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -53,7 +55,7 @@ internal sealed class NameStatusEndpoint
             return;
         }
         var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
-        var verdict = await _claims.CheckAsync(name, keyHash, address, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
+        var verdict = await _claims.CheckAsync(name, keyHash, address, claim: false, _clock.GetUtcNow(), context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
