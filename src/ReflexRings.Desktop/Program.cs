@@ -5,6 +5,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Native.ParentConsole.Attach(); // before the first Console call
         try
         {
             DesktopOptions options = DesktopOptions.Parse(args);

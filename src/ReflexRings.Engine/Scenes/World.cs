@@ -74,6 +74,8 @@ public sealed partial class World : IDisposable
 
     public Device Device { get; } = new();
 
+    public Clipboard Clipboard { get; } = new();
+
     public FileLocations Files { get; }
 
     public ResourceStore Resources { get; }

@@ -28,11 +28,20 @@ public class CoCMenu : Component
     public UiText? m_TextFlash;
     public UiText? m_TextRecord;
 
+    /// <summary>The language switch's two buttons; the one of the language in use is lit.</summary>
+    public UiImage? m_ButtonKorean;
+    public UiImage? m_ButtonEnglish;
+    public UiText? m_TextKorean;
+    public UiText? m_TextEnglish;
+
     // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
     private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
 
     private Color m_HelpColor;
+
+    // The field's text when a short name was refused; once the player types something else, the refusal is old news.
+    private string? m_RefusedText;
 
     protected override void OnCreate()
     {
@@ -59,6 +68,14 @@ public class CoCMenu : Component
         }
     }
 
+    protected override void OnFrame()
+    {
+        if (m_RefusedText is not null && m_InputFieldYourName.IsEditing && m_InputFieldYourName.Text != m_RefusedText)
+        {
+            ShowHelp();
+        }
+    }
+
     // Ends the ring chains; it relies on the menu being hidden inside the fade-out completion, before the
     // fade back starts, so the fade back is never stopped.
     protected override void OnHidden() => World.Tweens.StopAll();
@@ -81,6 +98,53 @@ public class CoCMenu : Component
 
     /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
     public void HowTo() => m_HowTo?.Open(null);
+
+    /// <summary>The language switch's Korean button.</summary>
+    public void ChooseKorean() => ChooseLanguage(CoCLanguageManager.KOREAN);
+
+    /// <summary>The language switch's English button.</summary>
+    public void ChooseEnglish() => ChooseLanguage(CoCLanguageManager.ENGLISH);
+
+    // Kept in the settings and applied at once: the menu's captions and the adverts' words now, the other
+    // panels when they are next shown, as they always set their captions then.
+    private void ChooseLanguage(string _Code)
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null || language.Language == _Code)
+        {
+            return;
+        }
+
+        language.Choose(_Code);
+        bool refused = m_RefusedText is not null;
+        SetLangeuage();
+        if (refused)
+        {
+            ShowNameRefused();
+        }
+
+        m_Main.m_AdMob?.SetLanguage();
+    }
+
+    private void ShowLanguageChoice(CoCLanguageManager _Language)
+    {
+        bool korean = _Language.Language == CoCLanguageManager.KOREAN;
+        LightChoice(m_ButtonKorean, m_TextKorean, korean);
+        LightChoice(m_ButtonEnglish, m_TextEnglish, !korean);
+    }
+
+    private static void LightChoice(UiImage? _Button, UiText? _Caption, bool _Lit)
+    {
+        if (_Button is not null)
+        {
+            _Button.Color = _Lit ? Palette.Accent : Palette.Surface;
+        }
+
+        if (_Caption is not null)
+        {
+            _Caption.Color = _Lit ? Palette.ButtonText : Palette.TextDim;
+        }
+    }
 
     /// <summary>The flash button: the full-screen flash or, for players sensitive to it, an outline round the ring.</summary>
     public void ToggleFlash()
@@ -111,7 +175,8 @@ public class CoCMenu : Component
         var best = CoSConst.ScoreText(m_Main.Session.Best, culture);
         var recent = m_Main.Session.LoadRecentGames();
         m_TextRecord.Text = recent.AverageMs is { } average
-            ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
+            ? string.Format(culture, language.Text(recent.Games.Count == 1 ? CoCText.MENU_RECORD_LAST : CoCText.MENU_RECORD_RECENT),
+                best, recent.Games.Count, average)
             : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
     }
 
@@ -147,10 +212,12 @@ public class CoCMenu : Component
         m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
             language.Text(CoCText.NAME_TOO_SHORT), m_Main.Session.Name);
         m_TextHelpYourName.Color = Palette.AccentWarm;
+        m_RefusedText = m_InputFieldYourName.Text;
     }
 
     private void ShowHelp()
     {
+        m_RefusedText = null;
         var language = m_Main.m_LanguageManager;
         if (language is null)
         {
@@ -175,10 +242,12 @@ public class CoCMenu : Component
 
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
+        m_RefusedText = null;
         language.Caption(m_TextHowTo, CoCText.MENU_HOWTO);
 
         ShowFlashChoice();
         ShowRecord();
+        ShowLanguageChoice(language);
     }
 
     private void OnRingComplte(int _Index)

@@ -38,7 +38,7 @@ public partial class CoCRank
                 }
             }
         }
-        StartRoutine(session.AskPlace(PlaceUpdate)!);
+        StartRoutine(session.AskPlace(PlaceUpdate, Board)!);
     }
 
     /// <summary>The place request's callback: "#place of count" in the player's language; anything but a place

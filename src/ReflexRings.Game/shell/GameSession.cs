@@ -95,7 +95,9 @@ public sealed partial class GameSession
         return client.PostRequest(UPDATE_URL, form, _Callback);
     }
 
-    /// <summary>A routine that asks the server for the record's name's place, or null without a client.</summary>
-    public IEnumerator? AskPlace(CoCNetworkManager.OnComplete _Callback) =>
-        Client?.GetRequest(PLACE_URL + Uri.EscapeDataString(User.m_YourName), _Callback);
+    /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the
+    /// all-time board unless another (the server's "day" or "week") is named.</summary>
+    public IEnumerator? AskPlace(CoCNetworkManager.OnComplete _Callback, string? _Board = null) =>
+        Client?.GetRequest(PLACE_URL + Uri.EscapeDataString(User.m_YourName)
+            + (string.IsNullOrEmpty(_Board) || _Board == "all" ? "" : "&board=" + Uri.EscapeDataString(_Board)), _Callback);
 }

@@ -18,6 +18,10 @@ public static class PlayerSettings
     /// <summary>The how-to has been shown before a first game.</summary>
     public const string HOW_TO_SEEN = "howToSeen";
 
+    /// <summary>The language the player chose in the menu, "ko" or "en"; without one the game follows the system.
+    /// The desktop host reads the same key at start-up, and its --lang option wins over it for one run.</summary>
+    public const string LANGUAGE = CoCLanguageManager.LANGUAGE_SETTING;
+
     public static bool Flag(World _World, string _Key) => _World.Settings.GetBool(_Key) ?? false;
 
     /// <summary>Sets a choice and writes the settings file at once; a failed write leaves it for this run.</summary>
