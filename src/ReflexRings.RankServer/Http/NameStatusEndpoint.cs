@@ -17,8 +17,11 @@ internal sealed class NameStatusEndpoint
     private readonly NameClaimGate _claims;
     private readonly TimeProvider _clock;
 
-    public NameStatusEndpoint(NameClaimGate claims, TimeProvider clock)
+    private readonly FormBody _body;
+
+    public NameStatusEndpoint(NameClaimGate claims, TimeProvider clock, FormBody body)
     {
+        _body = body;
         _claims = claims;
         _clock = clock;
     }
@@ -31,10 +34,9 @@ internal sealed class NameStatusEndpoint
             return;
         }
         // Read as strictly as a submission, so a name is judged here in the form a game would store it.
-        var fields = await UrlEncodedForm.ReadAsync(context.Request, SubmitEndpoint.MaxFields);
+        var fields = await _body.ReadAsync(context, SubmitEndpoint.MaxFields);
         if (fields is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {SubmitEndpoint.MaxFields} fields");
             return;
         }
         var refusal = "";
