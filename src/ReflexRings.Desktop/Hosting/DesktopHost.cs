@@ -210,5 +210,6 @@ public sealed partial class DesktopHost : IDisposable
 
         _rankServer = InProcessRankServer.Reserve(_dataFolder, World.Log);
         _settings.RankServer = _rankServer.BaseUrl;
+        _settings.RankServerInProcess = true;
     }
 }

@@ -10,15 +10,6 @@ namespace ReflexRings.Game;
 // reaction is new, never in a frame that scores nothing.
 public partial class CoCPlay
 {
-    /// <summary>How a ring ended, for its note and the game-over rows.</summary>
-    internal enum RingOutcome
-    {
-        None,
-        Early,
-        Missed,
-        Reaction,
-    }
-
     private const float SHAKE_TIME = 0.4f;
     private const float SHAKE_AMPLITUDE = 9f;
     private const float SHAKE_TURNS = 3f;
@@ -34,6 +25,7 @@ public partial class CoCPlay
     public UiImage? m_FlashRing;
 
     private bool m_ReducedFlash;
+    private bool m_EarlyCue;
 
     private readonly RingOutcome[] m_SlotOutcome = new RingOutcome[10];
     private readonly int[] m_SlotMs = new int[10];
@@ -102,10 +94,12 @@ public partial class CoCPlay
         return m_MsTexts[_Ms] ??= string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
     }
 
-    // Called just before the ring is scored, with the ring's index and what happened to it.
-    private void NoteRing(int _Ring, RingOutcome _Outcome, float _Time)
+    private void NoteRing(RingScore _Score) => NoteRing(_Score.Ring, _Score.Slot, _Score.Outcome, _Score.Time);
+
+    // Called as the ring is scored, with its score-list slot and what happened to it.
+    private void NoteRing(int _Ring, int _Slot, RingOutcome _Outcome, float _Time)
     {
-        int slot = m_ScoreListIndex;
+        int slot = _Slot;
         int ms = _Outcome == RingOutcome.Reaction ? Milliseconds(_Time) : 0;
         if (slot < m_SlotOutcome.Length)
         {
@@ -138,7 +132,7 @@ public partial class CoCPlay
                 note.Text = m_TooEarlyText;
                 note.Color = Palette.Negative;
                 Shake(_Ring);
-                if (m_EarlyAudio is not null)
+                if (m_EarlyAudio is not null && m_EarlyCue)
                 {
                     m_EarlyAudio.Play();
                 }

@@ -52,7 +52,8 @@ internal sealed class NameStatusEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
+        var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
+        var verdict = await _claims.CheckAsync(name, keyHash, address, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
@@ -71,7 +72,7 @@ internal sealed class NameStatusEndpoint
             {
                 ClaimVerdict.Yours => "yours",
                 ClaimVerdict.Taken => "taken",
-                ClaimVerdict.LimitReached => "limit",
+                ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached => "limit",
                 _ => "free",
             });
             json.WriteEndObject();
