@@ -33,6 +33,11 @@ if (args.Length > 0 && args[0] == ReleaseFigures.Command)
     return ReleaseFigures.Run();
 }
 
+if (args.Length > 0 && args[0] == WindowsFigures.Command)
+{
+    return WindowsFigures.Run();
+}
+
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types
 // are visible here too (InternalsVisibleTo), and naming one would be ambiguous.
 BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);
