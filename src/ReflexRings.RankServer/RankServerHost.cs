@@ -33,6 +33,9 @@ public sealed class RankServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
+    internal IScoreStore Store => _store;
+
     /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
     public Uri BaseAddress { get; }
 
@@ -177,12 +180,13 @@ public sealed class RankServerHost : IAsyncDisposable
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost(RankingContract.SubmitPath, new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock,
-            options.ReactionFloorMs).HandleAsync)
+        var body = new FormBody(log, options.Clock);
+        app.MapPost(RankingContract.SubmitPath, new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+            options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet(RankingContract.ListPath, new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet(RankingContract.PlacePath, new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }

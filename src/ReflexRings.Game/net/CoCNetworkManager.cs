@@ -24,8 +24,21 @@ public class CoCNetworkManager : Component
         RankServer = GameSettings.Of(World).RankServer;
     }
 
-    /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
-    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) => Run(_Url, _Form, null, _Answer => _Callback(_Answer.Text));
+    /// <summary>
+    /// A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs. When the
+    /// server refuses the form (a 4xx answer), <paramref name="_OnRefused"/> first gets the answer's body, which
+    /// says why; <paramref name="_Callback"/> gets the error description as always.
+    /// </summary>
+    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback, OnComplete? _OnRefused = null) =>
+        Run(_Url, _Form, null, _Answer =>
+        {
+            if (_OnRefused is not null && _Answer.IsRefusal)
+            {
+                _OnRefused(_Answer.RefusalText);
+            }
+
+            _Callback(_Answer.Text);
+        });
 
     /// <summary>A routine that GETs the server's address + _Url; nothing is sent until it runs.</summary>
     public IEnumerator GetRequest(string _Url, OnComplete _Callback) => Run(_Url, null, null, _Answer => _Callback(_Answer.Text));

@@ -23,7 +23,7 @@ public readonly struct RankAnswer
     /// <summary>The end of a request: its error description if it failed, else its body.</summary>
     public static RankAnswer Of(WebRequest _Request) =>
         _Request.IsNetworkError || _Request.IsHttpError
-            ? new RankAnswer(null, _Request.Error ?? WebRequest.CannotConnect, default)
+            ? new RankAnswer(_Request, _Request.Error ?? WebRequest.CannotConnect, default)
             : new RankAnswer(_Request, null, _Request.Body);
 
     /// <summary>A body that came as text, for callers that hold one already.</summary>
@@ -37,6 +37,12 @@ public readonly struct RankAnswer
 
     /// <summary>The body's bytes; empty for a failed request.</summary>
     public ReadOnlyMemory<byte> Body => m_Body;
+
+    /// <summary>The server refused the request (a 4xx answer); its body says why.</summary>
+    public bool IsRefusal => m_Error is not null && m_Request is { IsHttpError: true, StatusCode: >= 400 and < 500 };
+
+    /// <summary>A refusal's body as text, "" for anything else.</summary>
+    public string RefusalText => IsRefusal ? m_Request!.Text : "";
 
     /// <summary>The error description, or the body as text.</summary>
     public string Text => m_Error ?? m_Request?.Text ?? Encoding.UTF8.GetString(m_Body.Span);

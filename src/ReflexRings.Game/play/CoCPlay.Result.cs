@@ -34,6 +34,12 @@ public partial class CoCPlay
     // and its place needs no second request; anything else is logged as it came.
     private void SubmitAnswered(RankAnswer _Answer, int _Serial)
     {
+        // The body of a refusal says why first, as the game learns from it; then the answer is logged either way.
+        if (_Answer.IsRefusal)
+        {
+            ScoreRefused(_Answer.RefusalText, _Serial);
+        }
+
         if (!_Answer.IsError && RankingContract.TryReadAnswer(_Answer.Body, out var stored, out long place, out long of))
         {
             ScoreUpdateComplete(stored ?? _Answer.Text);
@@ -42,6 +48,11 @@ public partial class CoCPlay
         }
 
         ScoreUpdateComplete(_Answer.Text);
+        if (m_RefusedSerial == _Serial)
+        {
+            return; // the game is on no board, so it has no place to ask for
+        }
+
         AskPlace(0, 0, _Serial);
     }
 

@@ -36,11 +36,13 @@ internal sealed class SubmitEndpoint
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
     private readonly int _reactionFloorMs;
+    private readonly FormBody _body;
 
     public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
-        PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops = null,
-        TimeProvider? clock = null, int reactionFloorMs = 0)
+        PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops,
+        FormBody body, TimeProvider? clock = null, int reactionFloorMs = 0)
     {
+        _body = body;
         _reactionFloorMs = reactionFloorMs;
         _store = store;
         _cache = cache;
@@ -60,20 +62,9 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues>? form;
-        try
-        {
-            // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
-            return;
-        }
+        var form = await _body.ReadAsync(context, MaxFields);
         if (form is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
         }
         var submission = SubmissionParser.Parse(form, out var refusal);
