@@ -40,7 +40,8 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                Assert.Equal("ok\n", await client.GetStringAsync("/health"));
+                // Serving on: the health line first (the in-process rank index adds its own line after it).
+                Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));
         }
