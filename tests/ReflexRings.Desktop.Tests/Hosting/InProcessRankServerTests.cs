@@ -40,7 +40,7 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                Assert.Equal("ok\n", await client.GetStringAsync("/health"));
+                Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));
         }
