@@ -117,6 +117,7 @@ public partial class CoCPlay
         }
 
         m_Main.Session.RecordGame(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
+        m_Main.Session.RecordHistory(m_Score, m_ReactionSumMs, m_ReactionCount, m_FastestMs, _ReplaceLast: m_GameRecorded);
         m_GameRecorded = true;
     }
 
