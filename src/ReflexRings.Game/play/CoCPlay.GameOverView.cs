@@ -249,6 +249,7 @@ public partial class CoCPlay
         }
 
         m_RewardNotice.Text = m_Main.m_LanguageManager!.Text(CoCText.REWARD_CLOSED_EARLY);
+        m_RewardNotice.Color = Palette.Rose;
         m_NoticeCall?.Stop();
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
     }

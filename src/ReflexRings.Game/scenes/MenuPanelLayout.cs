@@ -146,6 +146,7 @@ public static class MenuPanelLayout
         var plot = UiFactory.Rect(b, "plot", sheet.Object, new UiBox(left + width / 2, top + height / 2, width + 20, height + 20), Palette.Surface,
             ImageShape.RoundedRectangle);
         plot.TakesPointer = false;
+        plot.CornerRadius = 24f;
         var axis = UiFactory.Rect(b, "axis", sheet.Object, new UiBox(left + width / 2, top + height, width, 3), Palette.TextDim);
         axis.TakesPointer = false;
         history.m_TopLabel = UiFactory.Label(b, "top", sheet.Object, new UiBox(left, top - 28, 200, 34),
