@@ -33,6 +33,8 @@ run --lang en --rank-server "http://127.0.0.1:$closed_port" --script "$here/rank
 run --lang ko --rank-server "http://127.0.0.1:$closed_port" --script "$here/ranking-unreachable-ko.script"
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
 run --lang ko --script "$here/panels.script"
+# A guessed ring and the game the in-process server keeps off its boards, last: its best stays on the device.
+run --lang en --seed 7 --script "$here/too-fast.script"
 # The engine writes "Warning: " and "Error: " before such lines, raylib's read "raylib warning: ..." and
 # the in-process ranking server's "warn RankServer" / "error RankServer" (and "crit").
 if grep -E ' (Warning|Error): | raylib (warning|error|fatal): | (warn|error|crit) RankServer' "$data/reflex-rings.log"; then

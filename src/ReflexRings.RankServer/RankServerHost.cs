@@ -33,6 +33,9 @@ public sealed class RankServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
+    internal IScoreStore Store => _store;
+
     /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
     public Uri BaseAddress { get; }
 
@@ -84,7 +87,7 @@ public sealed class RankServerHost : IAsyncDisposable
             services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>(), hostLog));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
-        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
+        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logProvider);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
@@ -171,18 +174,19 @@ public sealed class RankServerHost : IAsyncDisposable
         WindowTopCaches windowTops, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
-        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
+        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock,
-            options.ReactionFloorMs).HandleAsync)
+        var body = new FormBody(log, options.Clock);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+            options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }

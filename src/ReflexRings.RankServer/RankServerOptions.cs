@@ -28,6 +28,17 @@ public sealed class RankServerOptions
     /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
     public int ClaimsPerDay { get; set; } = 5;
 
+    /// <summary>Names one remote address may claim in a day, all its keys together; past it a submission under a new
+    /// name is refused. Generous, since many players may share an address, and still a bound on squatting.</summary>
+    public int ClaimsPerAddressPerDay { get; set; } = 100;
+
+    /// <summary>Name checks ("/name_status") one remote address may make per <see cref="NameStatusWindow"/>; past it
+    /// the answer is 429 with Retry-After, so that the check is no way to list the claimed names.</summary>
+    public int NameStatusLimit { get; set; } = 30;
+
+    /// <summary>The fixed window of the per-address name check limit.</summary>
+    public TimeSpan NameStatusWindow { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
     public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
 
@@ -108,6 +119,18 @@ public sealed class RankServerOptions
         if (ClaimsPerDay < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(ClaimsPerDay), ClaimsPerDay, "must be at least 1");
+        }
+        if (ClaimsPerAddressPerDay < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ClaimsPerAddressPerDay), ClaimsPerAddressPerDay, "must be at least 1");
+        }
+        if (NameStatusLimit < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameStatusLimit), NameStatusLimit, "must be at least 1");
+        }
+        if (NameStatusWindow <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameStatusWindow), NameStatusWindow, "must be positive");
         }
         if ((TlsCertificatePath is null) != (TlsKeyPath is null))
         {

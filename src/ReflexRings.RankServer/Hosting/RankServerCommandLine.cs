@@ -33,6 +33,11 @@ internal static class RankServerCommandLine
           --name-rate-limit N/SECONDS
                                submissions one name may make from one address per window (default 10/10)
           --claims-per-day N   names one install key may claim in a day (default 5)
+          --claims-per-address N
+                               names one remote address may claim in a day, all keys together (default 100)
+          --name-status-limit N/SECONDS
+                               name checks (/name_status) one remote address may make per window
+                               (default 30/10); past it the answer is 429 with Retry-After
           --reaction-floor-ms MS
                                refuse a game with a ring faster than MS milliseconds (a ring score above
                                1 - MS/1000), as no person reacts that fast to a signal (default 100; 0 turns
@@ -63,7 +68,7 @@ internal static class RankServerCommandLine
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
             if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
                 or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--reaction-floor-ms"
-                or "--max-connections" or "--connections-per-address"))
+                or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
             }
@@ -151,6 +156,21 @@ internal static class RankServerCommandLine
                     return "expected a whole number of at least 1";
                 }
                 options.ClaimsPerDay = claims;
+                return null;
+            case "--claims-per-address":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var addressClaims) || addressClaims < 1)
+                {
+                    return "expected a whole number of at least 1";
+                }
+                options.ClaimsPerAddressPerDay = addressClaims;
+                return null;
+            case "--name-status-limit":
+                if (!TryParseRate(value, out var checks, out var checkWindow))
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 30/10";
+                }
+                options.NameStatusLimit = checks;
+                options.NameStatusWindow = checkWindow;
                 return null;
             case "--reaction-floor-ms":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var floor) || floor > 1000)
