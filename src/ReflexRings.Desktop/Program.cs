@@ -11,7 +11,7 @@ internal static class Program
             DesktopOptions options = DesktopOptions.Parse(args);
             if (options.ShowHelp)
             {
-                Console.WriteLine(DesktopOptions.Help(options.DataDir ?? Engine.FileLocations.DefaultPersistentDataPath(), AppContext.BaseDirectory));
+                Console.WriteLine(DesktopOptions.Help(options.DataDir ?? Engine.FileLocations.DefaultPersistentDataPath(), Engine.FileLocations.ShippedFolder));
                 return ExitCode.Ok;
             }
 

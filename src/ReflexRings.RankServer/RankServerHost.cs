@@ -33,6 +33,9 @@ public sealed class RankServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
+    internal IScoreStore Store => _store;
+
     /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
     public Uri BaseAddress { get; }
 

@@ -123,7 +123,7 @@ public sealed partial class DesktopHost
     // The five rings, shipped beside the program; a missing icon is no reason not to play.
     private void SetIcon()
     {
-        string icon = Path.Combine(AppContext.BaseDirectory, "Icon", "reflex-rings-64.png");
+        string icon = Path.Combine(Engine.FileLocations.ShippedFolder, "Icon", "reflex-rings-64.png");
         if (!File.Exists(icon))
         {
             return;

@@ -76,7 +76,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Settings = SettingsStore.Open(
             Path.Combine(data, SettingsStore.FileName),
-            Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName),
+            Path.Combine(FileLocations.ShippedFolder, SettingsStore.FileName),
             World.Log);
         Settings = DesktopSettings.Resolve(World.Settings, options, World.Log);
 

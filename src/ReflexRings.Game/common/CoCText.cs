@@ -53,6 +53,12 @@ public static class CoCText
     public const string RING_FIRST = "RING_FIRST";
     public const string RING_CONTINUED = "RING_CONTINUED";
 
+    /// <summary>A ring's note for a reaction faster than a person makes: {0} the milliseconds.</summary>
+    public const string REACTION_TOO_FAST = "REACTION_TOO_FAST";
+
+    /// <summary>The game-over panel when the server kept the game off the boards for a too fast ring: {0} the ring's slot from 1.</summary>
+    public const string NOT_RANKED_TOO_FAST = "NOT_RANKED_TOO_FAST";
+
     /// <summary>The player's place under the ranking list: {0} the place, {1} how many are ranked.</summary>
     public const string MY_PLACE = "MY_PLACE";
 

@@ -77,9 +77,11 @@ public sealed partial class GameSession
 
     /// <summary>
     /// The submission of a finished game: name, score, platform, the ten ring slots and the install's key, as a
-    /// routine that posts it when run; the answer goes to the callback.
+    /// routine that posts it when run; the answer goes to the callback, and the body of a refusal (a 4xx answer),
+    /// which says why, to <paramref name="_OnRefused"/> first.
     /// </summary>
-    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback)
+    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback,
+        CoCNetworkManager.OnComplete? _OnRefused = null)
     {
         var client = Client ?? throw new InvalidOperationException("The game root carries no CoCNetworkManager; no game can be submitted.");
         var form = new WebForm();
@@ -92,7 +94,7 @@ public sealed partial class GameSession
         }
         // The install's key claims the name on the server, so nobody else can post under it.
         form.AddField("key", PlayerKey.Of(m_World).Value);
-        return client.PostRequest(UPDATE_URL, form, _Callback);
+        return client.PostRequest(UPDATE_URL, form, _Callback, _OnRefused);
     }
 
     /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the

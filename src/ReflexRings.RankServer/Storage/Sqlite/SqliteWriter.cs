@@ -6,8 +6,8 @@ using ReflexRings.RankServer.Boards;
 namespace ReflexRings.RankServer.Storage.Sqlite;
 
 /// <summary>
-/// The one thread that writes. Submissions that arrive while a commit is under way are written together in the
-/// next transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
+/// The one thread that writes. Submissions that arrive while a commit is under way, or while the batch before
+/// them is being written, are written together in one transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
 /// before its transaction is committed. The writer does only the writes, and hands what each commit changed on
 /// the boards to the in-process rank index; places are found by the requests themselves, in parallel, on
 /// reading connections.
@@ -60,10 +60,6 @@ internal sealed class SqliteWriter : IDisposable
             batch.Clear();
             outcomes.Clear();
             batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next))
-            {
-                batch.Add(next);
-            }
             try
             {
                 WriteBatch(batch, outcomes);
@@ -93,9 +89,15 @@ internal sealed class SqliteWriter : IDisposable
         _statements ??= SqliteStatements.Open(_connectionString);
         using var transaction = _statements.Connection.BeginTransaction(deferred: false);
         var changes = new List<RankChange>(batch.Count * 3);
-        foreach (var write in batch)
+        // Games that arrive while the batch is being written join it: one more flush is dearer than the wait.
+        for (var written = 0; written < batch.Count; written++)
         {
+            var write = batch[written];
             outcomes.Add(_statements.Write(transaction, write.Submission, write.SubmittedAt, changes));
+            while (written == batch.Count - 1 && batch.Count < MaxBatch && _queue.TryTake(out var next))
+            {
+                batch.Add(next);
+            }
         }
         _index.Commit(transaction.Commit, changes);
     }
