@@ -34,6 +34,8 @@ internal sealed class PostgresNameClaims : INameClaims
 
     public Task InitializeAsync(CancellationToken ct) => Guard(async () => { await _schema.RunAsync(); return 0; });
 
+    public bool ClaimsWithGame => false;
+
     public Task<ClaimVerdict> CheckAsync(string name, byte[]? keyHash, bool claim, int perDay, DateTimeOffset now, CancellationToken ct) =>
         Guard(async () =>
         {

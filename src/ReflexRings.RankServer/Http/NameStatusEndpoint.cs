@@ -52,7 +52,7 @@ internal sealed class NameStatusEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
+        var verdict = await _claims.CheckAsync(name, keyHash, DateTimeOffset.UtcNow, context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
