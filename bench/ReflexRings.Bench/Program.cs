@@ -23,9 +23,19 @@ if (args.Length > 0 && args[0] == RankPageFigures.Command)
     return RankPageFigures.Run();
 }
 
+if (args.Length > 0 && args[0] == ReactionFigures.Command)
+{
+    return ReactionFigures.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == ReleaseFigures.Command)
 {
     return ReleaseFigures.Run();
+}
+
+if (args.Length > 0 && args[0] == WindowsFigures.Command)
+{
+    return WindowsFigures.Run();
 }
 
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types

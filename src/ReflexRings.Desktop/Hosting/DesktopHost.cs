@@ -76,7 +76,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Settings = SettingsStore.Open(
             Path.Combine(data, SettingsStore.FileName),
-            Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName),
+            Path.Combine(FileLocations.ShippedFolder, SettingsStore.FileName),
             World.Log);
         Settings = DesktopSettings.Resolve(World.Settings, options, World.Log);
 
@@ -168,6 +168,12 @@ public sealed partial class DesktopHost : IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>Frees the window, the audio device and the log.</summary>
+    /// <remarks>
+    /// The order is what keeps native threads out of freed things: the audio device closes after its
+    /// sounds are stopped and freed (its mixing thread ends with it) and before the window; the window
+    /// closes after its textures are freed; raylib's log line callback is taken back only once raylib
+    /// has nothing more to say, and the log closes last, after the ranking server's final lines.
+    /// </remarks>
     public void Dispose()
     {
         _onTerm?.Dispose();
@@ -179,6 +185,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Audio.Output = null;
         _audio?.Dispose();
+        _audio = null;
         _overlay?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();
@@ -188,6 +195,7 @@ public sealed partial class DesktopHost : IDisposable
             _windowOpen = false;
         }
 
+        RaylibLog.Unroute();
         _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         World.Dispose();
     }
@@ -202,5 +210,6 @@ public sealed partial class DesktopHost : IDisposable
 
         _rankServer = InProcessRankServer.Reserve(_dataFolder, World.Log);
         _settings.RankServer = _rankServer.BaseUrl;
+        _settings.RankServerInProcess = true;
     }
 }

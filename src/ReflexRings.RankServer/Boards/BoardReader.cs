@@ -30,6 +30,26 @@ internal sealed class BoardReader
         return new BoardSlice(await ReadAllAsync(command, ct), offset + 1L);
     }
 
+    public async Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(binMicros, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bins, 1);
+        var queries = BoardQueries.For(board);
+        await using var connection = await _open(ct);
+        await using var command = Command(connection, queries.Spread, board, period);
+        Add(command, "width", binMicros);
+        Add(command, "last", bins - 1);
+        var counts = new long[bins];
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            // A score below zero is refused on the way in; were one stored, it would count in the first bin.
+            var bin = Math.Clamp(Convert.ToInt64(reader.GetValue(0)), 0, bins - 1);
+            counts[bin] += Convert.ToInt64(reader.GetValue(1));
+        }
+        return counts;
+    }
+
     public async Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct)
     {
         var queries = BoardQueries.For(board);

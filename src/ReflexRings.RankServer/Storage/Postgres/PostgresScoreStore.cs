@@ -91,7 +91,7 @@ internal sealed partial class PostgresScoreStore : IScoreStore
     public Task InitializeAsync(CancellationToken ct) => Guard(async () => { await _schema.RunAsync(); return 0; });
 
     public Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
-        Claims.NameClaimRequest? claim = null) =>
+        Claims.ClaimRequest? claim = null) =>
         Guard(async () =>
         {
             if (claim is not null)

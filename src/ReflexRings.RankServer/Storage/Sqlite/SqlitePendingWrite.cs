@@ -6,7 +6,7 @@ namespace ReflexRings.RankServer.Storage.Sqlite;
 /// <summary>A submission waiting for the writer thread; its task completes once the batch holding it is committed.</summary>
 internal sealed class SqlitePendingWrite
 {
-    public SqlitePendingWrite(ScoreSubmission submission, DateTimeOffset submittedAt, NameClaimRequest? claim = null)
+    public SqlitePendingWrite(ScoreSubmission submission, DateTimeOffset submittedAt, ClaimRequest? claim = null)
     {
         Submission = submission;
         SubmittedAt = submittedAt;
@@ -14,7 +14,7 @@ internal sealed class SqlitePendingWrite
     }
 
     /// <summary>The free name's claim, made in the game's transaction; the game is not written when it fails.</summary>
-    public NameClaimRequest? Claim { get; }
+    public ClaimRequest? Claim { get; }
 
     public ScoreSubmission Submission { get; }
 

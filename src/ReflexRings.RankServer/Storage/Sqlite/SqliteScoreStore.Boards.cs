@@ -16,6 +16,9 @@ internal sealed partial class SqliteScoreStore
     public Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct) =>
         Read(() => _boards.FindPlaceAsync(board, period, name, ct));
 
+    public Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct) =>
+        Read(() => _boards.ReadSpreadAsync(board, period, binMicros, bins, ct));
+
     public Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct) =>
         Read(() => _boards.ReadAroundAsync(board, period, name, limit, ct));
 

@@ -52,7 +52,7 @@ internal sealed partial class SqliteScoreStore : IScoreStore
     public Task InitializeAsync(CancellationToken ct) => Guard(_schema.RunAsync());
 
     public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
-        NameClaimRequest? claim = null)
+        ClaimRequest? claim = null)
     {
         await Guard(_schema.RunAsync());
         var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt, claim));
@@ -176,7 +176,7 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         command.ExecuteNonQuery();
         CreateBoardSchema(connection);
         // The writer claims names in the games' transactions.
-        SqliteNameClaims.CreateTable(connection);
+        SqliteNameClaims.CreateSchema(connection);
         _index.Start(DateTimeOffset.UtcNow);
         return Task.CompletedTask;
     }

@@ -48,8 +48,8 @@ internal sealed class SqliteWriter : IDisposable
     {
         if (write.Claim is { } claim)
         {
-            var verdict = SqliteNameClaims.ClaimInTransaction(_statements!.Connection, transaction, write.Submission.Name, claim);
-            if (verdict is ClaimVerdict.Taken or ClaimVerdict.LimitReached)
+            var verdict = SqliteNameClaims.ClaimInTransaction(_statements!.Connection, transaction, claim);
+            if (verdict is ClaimVerdict.Taken or ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached)
             {
                 return new SqliteWriteResult(0, false, 0, false, verdict);
             }
