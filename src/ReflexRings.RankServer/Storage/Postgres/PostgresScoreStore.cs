@@ -92,9 +92,14 @@ internal sealed partial class PostgresScoreStore : IScoreStore
 
     public Task InitializeAsync(CancellationToken ct) => Guard(async () => { await _schema.RunAsync(); return 0; });
 
-    public Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct) =>
+    public Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
+        Claims.ClaimRequest? claim = null) =>
         Guard(async () =>
         {
+            if (claim is not null)
+            {
+                throw new ArgumentException("PostgreSQL claims a name before the game", nameof(claim));
+            }
             await _schema.RunAsync();
             await using var command = _source.CreateCommand(PostgresSchema.Submit);
             var p = command.Parameters;
