@@ -137,14 +137,16 @@ internal sealed unsafe class FramePresenter
     }
 
     /// <summary>Presents the frame drawn since <c>BeginDrawing</c>, of which <paramref name="damage"/> changed,
-    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="Extend"/> before drawing.</summary>
-    public void Present(FrameDamage damage)
+    /// and polls input once, as <c>EndDrawing</c> does, calling <paramref name="beforePoll"/> just before the
+    /// poll (a swap or a copy may have read input events into the queue the poll empties). Ask
+    /// <see cref="Extend"/> before drawing.</summary>
+    public void Present(FrameDamage damage, Action? beforePoll = null)
     {
         if (_copy == null || _swapFrames > 0)
         {
             _swapFrames = Math.Max(0, _swapFrames - 1);
             _swappedLast = true;
-            Raylib.EndDrawing();
+            SwapAndPoll(beforePoll);
             return; // with a buffer age, the next frame asks the driver what the swap left
         }
 
@@ -160,6 +162,17 @@ internal sealed unsafe class FramePresenter
             }
         }
 
+        beforePoll?.Invoke();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>What <c>EndDrawing</c> does for this program (raylib's frame limiter is never used), with
+    /// <paramref name="beforePoll"/> called between the swap and the input poll.</summary>
+    public static void SwapAndPoll(Action? beforePoll)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        beforePoll?.Invoke();
         Raylib.PollInputEvents();
     }
 

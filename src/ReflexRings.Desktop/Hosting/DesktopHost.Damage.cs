@@ -12,6 +12,7 @@ public sealed partial class DesktopHost
     private readonly FrameDamage _damage = new();
     private readonly FrameDamage _keptDamage = new();
     private int _lastSplit = -1;
+    private Action? _beforePoll;
     private FramePresenter? _presenter;
     private bool _overlayLast;
     private bool _advertOnScreenLast;
@@ -159,7 +160,7 @@ public sealed partial class DesktopHost
             _framesSinceWholeCopy = 0;
         }
 
-        _presenter!.Present(_damage);
+        _presenter!.Present(_damage, _beforePoll ??= _pump.BeforePoll);
     }
 
     /// <summary>What a frame drew: the whole back buffer or some rectangles of it; with a split at or above 0, the
