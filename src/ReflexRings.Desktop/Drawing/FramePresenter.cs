@@ -74,9 +74,12 @@ internal sealed unsafe class FramePresenter
 
     /// <summary>For the window whose OpenGL context is current: copies rectangles where the driver offers
     /// it, unless <paramref name="allowCopies"/> is false; else draws into the back buffer by its age where the
-    /// driver tells it; else keeps the canvas in a framebuffer of its own (unless <paramref name="allowKept"/> is
-    /// false, which leaves whole frames swapped).</summary>
-    public static FramePresenter ForCurrentWindow(bool allowCopies = true, bool allowKept = true)
+    /// driver tells it; else, with <paramref name="allowKept"/>, keeps the canvas in a framebuffer of its own;
+    /// else swaps whole frames.</summary>
+    /// <remarks>The kept framebuffer is not the default: what is drawn into it differs from the same drawing
+    /// in the window by a colour step in a few hundred edge pixels under Mesa's software renderer, so a build
+    /// that used it (Windows under Wine) would no longer draw what the Linux build draws.</remarks>
+    public static FramePresenter ForCurrentWindow(bool allowCopies = true, bool allowKept = false)
     {
         if (!allowCopies || !OperatingSystem.IsLinux())
         {
