@@ -180,7 +180,6 @@ public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper
         (code, text) = RunGame(game, "--no-such-option");
         Assert.Equal(2, code);
         Assert.Contains("--no-such-option", text);
-
     }
 
     // The clock follows real time while the script counts frames, so on a loaded machine a tap can miss
