@@ -33,6 +33,9 @@ public sealed class RankServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
+    internal IScoreStore Store => _store;
+
     /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
     public Uri BaseAddress { get; }
 
@@ -56,6 +59,8 @@ public sealed class RankServerHost : IAsyncDisposable
             ApplicationName = typeof(RankServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Read before anything starts, so that a certificate and key that are no pair stop the start with the reason.
+        var certificate = options.TlsCertificatePath is null ? null : TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
         var logProvider = new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps);
         var hostLog = logProvider.CreateLogger("ReflexRings.RankServer");
         var connections = new ConnectionGate(
@@ -70,9 +75,8 @@ public sealed class RankServerHost : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = options.RequestHeadersTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
-            if (options.TlsCertificatePath is not null)
+            if (certificate is not null)
             {
-                var certificate = TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             }
         });
@@ -172,17 +176,19 @@ public sealed class RankServerHost : IAsyncDisposable
     {
         var unavailable = new StoreUnavailableHandler(log);
         var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
+        app.Use(SecurityHeaders.InvokeAsync);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock,
-            options.ReactionFloorMs).HandleAsync)
+        var body = new FormBody(log, options.Clock);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+            options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }

@@ -53,6 +53,12 @@ public static class CoCText
     public const string RING_FIRST = "RING_FIRST";
     public const string RING_CONTINUED = "RING_CONTINUED";
 
+    /// <summary>A ring's note for a reaction faster than a person makes: {0} the milliseconds.</summary>
+    public const string REACTION_TOO_FAST = "REACTION_TOO_FAST";
+
+    /// <summary>The game-over panel when the server kept the game off the boards for a too fast ring: {0} the ring's slot from 1.</summary>
+    public const string NOT_RANKED_TOO_FAST = "NOT_RANKED_TOO_FAST";
+
     /// <summary>The player's place under the ranking list: {0} the place, {1} how many are ranked.</summary>
     public const string MY_PLACE = "MY_PLACE";
 
@@ -68,6 +74,17 @@ public static class CoCText
 
     /// <summary>The game-over share button and what it copies: {0} the score, {1} the average reaction in ms;
     /// SHARE_TEXT_PLAIN for a game without a reaction; SHARE_COPIED once it is on the clipboard.</summary>
+    /// <summary>The record screen: HISTORY_CAPTION {0} games shown; HISTORY_BEST {0} score, {1} average ms, {2} date;
+    /// the trend lines {0} ms per ten games.</summary>
+    public const string HISTORY_TITLE = "HISTORY_TITLE";
+    public const string HISTORY_CAPTION = "HISTORY_CAPTION";
+    public const string HISTORY_BEST = "HISTORY_BEST";
+    public const string HISTORY_TREND_FASTER = "HISTORY_TREND_FASTER";
+    public const string HISTORY_TREND_SLOWER = "HISTORY_TREND_SLOWER";
+    public const string HISTORY_TREND_STEADY = "HISTORY_TREND_STEADY";
+    public const string HISTORY_EMPTY = "HISTORY_EMPTY";
+    public const string HISTORY_BACK = "HISTORY_BACK";
+
     public const string SHARE = "SHARE";
     public const string SHARE_TEXT = "SHARE_TEXT";
     public const string SHARE_TEXT_PLAIN = "SHARE_TEXT_PLAIN";

@@ -39,6 +39,7 @@ public partial class CoCPlay
     private string m_WaitText = "";
     private string m_NowText = "";
     private string m_MsFormat = "";
+    private string m_TooFastFormat = "";
     private string?[] m_MsTexts = new string?[MS_CACHE];
     private Color[] m_RingColor = [];
     private Action<float>[] m_ShakeSetters = [];
@@ -73,6 +74,7 @@ public partial class CoCPlay
         m_ReadyText = _Language.Text(CoCText.PLAY_READY);
         m_WaitText = _Language.Text(CoCText.PLAY_WAIT);
         m_NowText = _Language.Text(CoCText.PLAY_NOW);
+        m_TooFastFormat = _Language.Text(CoCText.REACTION_TOO_FAST);
         var format = _Language.Text(CoCText.REACTION_MS);
         if (format != m_MsFormat)
         {
@@ -80,6 +82,17 @@ public partial class CoCPlay
             Array.Clear(m_MsTexts);
         }
     }
+
+    /// <summary>The fastest reaction a person makes on seeing a signal; the ranking server's default floor.</summary>
+    internal const int REACTION_FLOOR_MS = 100;
+
+    /// <summary>
+    /// Whether a ring score, as sent (six decimals, invariant), is above 1 minus the floor: a reaction no person
+    /// makes. Judged on the text the server reads, so the game and the server agree on a ring at the floor.
+    /// </summary>
+    internal static bool FasterThanAPerson(string _ScoreText) =>
+        decimal.TryParse(_ScoreText, NumberStyles.Number, CultureInfo.InvariantCulture, out var score)
+        && score > 1m - REACTION_FLOOR_MS / 1000m;
 
     /// <summary>The reaction in whole milliseconds as the score label's seconds say it: 1 − score, rounded.</summary>
     internal static int Milliseconds(float _Time) => (int)MathF.Round(_Time * 1000f);
@@ -144,6 +157,14 @@ public partial class CoCPlay
                 Shake(_Ring);
                 break;
             default:
+                // A guess that happened to land just after the drain began: its score stands on the device, but
+                // the ranking server keeps such a game off its boards, and the player should see why at once.
+                if (FasterThanAPerson(CoSConst.ScoreText(1f - _Time, CultureInfo.InvariantCulture)))
+                {
+                    note.Text = string.Format(CultureInfo.CurrentCulture, m_TooFastFormat, ms);
+                    note.Color = Palette.Negative;
+                    break;
+                }
                 note.Text = MillisecondsText(ms);
                 note.Color = Palette.Accent;
                 break;

@@ -57,6 +57,11 @@ public partial class CoCPlay
     private Action? m_HideNotice;
     private DelayedCall? m_NoticeCall;
     private bool m_GameRecorded;
+    private string m_NotRankedTooFastFormat = "";
+    private int m_RefusedSerial = -1;
+
+    /// <summary>The server's reason for a ring faster than a person reacts, after "count_N: ".</summary>
+    internal const string TOO_FAST_REASON = "faster than a person reacts";
 
     private void CreateGameOverView()
     {
@@ -86,6 +91,7 @@ public partial class CoCPlay
         m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
         m_NoReactionText = _Language.Text(CoCText.NO_REACTION);
         m_PlaceFormat = _Language.Text(CoCText.PLACE);
+        m_NotRankedTooFastFormat = _Language.Text(CoCText.NOT_RANKED_TOO_FAST);
         m_StandingFormat = _Language.Text(CoCText.PLACE_STANDING);
     }
 
@@ -117,6 +123,7 @@ public partial class CoCPlay
         }
 
         m_Main.Session.RecordGame(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
+        m_Main.Session.RecordHistory(m_Score, m_ReactionSumMs, m_ReactionCount, m_FastestMs, _ReplaceLast: m_GameRecorded);
         m_GameRecorded = true;
     }
 
@@ -248,8 +255,42 @@ public partial class CoCPlay
         }
 
         m_RewardNotice.Text = m_Main.m_LanguageManager!.Text(CoCText.REWARD_CLOSED_EARLY);
+        m_RewardNotice.Color = Palette.Rose;
         m_NoticeCall?.Stop();
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
+    }
+
+    // The server kept the game off its boards. Only a ring faster than a person reacts is the player's to
+    // learn from; any other refusal is ours or the server's, and stays in the log alone.
+    private void ScoreRefused(string _Body, int _Serial)
+    {
+        if (_Serial != m_GameSerial || !TryReadTooFast(_Body, out int slot))
+        {
+            return;
+        }
+
+        m_RefusedSerial = m_GameSerial;
+        if (m_PlaceText is not null)
+        {
+            m_PlaceText.Text = string.Format(CultureInfo.CurrentCulture, m_NotRankedTooFastFormat, slot);
+        }
+    }
+
+    /// <summary>Reads "count_N: faster than a person reacts" (the server's refusal of a too fast ring) into N.</summary>
+    internal static bool TryReadTooFast(string _Body, out int _Slot)
+    {
+        _Slot = 0;
+        var text = _Body.AsSpan().Trim();
+        const string prefix = "count_";
+        int colon = text.IndexOf(':');
+        if (colon < 0 || !text.StartsWith(prefix, StringComparison.Ordinal)
+            || !text[(colon + 1)..].Trim().SequenceEqual(TOO_FAST_REASON))
+        {
+            return false;
+        }
+
+        return int.TryParse(text[prefix.Length..colon], NumberStyles.None, CultureInfo.InvariantCulture, out _Slot)
+            && _Slot >= 1 && _Slot <= CoCRingRound.SCORE_SLOTS;
     }
 
     // After the submission's answer: its own place if it names one, else the place endpoint if the server has it.

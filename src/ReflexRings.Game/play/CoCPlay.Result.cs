@@ -24,13 +24,20 @@ public partial class CoCPlay
 
         if (m_Score > 0)
         {
-            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, ScoreUpdateComplete));
+            // A routine of this component: hiding the panel stops it, and then the answer is not logged.
+            int a_Serial = m_GameSerial;
+            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, ScoreUpdateComplete, _Body => ScoreRefused(_Body, a_Serial)));
         }
     }
 
     private void ScoreUpdateComplete(string _Data)
     {
         World.Log.Info(_Data);
+        if (m_RefusedSerial == m_GameSerial)
+        {
+            return; // the game is on no board, so it has no place to ask for
+        }
+
         AskPlace(_Data);
     }
 

@@ -105,6 +105,7 @@ public static class PlayPanelLayout
             var note = UiFactory.Label(b, "note", label.Object, new UiBox(0, 40, 260, 36),
                 new TextStyle(26, Palette.Accent, TextAlign.MiddleLeft));
             note.Pivot = new Vector2(0f, 0.5f);
+            note.ShrinkToFit = true; // a reaction too fast to rank says so beside its milliseconds
             play.m_RingNote[i] = note;
         }
     }
@@ -131,6 +132,7 @@ public static class PlayPanelLayout
             fontSize: 30, textColor: Palette.Text).Caption;
         play.m_ReactionSummary = UiFactory.Label(b, "summary", gameOver, new UiBox(360, 392, 660, 44), new TextStyle(30, Palette.Text));
         play.m_PlaceText = UiFactory.Label(b, "place", gameOver, new UiBox(360, 440, 660, 40), new TextStyle(30, Palette.AccentWarm));
+        play.m_PlaceText.ShrinkToFit = true; // it may say why the game is not ranked
 
         play.m_ResultColumn1X = 40f;
         play.m_ResultColumn2X = 370f;

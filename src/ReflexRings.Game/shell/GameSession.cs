@@ -75,11 +75,24 @@ public sealed partial class GameSession
         record.Save(m_World);
     }
 
+    /// <summary>The past games for the record screen, as their file holds them now.</summary>
+    public GameHistory LoadHistory() => GameHistory.Load(m_World);
+
+    /// <summary>Adds a finished game to the history's file, or replaces the last (a continued game ending again).</summary>
+    public void RecordHistory(float _Score, int _SumMs, int _Count, int _FastestMs, bool _ReplaceLast)
+    {
+        var history = GameHistory.Load(m_World);
+        history.Add(new PastGame(_Score, _SumMs, _Count, _FastestMs, DateTimeOffset.UtcNow), _ReplaceLast);
+        history.Save(m_World);
+    }
+
     /// <summary>
     /// The submission of a finished game: name, score, platform, the ten ring slots and the install's key, as a
-    /// routine that posts it when run; the answer goes to the callback.
+    /// routine that posts it when run; the answer goes to the callback, and the body of a refusal (a 4xx answer),
+    /// which says why, to <paramref name="_OnRefused"/> first.
     /// </summary>
-    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback)
+    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback,
+        CoCNetworkManager.OnComplete? _OnRefused = null)
     {
         var client = Client ?? throw new InvalidOperationException("The game root carries no CoCNetworkManager; no game can be submitted.");
         var form = new WebForm();
@@ -92,7 +105,7 @@ public sealed partial class GameSession
         }
         // The install's key claims the name on the server, so nobody else can post under it.
         form.AddField("key", PlayerKey.Of(m_World).Value);
-        return client.PostRequest(UPDATE_URL, form, _Callback);
+        return client.PostRequest(UPDATE_URL, form, _Callback, _OnRefused);
     }
 
     /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the

@@ -32,6 +32,9 @@ internal sealed class ScoreCounts
     /// <summary>Bytes held by the trees, for the figures.</summary>
     public long Bytes => (_blockTree.Length * sizeof(long)) + _blocks.Count(b => b is not null) * (long)(BlockSize + 1) * sizeof(int);
 
+    /// <summary>Bytes the trees would hold with every block in use.</summary>
+    public long BytesWhenFull => (_blockTree.Length * sizeof(long)) + _blocks.Length * (long)(BlockSize + 1) * sizeof(int);
+
     public bool Holds(long scoreMicros) => scoreMicros >= 0 && scoreMicros <= MaxScoreMicros;
 
     /// <summary>Counts <paramref name="delta"/> more (or fewer) names at the score.</summary>

@@ -25,11 +25,13 @@ internal sealed class SubmitEndpoint
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
     private readonly int _reactionFloorMs;
+    private readonly FormBody _body;
 
     public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
-        PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops = null,
-        TimeProvider? clock = null, int reactionFloorMs = 0)
+        PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops,
+        FormBody body, TimeProvider? clock = null, int reactionFloorMs = 0)
     {
+        _body = body;
         _reactionFloorMs = reactionFloorMs;
         _store = store;
         _cache = cache;
@@ -49,20 +51,9 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues>? form;
-        try
-        {
-            // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
-            return;
-        }
+        var form = await _body.ReadAsync(context, MaxFields);
         if (form is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
         }
         var submission = SubmissionParser.Parse(form, out var refusal);
@@ -91,22 +82,18 @@ internal sealed class SubmitEndpoint
             return;
         }
         var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
-        switch (await _claims.CheckAsync(submission.Name, keyHash, address, claim: true, arrivedAt, context.RequestAborted))
+        var (verdict, claim) = await _claims.CheckForGameAsync(submission.Name, keyHash, address, arrivedAt, context.RequestAborted);
+        if (await RefuseAsync(context, verdict))
         {
-            case ClaimVerdict.Taken:
-                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
-                return;
-            case ClaimVerdict.LimitReached:
-                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
-                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
-                return;
-            case ClaimVerdict.AddressLimitReached:
-                context.Response.Headers.RetryAfter = "3600";
-                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
-                    $"address: has claimed {_claims.PerAddress} names in the last day, the most one address may");
-                return;
+            return;
         }
-        var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
+        var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted, claim);
+        // A claim decided again in the game's transaction: another key may have taken the name meanwhile.
+        if (outcome.Refusal is { } refused)
+        {
+            await RefuseAsync(context, refused);
+            return;
+        }
         if (outcome.ChangesTop)
         {
             _cache.Invalidate();
@@ -117,6 +104,27 @@ internal sealed class SubmitEndpoint
         }
         _log.LogDebug("stored submission {Id}", outcome.Id);
         await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));
+    }
+
+    private async Task<bool> RefuseAsync(HttpContext context, ClaimVerdict verdict)
+    {
+        switch (verdict)
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return true;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return true;
+            case ClaimVerdict.AddressLimitReached:
+                context.Response.Headers.RetryAfter = "3600";
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"address: has claimed {_claims.PerAddress} names in the last day, the most one address may");
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static string Describe(ScoreSubmission submission, SubmitOutcome outcome)

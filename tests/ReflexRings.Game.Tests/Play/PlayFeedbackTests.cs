@@ -109,6 +109,21 @@ public class PlayFeedbackTests
         Assert.False(d.Play.m_EarlyAudio.IsPlaying);
     }
 
+    // Under the floor the note says so at once; a reaction of exactly the floor is a person's, as on the server.
+    [Theory]
+    [InlineData(1f / 64f, 6, "94 ms · a guess, not ranked")]
+    [InlineData(1f / 64f, 7, "109 ms")]
+    [InlineData(1f / 60f, 5, "83 ms · a guess, not ranked")]
+    [InlineData(1f / 60f, 6, "100 ms")]
+    public void A_reaction_faster_than_a_person_is_marked_in_its_note(float frameTime, int reactFrames, string note)
+    {
+        using var d = PlayDriver.Start(frameTime: frameTime);
+        d.EnterPlay(1.2f);
+        d.ReactAfter(reactFrames);
+        Assert.Equal(note, d.Label(Note(0)));
+        Assert.Equal(note.Contains('·') ? Palette.Negative : Palette.Accent, d.Game.Host.ColorOf(Note(0)));
+    }
+
     public static TheoryData<float, int> FrameTimes => new()
     {
         { 1f / 64f, 9 },

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using ReflexRings.RankServer.Boards;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
@@ -50,10 +51,15 @@ internal sealed partial class SqliteScoreStore : IScoreStore
 
     public Task InitializeAsync(CancellationToken ct) => Guard(_schema.RunAsync());
 
-    public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct)
+    public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
+        ClaimRequest? claim = null)
     {
         await Guard(_schema.RunAsync());
-        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt));
+        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt, claim));
+        if (written.Refusal is { } refusal)
+        {
+            return SubmitOutcome.Refused(refusal);
+        }
         try
         {
             // Counted after the commit, off the writer. The bests ahead of a game only ever grow in number, so a
@@ -169,6 +175,8 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         command.CommandText = SqliteSchema.Create;
         command.ExecuteNonQuery();
         CreateBoardSchema(connection);
+        // The writer claims names in the games' transactions.
+        SqliteNameClaims.CreateSchema(connection);
         _index.Start(DateTimeOffset.UtcNow);
         return Task.CompletedTask;
     }

@@ -43,8 +43,10 @@ internal sealed class SqliteStatements : IDisposable
             connection.Open();
             using (var pragma = connection.CreateCommand())
             {
-                // FULL flushes the log on every commit: an acknowledged submission survives a power cut.
-                pragma.CommandText = "PRAGMA synchronous=FULL;";
+                // FULL flushes the log on every commit: an acknowledged submission survives a power cut. The
+                // writer walks three tables' indexes per game; SQLite's default 2 MB of cache would read most
+                // of their pages again from the file each time at a million names.
+                pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA cache_size=-262144;";
                 pragma.ExecuteNonQuery();
             }
             return new SqliteStatements(connection);

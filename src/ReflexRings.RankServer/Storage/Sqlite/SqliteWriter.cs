@@ -2,12 +2,13 @@ using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using ReflexRings.RankServer.Boards;
+using ReflexRings.RankServer.Claims;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
 
 /// <summary>
-/// The one thread that writes. Submissions that arrive while a commit is under way are written together in the
-/// next transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
+/// The one thread that writes. Submissions that arrive while a commit is under way, or while the batch before
+/// them is being written, are written together in one transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
 /// before its transaction is committed. The writer does only the writes, and hands what each commit changed on
 /// the boards to the in-process rank index; places are found by the requests themselves, in parallel, on
 /// reading connections.
@@ -43,6 +44,19 @@ internal sealed class SqliteWriter : IDisposable
         return write.Done.Task;
     }
 
+    private SqliteWriteResult Write(SqliteTransaction transaction, SqlitePendingWrite write, List<RankChange> changes)
+    {
+        if (write.Claim is { } claim)
+        {
+            var verdict = SqliteNameClaims.ClaimInTransaction(_statements!.Connection, transaction, claim);
+            if (verdict is ClaimVerdict.Taken or ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached)
+            {
+                return new SqliteWriteResult(0, false, 0, false, verdict);
+            }
+        }
+        return _statements!.Write(transaction, write.Submission, write.SubmittedAt, changes);
+    }
+
     public void Dispose()
     {
         _queue.CompleteAdding();
@@ -60,10 +74,6 @@ internal sealed class SqliteWriter : IDisposable
             batch.Clear();
             outcomes.Clear();
             batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next))
-            {
-                batch.Add(next);
-            }
             try
             {
                 WriteBatch(batch, outcomes);
@@ -93,9 +103,15 @@ internal sealed class SqliteWriter : IDisposable
         _statements ??= SqliteStatements.Open(_connectionString);
         using var transaction = _statements.Connection.BeginTransaction(deferred: false);
         var changes = new List<RankChange>(batch.Count * 3);
-        foreach (var write in batch)
+        // Games that arrive while the batch is being written join it: one more flush is dearer than the wait.
+        for (var written = 0; written < batch.Count; written++)
         {
-            outcomes.Add(_statements.Write(transaction, write.Submission, write.SubmittedAt, changes));
+            var write = batch[written];
+            outcomes.Add(Write(transaction, write, changes));
+            while (written == batch.Count - 1 && batch.Count < MaxBatch && _queue.TryTake(out var next))
+            {
+                batch.Add(next);
+            }
         }
         _index.Commit(transaction.Commit, changes);
     }
