@@ -154,6 +154,14 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             return entries;
         });
 
+    public Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct) =>
+        Guard(async () =>
+        {
+            await _schema.RunAsync();
+            return await new RecordPruner(async c => await _source.OpenConnectionAsync(c), keepNoted: true)
+                .PruneAsync(now, keepGamesSince?.UtcDateTime, ct);
+        });
+
     public Task CheckAsync(CancellationToken ct) =>
         Guard(async () =>
         {
