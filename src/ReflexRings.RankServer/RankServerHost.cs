@@ -64,6 +64,8 @@ public sealed class RankServerHost : IAsyncDisposable
             ApplicationName = typeof(RankServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Read before anything starts, so that a certificate and key that are no pair stop the start with the reason.
+        var certificate = options.TlsCertificatePath is null ? null : TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
         var logProvider = new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps);
         var hostLog = logProvider.CreateLogger("ReflexRings.RankServer");
         var connections = new ConnectionGate(
@@ -78,9 +80,8 @@ public sealed class RankServerHost : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = options.RequestHeadersTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
-            if (options.TlsCertificatePath is not null)
+            if (certificate is not null)
             {
-                var certificate = TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             }
         });
@@ -183,6 +184,7 @@ public sealed class RankServerHost : IAsyncDisposable
     {
         var unavailable = new StoreUnavailableHandler(log);
         var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
+        app.Use(SecurityHeaders.InvokeAsync);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();

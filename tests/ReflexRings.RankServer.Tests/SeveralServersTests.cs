@@ -103,13 +103,19 @@ public class SeveralServersTests
             }
         }
         var clients = Enumerable.Range(0, 16).Select(_ => Task.Run(Client)).ToArray();
+        var loaded = DateTime.UtcNow + TimeSpan.FromSeconds(120);
         while (acknowledged.Count < 300)
         {
+            if (DateTime.UtcNow > loaded)
+            {
+                killed.TrySetResult();
+                Assert.Fail($"only {acknowledged.Count} games were acknowledged in two minutes");
+            }
             await Task.Delay(10);
         }
         await victim.KillAsync();
         killed.SetResult();
-        await Task.WhenAll(clients);
+        await Task.WhenAll(clients).WaitAsync(TimeSpan.FromSeconds(60));
         await victim.DisposeAsync();
 
         foreach (var (name, score) in acknowledged)

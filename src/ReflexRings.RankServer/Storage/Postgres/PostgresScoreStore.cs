@@ -21,6 +21,7 @@ internal sealed partial class PostgresScoreStore : IScoreStore
     private readonly NpgsqlDataSource _source;
     private readonly PostgresTopListener _listener;
     private readonly OnceUntilSuccess _schema;
+    private readonly string _channel;
 
     public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null)
     {
@@ -31,7 +32,8 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         _source = NpgsqlDataSource.Create(builder);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
         var listenBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
-        _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), log);
+        _channel = PostgresSchema.TopChannelFor(builder.SearchPath);
+        _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), _channel, log);
         _listener.Changed += () => TopChangedElsewhere?.Invoke();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
         InitBoards(index?.Invoke(_source));
@@ -101,6 +103,7 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             await _schema.RunAsync();
             await using var command = _source.CreateCommand(PostgresSchema.Submit);
             var p = command.Parameters;
+            p.AddWithValue("channel", _channel);
             p.AddWithValue("name", submission.Name);
             p.AddWithValue("platform", submission.Platform);
             p.AddWithValue("score", (int)submission.ScoreMicros);
