@@ -68,6 +68,10 @@ internal static class RankServerCommandLine
             """)], (o, v) => ApplyWhole(v, 1, int.MaxValue, AtLeastOne, n => o.MaxConnections = n)),
         new("--connections-per-address", [("N", "client connections one remote address may hold at once (default 256)")],
             (o, v) => ApplyWhole(v, 1, int.MaxValue, AtLeastOne, n => o.ConnectionsPerAddress = n)),
+        new("--keep-games", [("DAYS", """
+            how long every game is kept in the record (default 90, at least 8; 0 keeps
+            them for ever); the boards keep each name's bests whatever it says
+            """)], ApplyKeepGames),
         new(ReleaseName, [("NAME", """
             free NAME from the key that claimed it, so the next game under it claims it
             anew, and exit (with --db naming the database)
@@ -195,6 +199,16 @@ internal static class RankServerCommandLine
             // The message names the problem, never the connection string (it may hold a password).
             return ex.Message.Split(" (Parameter", 2)[0];
         }
+    }
+
+    private static string? ApplyKeepGames(RankServerOptions options, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var days) || days is > 0 and < 8 or > 36500)
+        {
+            return "expected whole days, 0 or from 8 to 36500";
+        }
+        options.KeepGames = days == 0 ? null : TimeSpan.FromDays(days);
+        return null;
     }
 
     private static string? ApplyRankIndex(RankServerOptions options, string value)

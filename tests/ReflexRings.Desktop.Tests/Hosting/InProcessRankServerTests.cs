@@ -40,7 +40,7 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                // Serving on: the health line first (the in-process rank index adds its own line after it).
+                // The first line; the second tells where places come from.
                 Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));
