@@ -61,16 +61,36 @@ public sealed partial class DesktopHost
             Raylib.SetClipboardText(text);
             return true;
         };
+        PrepareDrawing(font);
+        TakeAudio(audio);
+        return true;
+    }
+
+    /// <summary>Readies the host to draw into a window that is open already and that it does not own (raylib
+    /// has one window per process: the window tests' own); false when there is no font.</summary>
+    internal bool OpenInOpenWindow()
+    {
+        string? font = FindFont(World.Files.ResourcesPath);
+        if (font is null || !Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
+        PrepareDrawing(font);
+        TakeAudio(audio);
+        return true;
+    }
+
+    private void PrepareDrawing(string font)
+    {
         UpdateScreen();
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas) { Layer = new AdvertRenderer(World.Adverts) };
-        _presenter = FramePresenter.ForCurrentWindow();
+        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !KeptFramesOnly, allowKept: KeptFramesOnly);
         World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
-
-        TakeAudio(audio);
-        return true;
     }
 
     private (AudioOut, EngineAudioOutput) OpenAudio()

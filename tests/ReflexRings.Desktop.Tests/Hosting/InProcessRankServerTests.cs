@@ -40,7 +40,8 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                Assert.Equal("ok\n", await client.GetStringAsync("/health"));
+                // The first line; the second tells where places come from.
+                Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));
         }
