@@ -12,6 +12,7 @@ public sealed partial class DesktopHost
     private readonly FrameDamage _damage = new();
     private readonly FrameDamage _keptDamage = new();
     private int _lastSplit = -1;
+    private Action? _beforePoll;
     private FramePresenter? _presenter;
     private bool _overlayLast;
     private bool _advertOnScreenLast;
@@ -19,12 +20,22 @@ public sealed partial class DesktopHost
     private bool _minimisedLast;
     private int _framesSinceWholeCopy;
 
+    /// <summary>Whether the window has the focus; raylib's answer unless a test stands in for the window system.</summary>
+    internal Func<bool> WindowFocused { get; set; } = static () => Raylib.IsWindowFocused();
+
+    /// <summary>Whether the window is minimised; raylib's answer unless a test stands in for the window system.</summary>
+    internal Func<bool> WindowMinimised { get; set; } = static () => Raylib.IsWindowMinimized();
+
+    /// <summary>Whether the last frame drawn by its changes was copied to the window whole (tests).</summary>
+    internal bool LastPresentedWhole { get; private set; }
+
     /// <summary>When set, every frame is drawn whole and swapped, as where the driver cannot copy rectangles
     /// (figures side by side).</summary>
     internal bool FullRedraw { get; set; }
 
-    /// <summary>When set, frames are presented as where the driver can neither copy rectangles nor tell the
-    /// back buffer's age (Windows, macOS): through the kept framebuffer and a swap (tests and figures side by side).</summary>
+    /// <summary>When set, frames are presented through the kept framebuffer and a swap, as if the driver could
+    /// neither copy rectangles nor tell the back buffer's age (tests and figures side by side); not the default
+    /// anywhere, see <see cref="FramePresenter.ForCurrentWindow"/>.</summary>
     internal bool KeptFramesOnly
     {
         get => _keptFramesOnly;
@@ -33,7 +44,7 @@ public sealed partial class DesktopHost
             _keptFramesOnly = value;
             if (_presenter is not null)
             {
-                _presenter = FramePresenter.ForCurrentWindow(allowCopies: !value);
+                _presenter = FramePresenter.ForCurrentWindow(allowCopies: !value, allowKept: value);
             }
         }
     }
@@ -144,8 +155,8 @@ public sealed partial class DesktopHost
     // into focus or from being minimised (it may have been covered).
     private void Present()
     {
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = WindowFocused();
+        bool minimised = WindowMinimised();
         bool whole = ++_framesSinceWholeCopy >= WholeCopyEveryFrames || (focused && !_focusedLast) || (_minimisedLast && !minimised);
         _focusedLast = focused;
         _minimisedLast = minimised;
@@ -159,7 +170,8 @@ public sealed partial class DesktopHost
             _framesSinceWholeCopy = 0;
         }
 
-        _presenter!.Present(_damage);
+        LastPresentedWhole = _damage.Full;
+        _presenter!.Present(_damage, _beforePoll ??= _pump.BeforePoll);
     }
 
     /// <summary>What a frame drew: the whole back buffer or some rectangles of it; with a split at or above 0, the
