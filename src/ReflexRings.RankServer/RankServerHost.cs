@@ -24,14 +24,19 @@ public sealed class RankServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
+    private readonly RecordKeeper _keeper;
     private int _stopped;
 
-    private RankServerHost(WebApplication app, IScoreStore store, Uri baseAddress)
+    private RankServerHost(WebApplication app, IScoreStore store, RecordKeeper keeper, Uri baseAddress)
     {
         _app = app;
         _store = store;
+        _keeper = keeper;
         BaseAddress = baseAddress;
     }
+
+    /// <summary>Prunes the record now, by the server's clock, as it does every hour; for tests.</summary>
+    internal Task<PruneResult> PruneAsync() => _keeper.PruneAsync(CancellationToken.None);
 
     /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
     internal IScoreStore Store => _store;
@@ -129,7 +134,9 @@ public sealed class RankServerHost : IAsyncDisposable
             log.LogInformation("ranking server listening on {Url}, database {Database}", baseAddress.GetLeftPart(UriPartial.Authority), options.Database);
             log.LogInformation("holding at most {Connections} connections, {PerAddress} per address", connections.MaxConnections,
                 options.ConnectionsPerAddress);
-            return new RankServerHost(app, store, baseAddress);
+            var keeper = new RecordKeeper(store, options.KeepGames, options.Clock, log);
+            keeper.Start();
+            return new RankServerHost(app, store, keeper, baseAddress);
         }
         catch
         {
@@ -162,6 +169,7 @@ public sealed class RankServerHost : IAsyncDisposable
             return;
         }
         await _app.StopAsync(ct);
+        await _keeper.DisposeAsync();
         await _store.DisposeAsync();
     }
 
@@ -183,11 +191,11 @@ public sealed class RankServerHost : IAsyncDisposable
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
         var body = new FormBody(log, options.Clock);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+        app.MapPost(RankingContract.SubmitPath, new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
             options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
-        app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
-        app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
+        app.MapGet(RankingContract.ListPath, new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
+        app.MapGet(RankingContract.PlacePath, new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));

@@ -40,7 +40,7 @@ public sealed class RankServerOptions
     public TimeSpan NameStatusWindow { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
-    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { RankingContract.DefaultName };
 
     /// <summary>The fastest reaction a ring may show, in milliseconds: a ring scoring above 1 minus it keeps its game
     /// off the boards. People need 100 ms or more to answer a signal they see; 0 turns the check off.</summary>
@@ -78,6 +78,10 @@ public sealed class RankServerOptions
     /// answer went out; past it the connection is closed. A game sends its whole request at once.</summary>
     public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long every game is kept in the record; null keeps them for ever. The boards keep each name's
+    /// bests whatever this says.</summary>
+    public TimeSpan? KeepGames { get; set; } = Storage.Retention.DefaultKeepGames;
+
     /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -103,6 +107,10 @@ public sealed class RankServerOptions
         if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
         {
             throw new ArgumentException(wrong, nameof(RankIndex));
+        }
+        if (KeepGames < Storage.Retention.LeastKeepGames)
+        {
+            throw new ArgumentOutOfRangeException(nameof(KeepGames), KeepGames, "must be at least 8 days, the week board's reach");
         }
         if (NameRateLimit < 1)
         {

@@ -28,6 +28,10 @@ internal interface IScoreStore : IBoardStore, IAsyncDisposable
     /// <summary>Per-name bests, best first, ties to the earlier submission.</summary>
     Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct);
 
+    /// <summary>Deletes the games submitted before <paramref name="keepGamesSince"/> (none when null) and the day
+    /// and week windows older than the ones still read at <paramref name="now"/>, a batch at a time.</summary>
+    Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct);
+
     /// <summary>Throws <see cref="StoreUnavailableException"/> when the database cannot be reached.</summary>
     Task CheckAsync(CancellationToken ct);
 }

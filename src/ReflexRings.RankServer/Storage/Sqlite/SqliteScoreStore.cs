@@ -133,6 +133,25 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         }
     }
 
+    public async Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct)
+    {
+        await Guard(_schema.RunAsync());
+        try
+        {
+            var pruned = await new RecordPruner(OpenReaderAsync, keepNoted: false)
+                .PruneAsync(now, keepGamesSince is { } since ? SqliteSchema.ToUnixMicros(since) : null, ct);
+            foreach (var board in RankBoards.Windowed)
+            {
+                _index.Forget(board, Retention.OldestKeptPeriod(board, now));
+            }
+            return pruned;
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+
     public async Task CheckAsync(CancellationToken ct)
     {
         await Guard(_schema.RunAsync());
