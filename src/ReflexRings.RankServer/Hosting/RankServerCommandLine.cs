@@ -22,6 +22,10 @@ internal static class RankServerCommandLine
                                keep it in PostgreSQL, e.g. postgres:Host=db;Database=reflex;Username=reflex;
                                leave the password out and set PGPASSWORD (or a pgpass file) to keep it off
                                the command line
+          --read-replica postgres:CONNECTION-STRING
+                               read pages of a board, around-me and places from this read-only streaming
+                               replica of the --db PostgreSQL; submissions, claims and the cached tops stay
+                               on the primary
           --db-timeout SECONDS connect and query time-out of the database (default 5); past it requests get 503
           --rank-index redis:HOST:PORT
                                look places up in a Redis rank index (with a PostgreSQL store only); it is
@@ -68,7 +72,7 @@ internal static class RankServerCommandLine
             var equals = arg.IndexOf('=');
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
-            if (name is not ("--urls" or "--db" or "--db-timeout" or "--keep-games" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
+            if (name is not ("--urls" or "--db" or "--db-timeout" or "--keep-games" or "--read-replica" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
                 or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--reaction-floor-ms"
                 or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
             {
@@ -136,6 +140,22 @@ internal static class RankServerCommandLine
                 catch (ArgumentException ex)
                 {
                     // The message names the problem, never the connection string (it may hold a password).
+                    return ex.Message.Split(" (Parameter", 2)[0];
+                }
+            case "--read-replica":
+                try
+                {
+                    var replica = RankDatabase.Parse(value);
+                    if (replica.Kind != RankDatabaseKind.Postgres)
+                    {
+                        return "expected postgres:CONNECTION-STRING";
+                    }
+                    options.ReadReplica = replica.Target;
+                    return null;
+                }
+                catch (ArgumentException ex)
+                {
+                    // As for --db: the problem, never the connection string.
                     return ex.Message.Split(" (Parameter", 2)[0];
                 }
             case "--rank-index":
