@@ -74,9 +74,12 @@ internal sealed unsafe class FramePresenter
 
     /// <summary>For the window whose OpenGL context is current: copies rectangles where the driver offers
     /// it, unless <paramref name="allowCopies"/> is false; else draws into the back buffer by its age where the
-    /// driver tells it; else keeps the canvas in a framebuffer of its own (unless <paramref name="allowKept"/> is
-    /// false, which leaves whole frames swapped).</summary>
-    public static FramePresenter ForCurrentWindow(bool allowCopies = true, bool allowKept = true)
+    /// driver tells it; else, with <paramref name="allowKept"/>, keeps the canvas in a framebuffer of its own;
+    /// else swaps whole frames.</summary>
+    /// <remarks>The kept framebuffer is not the default: what is drawn into it differs from the same drawing
+    /// in the window by a colour step in a few hundred edge pixels under Mesa's software renderer, so a build
+    /// that used it (Windows under Wine) would no longer draw what the Linux build draws.</remarks>
+    public static FramePresenter ForCurrentWindow(bool allowCopies = true, bool allowKept = false)
     {
         if (!allowCopies || !OperatingSystem.IsLinux())
         {
@@ -137,14 +140,16 @@ internal sealed unsafe class FramePresenter
     }
 
     /// <summary>Presents the frame drawn since <c>BeginDrawing</c>, of which <paramref name="damage"/> changed,
-    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="Extend"/> before drawing.</summary>
-    public void Present(FrameDamage damage)
+    /// and polls input once, as <c>EndDrawing</c> does, calling <paramref name="beforePoll"/> just before the
+    /// poll (a swap or a copy may have read input events into the queue the poll empties). Ask
+    /// <see cref="Extend"/> before drawing.</summary>
+    public void Present(FrameDamage damage, Action? beforePoll = null)
     {
         if (_copy == null || _swapFrames > 0)
         {
             _swapFrames = Math.Max(0, _swapFrames - 1);
             _swappedLast = true;
-            Raylib.EndDrawing();
+            SwapAndPoll(beforePoll);
             return; // with a buffer age, the next frame asks the driver what the swap left
         }
 
@@ -160,6 +165,17 @@ internal sealed unsafe class FramePresenter
             }
         }
 
+        beforePoll?.Invoke();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>What <c>EndDrawing</c> does for this program (raylib's frame limiter is never used), with
+    /// <paramref name="beforePoll"/> called between the swap and the input poll.</summary>
+    public static void SwapAndPoll(Action? beforePoll)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        beforePoll?.Invoke();
         Raylib.PollInputEvents();
     }
 

@@ -12,6 +12,7 @@ public sealed partial class DesktopHost
     private readonly FrameDamage _damage = new();
     private readonly FrameDamage _keptDamage = new();
     private int _lastSplit = -1;
+    private Action? _beforePoll;
     private FramePresenter? _presenter;
     private bool _overlayLast;
     private bool _advertOnScreenLast;
@@ -23,8 +24,9 @@ public sealed partial class DesktopHost
     /// (figures side by side).</summary>
     internal bool FullRedraw { get; set; }
 
-    /// <summary>When set, frames are presented as where the driver can neither copy rectangles nor tell the
-    /// back buffer's age (Windows, macOS): through the kept framebuffer and a swap (tests and figures side by side).</summary>
+    /// <summary>When set, frames are presented through the kept framebuffer and a swap, as if the driver could
+    /// neither copy rectangles nor tell the back buffer's age (tests and figures side by side); not the default
+    /// anywhere, see <see cref="FramePresenter.ForCurrentWindow"/>.</summary>
     internal bool KeptFramesOnly
     {
         get => _keptFramesOnly;
@@ -33,7 +35,7 @@ public sealed partial class DesktopHost
             _keptFramesOnly = value;
             if (_presenter is not null)
             {
-                _presenter = FramePresenter.ForCurrentWindow(allowCopies: !value);
+                _presenter = FramePresenter.ForCurrentWindow(allowCopies: !value, allowKept: value);
             }
         }
     }
@@ -159,7 +161,7 @@ public sealed partial class DesktopHost
             _framesSinceWholeCopy = 0;
         }
 
-        _presenter!.Present(_damage);
+        _presenter!.Present(_damage, _beforePoll ??= _pump.BeforePoll);
     }
 
     /// <summary>What a frame drew: the whole back buffer or some rectangles of it; with a split at or above 0, the

@@ -88,7 +88,7 @@ public sealed partial class DesktopHost
         // Built at the first frame, once its labels have said which characters and which size they need.
         _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
         _renderer = new UiCanvasRenderer(_box, _atlas) { Layer = new AdvertRenderer(World.Adverts) };
-        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !KeptFramesOnly);
+        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !KeptFramesOnly, allowKept: KeptFramesOnly);
         World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
     }

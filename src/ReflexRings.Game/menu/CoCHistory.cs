@@ -15,6 +15,9 @@ public class CoCHistory : Component
     /// <summary>Games the chart shows at most, the latest; the best game is looked for among all kept.</summary>
     public const int SHOWN = 30;
 
+    // A few games spread over this many places at least, so they do not huddle at the left.
+    private const int FEWEST_PLACES = 10;
+
     public UiText m_Title = null!;
     public UiText m_Caption = null!;
     public UiText m_Best = null!;
@@ -89,7 +92,7 @@ public class CoCHistory : Component
         m_TopLabel.Text = shown == 0 ? "" : string.Format(culture, language.Text(CoCText.REACTION_MS), top);
 
         int? best = m_History.BestGame;
-        float step = m_PlotWidth / SHOWN;
+        float step = m_PlotWidth / Math.Max(FEWEST_PLACES, shown);
         for (int k = 0; k < m_Bars.Length; k++)
         {
             int i = m_FirstShown + k;

@@ -131,7 +131,7 @@ public static class MenuPanelLayout
     // A sheet over the whole menu: the title, the chart of past games with its scale, the best game and the trend.
     private static CoCHistory BuildHistory(SceneBuilder b, SceneObject panel)
     {
-        var sheet = UiFactory.Sheet(b, "history-sheet", panel, new Color(0.02f, 0.03f, 0.06f, 0.97f));
+        var sheet = UiFactory.Sheet(b, "history-sheet", panel, new Color(0.02f, 0.03f, 0.06f, 1f));
         var history = sheet.Object.AddComponent<CoCHistory>();
         history.m_Title = UiFactory.Label(b, "title", sheet.Object, new UiBox(CenterX, 150, 640, 90), new TextStyle(60, Palette.Text));
         var caption = UiFactory.Label(b, "caption", sheet.Object, new UiBox(CenterX, 250, 640, 80), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));

@@ -26,7 +26,7 @@ internal sealed class ChangesOnWindow : IDisposable
         Box.UpdateFromWindow();
         Atlas = new GlyphAtlas(GameResources.FontBytes(), 48);
         Renderer = new UiCanvasRenderer(Box, Atlas) { Layer = new AdvertRenderer(Host.World.Adverts) };
-        _presenter = FramePresenter.ForCurrentWindow(allowKept: false);
+        _presenter = FramePresenter.ForCurrentWindow();
     }
 
     public HeadlessHost Host { get; }
