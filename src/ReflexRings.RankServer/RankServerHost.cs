@@ -105,7 +105,7 @@ public sealed class RankServerHost : IAsyncDisposable
         }
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ReflexRings.RankServer");
-        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex);
+        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex, options.ReadReplica);
         try
         {
             var cache = new RankListCache(

@@ -21,6 +21,8 @@ public class CommandLineTests
     [InlineData("--rate-limit", "30/x")]
     [InlineData("--name-rate-limit", "10")]
     [InlineData("--name-rate-limit", "10/0")]
+    [InlineData("--read-replica", "sqlite:/tmp/x.db")]
+    [InlineData("--read-replica", "postgres:Bogus=1;Password=hunter2")]
     [InlineData("--keep-games", "7")]
     [InlineData("--keep-games", "-1")]
     [InlineData("--colour", "red")]
@@ -92,6 +94,7 @@ public class CommandLineTests
         Assert.Equal(TimeSpan.FromDays(90), defaults.KeepGames);
         Assert.Equal(TimeSpan.FromDays(30), RankServerCommandLine.Parse(["--keep-games", "30"]).Options!.KeepGames);
         Assert.Null(RankServerCommandLine.Parse(["--keep-games=0"]).Options!.KeepGames);
+        Assert.Equal("Host=replica;Username=u", RankServerCommandLine.Parse(["--read-replica", "postgres:Host=replica;Username=u"]).Options!.ReadReplica);
     }
 
     [Fact]

@@ -36,6 +36,11 @@ internal static class RankServerCommandLine
                 leave the password out and set PGPASSWORD (or a pgpass file) to keep it off
                 the command line
                 """)], ApplyDatabase),
+        new("--read-replica", [("postgres:CONNECTION-STRING", """
+            read pages of a board, around-me and places from this read-only streaming
+            replica of the --db PostgreSQL; submissions, claims and the cached tops stay
+            on the primary
+            """)], ApplyReadReplica),
         new("--db-timeout", [("SECONDS", "connect and query time-out of the database (default 5); past it requests get 503")],
             (o, v) => ApplyWhole(v, 1, 600, "expected whole seconds from 1 to 600", n => o.DatabaseTimeout = TimeSpan.FromSeconds(n))),
         new("--rank-index", [("redis:HOST:PORT", """
@@ -192,6 +197,25 @@ internal static class RankServerCommandLine
         try
         {
             options.Database = RankDatabase.Parse(value);
+            return null;
+        }
+        catch (ArgumentException ex)
+        {
+            // The message names the problem, never the connection string (it may hold a password).
+            return ex.Message.Split(" (Parameter", 2)[0];
+        }
+    }
+
+    private static string? ApplyReadReplica(RankServerOptions options, string value)
+    {
+        try
+        {
+            var replica = RankDatabase.Parse(value);
+            if (replica.Kind != RankDatabaseKind.Postgres)
+            {
+                return "expected postgres:CONNECTION-STRING";
+            }
+            options.ReadReplica = replica.Target;
             return null;
         }
         catch (ArgumentException ex)

@@ -39,7 +39,7 @@ internal sealed class PlaceEndpoint
             return;
         }
         var period = RankBoards.Period(board, _clock.GetUtcNow());
-        var place = await _store.FindPlaceAsync(board, period, name, context.RequestAborted);
+        var place = await PlaceFinder.FindAsync(_store, board, period, name, context.RequestAborted);
         if (place is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status404NotFound, $"no entry on the {RankBoards.Name(board)} board");

@@ -54,7 +54,7 @@ internal sealed class RankListEndpoint
         }
         else
         {
-            bytes = RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted), offset + 1L);
+            bytes = RankListJson.Write(await _store.Reads.ReadRankAsync(offset, limit, context.RequestAborted), offset + 1L);
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
