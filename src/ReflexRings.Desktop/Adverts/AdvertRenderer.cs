@@ -20,7 +20,7 @@ internal sealed class AdvertRenderer : ICanvasLayer
     private static readonly Rectangle CardRect = new(60, 190, W - 120, 900);
 
     // Every character the adverts show: the captions below and the countdowns' digits.
-    private const string Characters = "0123456789 AD·testbannersimulated,nonetworkTestinterstitialRewardedvideoAdvertisement"
+    internal const string Characters = "0123456789 AD·testbannersimulated,nonetworkTestinterstitialRewardedvideoAdvertisement"
         + "A simulated advert: nothing is fetched from a network.Simulated advertising service · test mode"
         + "Your product hereOKReward granted: your game continuesClose the video to play on"
         + "Watch to the end to continue your gameEsc: leave now, without the rewardClose  ×Close in";

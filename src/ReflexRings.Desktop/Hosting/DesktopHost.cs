@@ -123,12 +123,7 @@ public sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         ReserveRankServer();
-        if (!OpenWindow())
-        {
-            return ExitCode.Failed;
-        }
-
-        if (!LoadScene())
+        if (!OpenWindow(buildScene: true) || !SceneBuilt)
         {
             return ExitCode.Failed;
         }
