@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == ScaleFigures.Command)
     return ScaleFigures.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == SqliteScaleFigures.Command)
+{
+    return SqliteScaleFigures.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == RankPageFigures.Command)
 {
     return RankPageFigures.Run();
@@ -31,6 +36,11 @@ if (args.Length > 0 && args[0] == ReactionFigures.Command)
 if (args.Length > 0 && args[0] == ReleaseFigures.Command)
 {
     return ReleaseFigures.Run();
+}
+
+if (args.Length > 0 && args[0] == WindowsFigures.Command)
+{
+    return WindowsFigures.Run();
 }
 
 // The assembly is named rather than typeof(Program): referenced projects' own top-level Program types

@@ -23,6 +23,8 @@ run --lang en --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$h
 kill "$place_pid"
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
 run --lang ko --script "$here/panels.script"
+# A guessed ring and the game the in-process server keeps off its boards, last: its best stays on the device.
+run --lang en --seed 7 --script "$here/too-fast.script"
 # The engine writes "Warning: " and "Error: " before such lines, raylib's read "raylib warning: ..." and
 # the in-process ranking server's "warn RankServer" / "error RankServer" (and "crit").
 if grep -E ' (Warning|Error): | raylib (warning|error|fatal): | (warn|error|crit) RankServer' "$data/reflex-rings.log"; then

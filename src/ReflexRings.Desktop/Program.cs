@@ -5,12 +5,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Native.ParentConsole.Attach(); // before the first Console call
         try
         {
             DesktopOptions options = DesktopOptions.Parse(args);
             if (options.ShowHelp)
             {
-                Console.WriteLine(DesktopOptions.Help(options.DataDir ?? Engine.FileLocations.DefaultPersistentDataPath(), AppContext.BaseDirectory));
+                Console.WriteLine(DesktopOptions.Help(options.DataDir ?? Engine.FileLocations.DefaultPersistentDataPath(), Engine.FileLocations.ShippedFolder));
                 return ExitCode.Ok;
             }
 

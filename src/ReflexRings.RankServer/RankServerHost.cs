@@ -1,11 +1,14 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Hosting;
 using ReflexRings.RankServer.Http;
@@ -30,6 +33,9 @@ public sealed class RankServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
+    internal IScoreStore Store => _store;
+
     /// <summary>Scheme, host and port of the first address listened on, e.g. http://127.0.0.1:41234.</summary>
     public Uri BaseAddress { get; }
 
@@ -53,10 +59,20 @@ public sealed class RankServerHost : IAsyncDisposable
             ApplicationName = typeof(RankServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        var logProvider = new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps);
+        var hostLog = logProvider.CreateLogger("ReflexRings.RankServer");
+        var connections = new ConnectionGate(
+            options.MaxConnections ?? DescriptorLimit.ConnectionCap(DescriptorLimit.Read(), DescriptorLimit.InUse()),
+            options.ConnectionsPerAddress, hostLog);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = SubmitEndpoint.MaxBodyBytes;
+            // A new connection waits under the keep-alive time-out until its first byte, and under the
+            // headers time-out after it: both short, so a connection that sends nothing is not held for minutes.
+            kestrel.Limits.KeepAliveTimeout = options.RequestHeadersTimeout;
+            kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
             if (options.TlsCertificatePath is not null)
             {
                 var certificate = TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
@@ -67,11 +83,13 @@ public sealed class RankServerHost : IAsyncDisposable
         {
             builder.WebHost.UseKestrelHttpsConfiguration();
         }
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new SteadyAcceptFactory(
+            services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>(), hostLog));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
-        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options.SubmitRateLimit, options.SubmitRateWindow));
+        builder.Services.AddRateLimiter(limiter => SubmitRateLimit.Configure(limiter, options));
         builder.Logging.ClearProviders();
-        builder.Logging.AddProvider(new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps));
+        builder.Logging.AddProvider(logProvider);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", level => level >= LogLevel.Warning && level >= options.MinimumLogLevel);
         var app = builder.Build();
@@ -108,6 +126,8 @@ public sealed class RankServerHost : IAsyncDisposable
             await app.StartAsync(ct);
             var baseAddress = FirstAddress(app);
             log.LogInformation("ranking server listening on {Url}, database {Database}", baseAddress.GetLeftPart(UriPartial.Authority), options.Database);
+            log.LogInformation("holding at most {Connections} connections, {PerAddress} per address", connections.MaxConnections,
+                options.ConnectionsPerAddress);
             return new RankServerHost(app, store, baseAddress);
         }
         catch
@@ -154,17 +174,19 @@ public sealed class RankServerHost : IAsyncDisposable
         WindowTopCaches windowTops, ILogger log)
     {
         var unavailable = new StoreUnavailableHandler(log);
-        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.UnclaimableNames);
+        var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, options.Clock).HandleAsync)
+        var body = new FormBody(log, options.Clock);
+        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+            options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
         app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
         app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
-        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate).HandleAsync);
+        app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));
     }

@@ -28,8 +28,23 @@ public sealed class RankServerOptions
     /// <summary>Names one install key may claim in a day; past it a submission under a new name is refused.</summary>
     public int ClaimsPerDay { get; set; } = 5;
 
+    /// <summary>Names one remote address may claim in a day, all its keys together; past it a submission under a new
+    /// name is refused. Generous, since many players may share an address, and still a bound on squatting.</summary>
+    public int ClaimsPerAddressPerDay { get; set; } = 100;
+
+    /// <summary>Name checks ("/name_status") one remote address may make per <see cref="NameStatusWindow"/>; past it
+    /// the answer is 429 with Retry-After, so that the check is no way to list the claimed names.</summary>
+    public int NameStatusLimit { get; set; } = 30;
+
+    /// <summary>The fixed window of the per-address name check limit.</summary>
+    public TimeSpan NameStatusWindow { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
     public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+
+    /// <summary>The fastest reaction a ring may show, in milliseconds: a ring scoring above 1 minus it keeps its game
+    /// off the boards. People need 100 ms or more to answer a signal they see; 0 turns the check off.</summary>
+    public int ReactionFloorMs { get; set; } = 100;
 
     /// <summary>PEM certificate for https:// addresses in <see cref="Urls"/>; with <see cref="TlsKeyPath"/>.</summary>
     public string? TlsCertificatePath { get; set; }
@@ -51,6 +66,17 @@ public sealed class RankServerOptions
 
     /// <summary>Where places are looked up fast: "redis:HOST:PORT", for a PostgreSQL store only; null counts them.</summary>
     public string? RankIndex { get; set; }
+
+    /// <summary>Client connections held at once; past it a new connection is closed as soon as it is accepted.
+    /// Null takes what the process's descriptor limit leaves after the database, the index and the log.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>Client connections one remote address may hold at once, so that one client cannot take them all.</summary>
+    public int ConnectionsPerAddress { get; set; } = 256;
+
+    /// <summary>How long a connection may take to send a request's headers, counted from when it opens or its last
+    /// answer went out; past it the connection is closed. A game sends its whole request at once.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -86,9 +112,25 @@ public sealed class RankServerOptions
         {
             throw new ArgumentOutOfRangeException(nameof(NameRateWindow), NameRateWindow, "must be positive");
         }
+        if (ReactionFloorMs is < 0 or > 1000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ReactionFloorMs), ReactionFloorMs, "must be from 0 to 1000");
+        }
         if (ClaimsPerDay < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(ClaimsPerDay), ClaimsPerDay, "must be at least 1");
+        }
+        if (ClaimsPerAddressPerDay < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ClaimsPerAddressPerDay), ClaimsPerAddressPerDay, "must be at least 1");
+        }
+        if (NameStatusLimit < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameStatusLimit), NameStatusLimit, "must be at least 1");
+        }
+        if (NameStatusWindow <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(NameStatusWindow), NameStatusWindow, "must be positive");
         }
         if ((TlsCertificatePath is null) != (TlsKeyPath is null))
         {
@@ -97,6 +139,18 @@ public sealed class RankServerOptions
         if (TlsCertificatePath is null && Urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
         {
             throw new ArgumentException("an https:// address needs a TLS certificate and key", nameof(Urls));
+        }
+        if (MaxConnections is < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "must be at least 1");
+        }
+        if (ConnectionsPerAddress < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ConnectionsPerAddress), ConnectionsPerAddress, "must be at least 1");
+        }
+        if (RequestHeadersTimeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(RequestHeadersTimeout), RequestHeadersTimeout, "must be positive");
         }
         if (DatabaseTimeout < TimeSpan.FromSeconds(1))
         {

@@ -47,11 +47,12 @@ public class DatabaseUnavailableTests
     {
         await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
         await using var server = await TestServer.StartAsync(db.Database);
+        await server.WaitForHealthAsync("rank index: ready");
 
         using var health = await server.Client.GetAsync("/health");
 
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
-        Assert.Equal("ok\n", await health.Content.ReadAsStringAsync());
+        Assert.Equal("ok\nrank index: ready\n", await health.Content.ReadAsStringAsync());
     }
 
     // A folder cannot be made where a file already stands.

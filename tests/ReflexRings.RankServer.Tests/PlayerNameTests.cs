@@ -39,12 +39,15 @@ public class PlayerNameTests
     [Theory]
     [InlineData("%E2%80%AEevil%E2%80%AC", "evil")] // right-to-left override and its end
     [InlineData("%E2%81%A7%D8%B9%D9%84%D9%8A%E2%81%A9", "\u0639\u0644\u064A")] // an isolate around Arabic
-    [InlineData("a%E2%80%8Db", "a\u200Db")] // a joiner between letters stays
-    [InlineData("%E2%80%8F%D7%A9%D7%9C%D7%95%D7%9D", "\u200F\u05E9\u05DC\u05D5\u05DD")] // a direction mark stays
+    [InlineData("a%E2%80%8Db", "ab")] // a joiner between letters draws nothing
+    [InlineData("%E2%80%8F%D7%A9%D7%9C%D7%95%D7%9D", "\u05E9\u05DC\u05D5\u05DD")] // nor does a direction mark
+    [InlineData("evil%E2%81%A9", "evil")] // an isolate's end at the very end
+    [InlineData("a%CC%B2", "a\u0332")] // a visible letter, then a mark that has no composed form
+    [InlineData("e%CC%81", "\u00E9")] // composed
     [InlineData("100%", "100%")] // a '%' without hex digits is itself
     [InlineData("%25C3", "%C3")]
     [InlineData("%ED%95%9C+%EA%B8%80", "한 글")]
-    public async Task A_readable_name_is_stored_without_bidi_embedding_override_or_isolate_controls(string wire, string stored)
+    public async Task A_readable_name_is_stored_composed_and_without_invisible_characters(string wire, string stored)
     {
         await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
         await using var server = await TestServer.StartAsync(db.Database);
@@ -52,7 +55,27 @@ public class PlayerNameTests
         using var response = await server.Client.PostAsync("/new_update", new GameForm("player", Rings).ToContentWithRaw("name", Wire(wire)));
 
         Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
-        Assert.Equal([stored], await server.GetNamesAsync());
+        Assert.Equal(CodePoints.Of([stored]), CodePoints.Of(await server.GetNamesAsync()));
+    }
+
+    [Theory]
+    [InlineData("\U0001F600", 64, true)] // 128 UTF-16 units, 64 characters
+    [InlineData("\U0001F600", 65, false)]
+    [InlineData("a", 64, true)]
+    [InlineData("a", 65, false)]
+    public async Task A_name_may_be_64_characters_long_counted_as_characters(string character, int count, bool accepted)
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+
+        using var response = await server.SubmitAsync(new GameForm(string.Concat(Enumerable.Repeat(character, count)), Rings));
+
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(accepted == response.IsSuccessStatusCode, text);
+        if (!accepted)
+        {
+            Assert.Equal("name: longer than 64 characters\n", text);
+        }
     }
 
     [Theory]

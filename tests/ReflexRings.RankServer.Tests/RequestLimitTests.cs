@@ -35,6 +35,45 @@ public class RequestLimitTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
+    [Fact]
+    public async Task Refused_bodies_are_answered_with_their_reason_in_a_few_short_log_lines_a_second()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 4, 12, 0, 0, TimeSpan.Zero));
+        var server = await TestServer.StartAsync(db.Database, o => o.Clock = clock);
+        var oversized = "name=" + new string('x', 5000);
+        for (var i = 0; i < 20; i++)
+        {
+            using var body = new StringContent(oversized, Encoding.ASCII, "application/x-www-form-urlencoded");
+            using var request = new HttpRequestMessage(HttpMethod.Post, i % 2 == 0 ? "/new_update" : "/name_status") { Content = body };
+            request.Headers.TransferEncodingChunked = i % 4 < 2;
+            using var response = await server.Client.SendAsync(request);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+            Assert.Equal("body: longer than 4096 bytes\n", await response.Content.ReadAsStringAsync());
+        }
+        clock.Now += TimeSpan.FromSeconds(1);
+        // A body that trickles in is cut off by the server's least data rate.
+        using (var slow = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp))
+        {
+            await slow.ConnectAsync(System.Net.IPAddress.Loopback, server.Host.BaseAddress.Port);
+            await slow.SendAsync(Encoding.ASCII.GetBytes(
+                "POST /new_update HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 100\r\n\r\nname=a"));
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var answer = new byte[1024];
+            var read = await slow.ReceiveAsync(answer, patience.Token);
+            Assert.StartsWith("HTTP/1.1 408 ", Encoding.ASCII.GetString(answer, 0, read));
+            Assert.EndsWith("body: sent too slowly\n", Encoding.ASCII.GetString(answer, 0, read));
+        }
+        await server.DisposeAsync();
+
+        var lines = server.Log.Split('\n');
+        Assert.DoesNotContain(lines, line => line.Contains("unhandled exception", StringComparison.OrdinalIgnoreCase));
+        var refusals = lines.Where(line => line.Contains("refused the body of POST", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(6, refusals.Length);
+        Assert.EndsWith("body: longer than 4096 bytes", refusals[0]);
+        Assert.EndsWith("body: sent too slowly (15 more like it held back)", refusals[5]);
+    }
+
     [Theory]
     [InlineData(19, HttpStatusCode.OK)]
     [InlineData(20, HttpStatusCode.BadRequest)]

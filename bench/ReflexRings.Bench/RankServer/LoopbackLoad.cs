@@ -14,8 +14,11 @@ internal static class LoopbackLoad
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Sends <paramref name="total"/> requests (request i is <paramref name="request"/>(i)); returns
-    /// how many were answered with a status other than <paramref name="expectedStatus"/>.</summary>
-    public static async Task<int> RunAsync(Uri server, int total, int connections, Func<int, byte[]> request, int expectedStatus = 200)
+    /// how many were answered with a status other than <paramref name="expectedStatus"/>. With
+    /// <paramref name="latencies"/> (as long as <paramref name="total"/>), each request's time from send to full
+    /// answer goes into it, in milliseconds.</summary>
+    public static async Task<int> RunAsync(Uri server, int total, int connections, Func<int, byte[]> request, int expectedStatus = 200,
+        double[]? latencies = null)
     {
         if (!IPAddress.IsLoopback(IPAddress.Parse(server.Host)))
         {
@@ -36,10 +39,16 @@ internal static class LoopbackLoad
                 int i;
                 while ((i = Interlocked.Increment(ref next)) < total)
                 {
-                    await socket.SendAsync(request(i), SocketFlags.None, stop.Token);
+                    var bytes = request(i);
+                    var sent = System.Diagnostics.Stopwatch.GetTimestamp();
+                    await socket.SendAsync(bytes, SocketFlags.None, stop.Token);
                     if (await ReadResponseAsync(socket, buffer, stop.Token) != expectedStatus)
                     {
                         Interlocked.Increment(ref failures);
+                    }
+                    if (latencies is not null)
+                    {
+                        latencies[i] = System.Diagnostics.Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
                     }
                 }
             });

@@ -19,31 +19,46 @@ internal sealed class AdvertRenderer : ICanvasLayer
     private const float H = UiSystem.ReferenceHeight;
     private static readonly Rectangle CardRect = new(60, 190, W - 120, 900);
 
-    // Every character the adverts show: the captions below and the countdowns' digits.
-    internal const string Characters = "0123456789 AD·testbannersimulated,nonetworkTestinterstitialRewardedvideoAdvertisement"
-        + "A simulated advert: nothing is fetched from a network.Simulated advertising service · test mode"
-        + "Your product hereOKReward granted: your game continuesClose the video to play on"
-        + "Watch to the end to continue your gameEsc: leave now, without the rewardClose  ×Close in";
+    // The characters the adverts show besides their captions: the countdowns' digits and the badges.
+    internal const string Characters = "0123456789 ADOK";
 
     private readonly AdvertService _service;
-    private readonly SecondsCaptions _closeIn = new("Close in {0}");
     private readonly SecondsCaptions _videoLeft = new("{0}");
+    private AdvertCaptions _captions;
+    private SecondsCaptions _closeIn;
     private GlyphAtlas? _requestedFrom;
+    private AdvertCaptions? _requestedCaptions;
 
     /// <summary>Draws the adverts of <paramref name="service"/>.</summary>
     public AdvertRenderer(AdvertService service)
     {
         ArgumentNullException.ThrowIfNull(service);
         _service = service;
+        _captions = service.Captions;
+        _closeIn = new SecondsCaptions(_captions.CloseIn);
     }
 
     /// <inheritdoc/>
     public void RequestText(GlyphAtlas atlas)
     {
-        if (!ReferenceEquals(atlas, _requestedFrom))
+        // The atlas keeps what it was asked for through its rebuilds; new captions (another language) add theirs.
+        TakeCaptions();
+        if (!ReferenceEquals(atlas, _requestedFrom) || !ReferenceEquals(_captions, _requestedCaptions))
         {
-            atlas.Request(Characters); // the atlas keeps what it was asked for through its rebuilds
+            atlas.Request(Characters);
+            atlas.Request(_captions.AllText());
             _requestedFrom = atlas;
+            _requestedCaptions = _captions;
+        }
+    }
+
+    // The countdown's captions are made again only when the words change, never while it runs.
+    private void TakeCaptions()
+    {
+        if (!ReferenceEquals(_captions, _service.Captions))
+        {
+            _captions = _service.Captions;
+            _closeIn = new SecondsCaptions(_captions.CloseIn);
         }
     }
 
@@ -51,31 +66,33 @@ internal sealed class AdvertRenderer : ICanvasLayer
     public void Paint(CanvasPainter paint)
     {
         AdvertService service = _service;
+        TakeCaptions();
+        AdvertCaptions captions = _captions;
         var banners = service.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
             if (banners[i].IsVisible)
             {
-                DrawBanner(banners[i], paint);
+                DrawBanner(banners[i], paint, captions);
             }
         }
 
         switch (service.OnScreen)
         {
             case InterstitialAdvert interstitial:
-                DrawCardFrame(paint, "Test interstitial");
-                DrawInterstitialArt(paint);
-                DrawCloseButton(service, paint, interstitial.IsCloseButtonShown ? null : _closeIn.For(interstitial.SecondsUntilClose));
+                DrawCardFrame(paint, captions, captions.Interstitial);
+                DrawInterstitialArt(paint, captions);
+                DrawCloseButton(service, paint, captions, interstitial.IsCloseButtonShown ? null : _closeIn.For(interstitial.SecondsUntilClose));
                 break;
             case RewardedVideoAdvert video:
-                DrawCardFrame(paint, "Rewarded video");
-                DrawVideo(video, paint);
-                DrawCloseButton(service, paint, null);
+                DrawCardFrame(paint, captions, captions.RewardedVideo);
+                DrawVideo(video, paint, captions);
+                DrawCloseButton(service, paint, captions, null);
                 break;
         }
     }
 
-    private static void DrawBanner(BannerAdvert banner, CanvasPainter paint)
+    private static void DrawBanner(BannerAdvert banner, CanvasPainter paint, AdvertCaptions captions)
     {
         var (min, max) = banner.Bounds;
         var strip = new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
@@ -87,7 +104,7 @@ internal sealed class AdvertRenderer : ICanvasLayer
         var badge = new Rectangle(16, mid - 17, 58, 34);
         DrawBadge(paint, badge);
         const float size = 26;
-        paint.Text("AD · test banner · simulated, no network", new Vector2(badge.X + badge.Width + 16, mid - size * 0.55f), size, AdvertPalette.Ink);
+        paint.Text(captions.Banner, new Vector2(badge.X + badge.Width + 16, mid - size * 0.55f), size, AdvertPalette.Ink);
     }
 
     private static void DrawBadge(CanvasPainter paint, Rectangle badge)
@@ -98,29 +115,29 @@ internal sealed class AdvertRenderer : ICanvasLayer
     }
 
     // An opaque backdrop: a full-screen advert hides the game completely, as it would on a phone.
-    private static void DrawCardFrame(CanvasPainter paint, string title)
+    private static void DrawCardFrame(CanvasPainter paint, AdvertCaptions captions, string title)
     {
         paint.Rect(new Rectangle(0, 0, W, H), AdvertPalette.Backdrop);
         DrawBadge(paint, new Rectangle(40, 52, 76, 46));
-        paint.Text("Advertisement", new Vector2(132, 60), 30, AdvertPalette.OnDarkDim);
+        paint.Text(captions.Advertisement, new Vector2(132, 60), 30, AdvertPalette.OnDarkDim);
 
         paint.RoundedRect(CardRect, 36, AdvertPalette.Card);
         Centred(paint, title, new Vector2(W / 2, CardRect.Y + 80), 52, AdvertPalette.Ink);
-        Centred(paint, "A simulated advert: nothing is fetched from a network.", new Vector2(W / 2, CardRect.Y + 140), 24, AdvertPalette.InkDim);
-        Centred(paint, "Simulated advertising service · test mode", new Vector2(W / 2, H - 120), 24, AdvertPalette.OnDarkDim);
+        Centred(paint, captions.Simulated, new Vector2(W / 2, CardRect.Y + 140), 26, AdvertPalette.InkDim);
+        Centred(paint, captions.Service, new Vector2(W / 2, H - 120), 26, AdvertPalette.OnDarkDim);
     }
 
-    private static void DrawInterstitialArt(CanvasPainter paint)
+    private static void DrawInterstitialArt(CanvasPainter paint, AdvertCaptions captions)
     {
         var centre = new Vector2(W / 2, CardRect.Y + 470);
         paint.Disc(centre, 230, AdvertPalette.CardShade);
         paint.Ring(centre, 170, 210, 1f, AdvertPalette.Art1);
         paint.Ring(centre, 110, 150, 0.75f, AdvertPalette.Art2);
         paint.Ring(centre, 50, 90, 0.5f, AdvertPalette.Art3);
-        Centred(paint, "Your product here", new Vector2(W / 2, CardRect.Y + 780), 40, AdvertPalette.Ink);
+        Centred(paint, captions.Product, new Vector2(W / 2, CardRect.Y + 780), 40, AdvertPalette.Ink);
     }
 
-    private void DrawVideo(RewardedVideoAdvert video, CanvasPainter paint)
+    private void DrawVideo(RewardedVideoAdvert video, CanvasPainter paint, AdvertCaptions captions)
     {
         var centre = new Vector2(W / 2, CardRect.Y + 440);
         paint.Ring(centre, 150, 190, 1f, AdvertPalette.Track);
@@ -128,19 +145,19 @@ internal sealed class AdvertRenderer : ICanvasLayer
         {
             paint.Ring(centre, 150, 190, 1f, AdvertPalette.Art3);
             Centred(paint, "OK", centre, 110, AdvertPalette.Art3);
-            Centred(paint, "Reward granted: your game continues", new Vector2(W / 2, CardRect.Y + 730), 32, AdvertPalette.Ink);
-            Centred(paint, "Close the video to play on", new Vector2(W / 2, CardRect.Y + 790), 26, AdvertPalette.InkDim);
+            Centred(paint, captions.RewardGranted, new Vector2(W / 2, CardRect.Y + 730), 32, AdvertPalette.Ink);
+            Centred(paint, captions.PlayOn, new Vector2(W / 2, CardRect.Y + 790), 26, AdvertPalette.InkDim);
             return;
         }
         float left = (float)(video.SecondsLeft / RewardedVideoAdvert.VideoSeconds);
         paint.Ring(centre, 150, 190, left, AdvertPalette.Art1);
         Centred(paint, _videoLeft.For(video.SecondsLeft), centre, 140, AdvertPalette.Ink);
-        Centred(paint, "Watch to the end to continue your game", new Vector2(W / 2, CardRect.Y + 730), 32, AdvertPalette.Ink);
-        Centred(paint, "Esc: leave now, without the reward", new Vector2(W / 2, CardRect.Y + 790), 26, AdvertPalette.InkDim);
+        Centred(paint, captions.WatchToEnd, new Vector2(W / 2, CardRect.Y + 730), 32, AdvertPalette.Ink);
+        Centred(paint, captions.LeaveNow, new Vector2(W / 2, CardRect.Y + 790), 26, AdvertPalette.InkDim);
     }
 
     // Until the close button shows, its place holds the wait ("Close in 2") or nothing at all.
-    private static void DrawCloseButton(AdvertService service, CanvasPainter paint, string? waiting)
+    private static void DrawCloseButton(AdvertService service, CanvasPainter paint, AdvertCaptions captions, string? waiting)
     {
         var (min, max) = service.CloseButtonBounds;
         var rect = new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
@@ -148,7 +165,7 @@ internal sealed class AdvertRenderer : ICanvasLayer
         if (service.IsCloseButtonShown)
         {
             paint.RoundedRect(rect, rect.Height / 2, AdvertPalette.Close);
-            Centred(paint, "Close  ×", centre, 32, AdvertPalette.Ink);
+            Centred(paint, captions.Close, centre, 32, AdvertPalette.Ink);
         }
         else if (waiting is not null)
         {

@@ -9,8 +9,9 @@ namespace ReflexRings.Desktop;
 
 public sealed partial class DesktopHost
 {
-    private const int MinWindowWidth = 180;
-    private const int MinWindowHeight = 320;
+    // The smallest window a player can drag it to: half the canvas, where the smallest text is still 13 pixels.
+    private const int MinWindowWidth = 360;
+    private const int MinWindowHeight = 640;
     private const float FirstTextSize = 48f; // canvas units; the atlas grows to the largest label it meets
 
     /// <summary>Opens the window and everything that needs it: glyph atlas, renderer, audio device.
@@ -66,6 +67,11 @@ public sealed partial class DesktopHost
 
         PlaceWindow();
         _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        World.Clipboard.Writer = static text =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        };
         UpdateScreen();
         // Built at the first frame, once its labels have said which characters and which size they need;
         // from the glyphs made beside the window when those were the right ones.
@@ -122,7 +128,7 @@ public sealed partial class DesktopHost
 
         try
         {
-            return GlyphAtlas.Prepare(fontBytes, (int)MathF.Ceiling(largest), text + AdvertRenderer.Characters + TextFit.Ellipsis);
+            return GlyphAtlas.Prepare(fontBytes, (int)MathF.Ceiling(largest), text + AdvertRenderer.Characters + World.Adverts.Captions.AllText() + TextFit.Ellipsis);
         }
         catch (InvalidDataException)
         {
@@ -182,7 +188,7 @@ public sealed partial class DesktopHost
     // The five rings, shipped beside the program; a missing icon is no reason not to play.
     private void SetIcon()
     {
-        string icon = Path.Combine(AppContext.BaseDirectory, "Icon", "reflex-rings-64.png");
+        string icon = Path.Combine(Engine.FileLocations.ShippedFolder, "Icon", "reflex-rings-64.png");
         if (!File.Exists(icon))
         {
             return;

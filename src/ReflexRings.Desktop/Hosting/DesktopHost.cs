@@ -77,7 +77,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Settings = SettingsStore.Open(
             Path.Combine(data, SettingsStore.FileName),
-            Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName),
+            Path.Combine(FileLocations.ShippedFolder, SettingsStore.FileName),
             World.Log);
         Settings = DesktopSettings.Resolve(World.Settings, options, World.Log);
 
@@ -162,6 +162,12 @@ public sealed partial class DesktopHost : IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>Frees the window, the audio device and the log.</summary>
+    /// <remarks>
+    /// The order is what keeps native threads out of freed things: the audio device closes after its
+    /// sounds are stopped and freed (its mixing thread ends with it) and before the window; the window
+    /// closes after its textures are freed; raylib's log line callback is taken back only once raylib
+    /// has nothing more to say, and the log closes last, after the ranking server's final lines.
+    /// </remarks>
     public void Dispose()
     {
         _onTerm?.Dispose();
@@ -173,6 +179,7 @@ public sealed partial class DesktopHost : IDisposable
 
         World.Audio.Output = null;
         _audio?.Dispose();
+        _audio = null;
         _overlay?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();
@@ -182,6 +189,7 @@ public sealed partial class DesktopHost : IDisposable
             _windowOpen = false;
         }
 
+        RaylibLog.Unroute();
         _rankServerOnConnect?.Dispose();
         _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         World.Dispose();
@@ -197,6 +205,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _rankServer = InProcessRankServer.Reserve(_dataFolder, World.Log);
         _settings.RankServer = _rankServer.BaseUrl;
+        _settings.RankServerInProcess = true;
         var (host, port) = _rankServer.Address;
         _rankServerOnConnect = WebRequest.StartOnConnect(host, port, _rankServer.Start);
     }

@@ -45,7 +45,7 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
 
     /// <summary>The help text with the default data folder.</summary>
-    public static string HelpText => Help(FileLocations.DefaultPersistentDataPath(), AppContext.BaseDirectory);
+    public static string HelpText => Help(FileLocations.DefaultPersistentDataPath(), FileLocations.ShippedFolder);
 
     /// <summary>The help text, naming where the files of this data folder and this program are.</summary>
     public static string Help(string dataFolder, string programFolder) => Usage + $$"""

@@ -37,6 +37,17 @@ public static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>
+    /// Takes the callback back from raylib: from here on raylib prints its lines itself and calls no
+    /// managed code. The host does this at shutdown, after the window and the audio device are closed
+    /// and before its log is, so no late line from a native thread runs into a log that is gone.
+    /// </summary>
+    public static void Unroute()
+    {
+        Raylib.SetTraceLogCallback(null);
+        _sink = null;
+    }
+
     /// <summary>Silences raylib until the returned scope is disposed.</summary>
     public static HushScope Hush()
     {
@@ -120,7 +131,14 @@ public static unsafe class RaylibLog
             text = Marshal.PtrToStringUTF8((nint)format) ?? string.Empty;
         }
 
-        sink("raylib " + LevelName(level) + ": " + text);
+        // An exception must not leave a callback raylib made: the runtime would end the process on the spot.
+        try
+        {
+            sink("raylib " + LevelName(level) + ": " + text);
+        }
+        catch (Exception)
+        {
+        }
     }
 
     private static string Format(byte* line, sbyte* format, sbyte* args)

@@ -43,6 +43,9 @@ public sealed partial class AdvertService
     /// <summary>The iOS option that pauses the app while an advert has sent it to the background; kept, with no effect here.</summary>
     public bool PausesAppInBackground { get; set; }
 
+    /// <summary>The words the adverts show; the game sets them in the player's language.</summary>
+    public AdvertCaptions Captions { get; set; } = AdvertCaptions.English;
+
     /// <summary>The app id given at initialisation, or null before.</summary>
     public string? AppId { get; private set; }
 

@@ -22,9 +22,39 @@ public sealed class FileLocations
     /// <summary>The platform's usual per-user data folder for the game.</summary>
     public static string DefaultPersistentDataPath() => UserDataFolder.Default();
 
-    /// <summary>Locations beside the running program, with the given data folder.</summary>
+    /// <summary>
+    /// The folder of the files shipped with the running program (resources, icon, an operator's settings):
+    /// the program's own folder, or the bundle's Contents/Resources when it runs inside a macOS app bundle.
+    /// </summary>
+    public static string ShippedFolder { get; } = ShippedFolderOf(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Where a program in <paramref name="programFolder"/> finds its shipped files: for a program in
+    /// NAME.app/Contents/MacOS, which holds only code in a signed bundle, NAME.app/Contents/Resources
+    /// when that folder exists; otherwise the program's folder itself.
+    /// </summary>
+    public static string ShippedFolderOf(string programFolder)
+    {
+        ArgumentNullException.ThrowIfNull(programFolder);
+        string folder = Path.TrimEndingDirectorySeparator(programFolder);
+        string? contents = Path.GetDirectoryName(folder);
+        string? app = contents is null ? null : Path.GetDirectoryName(contents);
+        if (Path.GetFileName(folder) == "MacOS" && Path.GetFileName(contents) == "Contents"
+            && app is not null && app.EndsWith(".app", StringComparison.Ordinal))
+        {
+            string resources = Path.Combine(contents!, "Resources");
+            if (Directory.Exists(resources))
+            {
+                return resources;
+            }
+        }
+
+        return programFolder;
+    }
+
+    /// <summary>Locations beside the running program (see <see cref="ShippedFolder"/>), with the given data folder.</summary>
     public static FileLocations BesideProgram(string persistentDataPath) =>
         new(persistentDataPath,
-            Path.Combine(AppContext.BaseDirectory, "Data"),
-            Path.Combine(AppContext.BaseDirectory, "Resources"));
+            Path.Combine(ShippedFolder, "Data"),
+            Path.Combine(ShippedFolder, "Resources"));
 }

@@ -74,6 +74,12 @@ public abstract class Component
 
     protected virtual void OnHidden() { }
 
+    /// <summary>The platform pauses the game's frame (a full-screen advert, the app sent to the background); runs once, as the pause begins.</summary>
+    protected virtual void OnPlatformPause() { }
+
+    /// <summary>The first frame after a platform pause, before its start calls, UI and per-frame handlers.</summary>
+    protected virtual void OnPlatformResume() { }
+
     protected virtual void OnRemoved() { }
 
     protected virtual void OnQuit() { }
@@ -89,6 +95,8 @@ public abstract class Component
             case Lifecycle.Hook.LateFrame: OnLateFrame(); break;
             case Lifecycle.Hook.Overlay: OnOverlay(); break;
             case Lifecycle.Hook.Hidden: OnHidden(); break;
+            case Lifecycle.Hook.PlatformPause: OnPlatformPause(); break;
+            case Lifecycle.Hook.PlatformResume: OnPlatformResume(); break;
             case Lifecycle.Hook.Removed: OnRemoved(); break;
             case Lifecycle.Hook.Quit: OnQuit(); break;
         }

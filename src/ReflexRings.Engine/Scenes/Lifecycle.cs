@@ -6,7 +6,7 @@ namespace ReflexRings.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    internal enum Hook { Create, Shown, Start, Frame, LateFrame, Overlay, Hidden, Removed, Quit }
+    internal enum Hook { Create, Shown, Start, Frame, LateFrame, Overlay, Hidden, Removed, Quit, PlatformPause, PlatformResume }
 
     private readonly World _world;
     private readonly List<Component> _live = new();
@@ -214,6 +214,10 @@ internal sealed class Lifecycle
 
     public void RunLateFrame() => RunEach(Hook.LateFrame);
 
+    public void RunPlatformPause() => RunEach(Hook.PlatformPause);
+
+    public void RunPlatformResume() => RunEach(Hook.PlatformResume);
+
     public void RunOverlay()
     {
         var overlay = _world.Overlay;
@@ -379,6 +383,8 @@ internal sealed class Lifecycle
         Hook.Overlay => "overlay",
         Hook.Hidden => "hidden",
         Hook.Removed => "destruction",
+        Hook.PlatformPause => "platform pause",
+        Hook.PlatformResume => "platform resume",
         _ => "quit",
     };
 }

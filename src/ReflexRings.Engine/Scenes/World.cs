@@ -14,8 +14,10 @@ namespace ReflexRings.Engine;
 ///   (<see cref="InBackground"/>) the frame is paused: the scaled clock stands still, real-time tweens and
 ///   delayed calls only count the real time (what falls due runs in the first frame after the pause), the
 ///   adverts take their step and audio follows (held in the background); nothing else of the list runs and
-///   the overlay keeps its commands. The first frame after a pause takes a scaled step no longer than the
-///   last frame before the pause did;</item>
+///   the overlay keeps its commands. The first paused frame runs the platform-pause handlers of the shown
+///   components first. The first frame after a pause takes a scaled step no longer than the last frame
+///   before the pause did, and runs the platform-resume handlers of the components started before it, ahead
+///   of the start calls (step 4);</item>
 /// <item>scene loads asked for during the last frame take effect; background loads advance; then the actions
 ///   engine services queued for this frame's start (<see cref="AtNextFrameStart"/>);</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
@@ -72,6 +74,8 @@ public sealed partial class World : IDisposable
 
     public Device Device { get; } = new();
 
+    public Clipboard Clipboard { get; } = new();
+
     public FileLocations Files { get; }
 
     public ResourceStore Resources { get; }
@@ -123,17 +127,28 @@ public sealed partial class World : IDisposable
     {
         t_current = this;
         bool paused = InBackground || _adverts?.OnScreen is not null;
+        bool wasPaused = Clock.IsPaused;
         input = Input.Route(input);
         Input.Set(input);
         Clock.Advance(realDeltaSeconds, paused);
         if (paused)
         {
+            if (!wasPaused)
+            {
+                Lifecycle.RunPlatformPause();
+            }
+
             RunPausedFrame();
             return;
         }
         ApplyQueuedLoads();
         AdvanceSceneLoads();
         RunFrameStartActions();
+        if (wasPaused)
+        {
+            Lifecycle.RunPlatformResume();
+        }
+
         Lifecycle.RunStarts();
         Ui.DispatchPointer(input);
         DispatchWorldPointer(input);

@@ -21,13 +21,18 @@ public partial class CoCAdMob : Component
     private string m_iOS_Interstitial_ID = "";
     private string m_Android_Reward_ID = "";
     private string m_iOS_Reward_ID = "";
-    private CoCMain m_Main = null!;
     private BannerAdvert? bannerView;
     private InterstitialAdvert? interstitial;
     private RewardedVideoAdvert? rewardedAd;
 
     // The continuation a reward scheduled and that has not run yet; it belongs to the game that earned it.
     private DelayedCall? m_PendingContinue;
+
+    /// <summary>
+    /// Half a second after a reward, unless the game that earned it was left: the game root hands it to the
+    /// play panel, so the controller needs to know neither.
+    /// </summary>
+    public event Action? ContinueEarned;
 
     /// <summary>A rewarded video is loaded and not yet closed; the game-over panel offers the continue while it is.</summary>
     public bool m_RewardAdLoaded;
@@ -44,16 +49,63 @@ public partial class CoCAdMob : Component
         m_iOS_Interstitial_ID = settings.IosInterstitialId;
         m_Android_Reward_ID = settings.AndroidRewardId;
         m_iOS_Reward_ID = settings.IosRewardId;
-
-        m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The advert controller needs the game root tagged \"MAIN\".");
     }
 
     // After every component of the scene was created, so the continuation will find the play panel ready.
     protected override void OnStart()
     {
+        SetLanguage();
         World.Adverts.PausesAppInBackground = true;
         World.Adverts.Initialize(m_Android_APP_ID);
         Request();
+    }
+
+    /// <summary>Gives the advert service the words of the player's language; a caption the pack lacks stays English.</summary>
+    public void SetLanguage()
+    {
+        var language = Object.GetComponent<CoCLanguageManager>(); // a sibling on the game root
+        if (language is null)
+        {
+            return;
+        }
+
+        var english = AdvertCaptions.English;
+        World.Adverts.Captions = new AdvertCaptions
+        {
+            Banner = Caption(language, CoCText.AD_BANNER, english.Banner),
+            Advertisement = Caption(language, CoCText.AD_ADVERTISEMENT, english.Advertisement),
+            Interstitial = Caption(language, CoCText.AD_INTERSTITIAL, english.Interstitial),
+            RewardedVideo = Caption(language, CoCText.AD_REWARDED, english.RewardedVideo),
+            Simulated = Caption(language, CoCText.AD_SIMULATED, english.Simulated),
+            Service = Caption(language, CoCText.AD_SERVICE, english.Service),
+            Product = Caption(language, CoCText.AD_PRODUCT, english.Product),
+            RewardGranted = Caption(language, CoCText.AD_REWARD_GRANTED, english.RewardGranted),
+            PlayOn = Caption(language, CoCText.AD_PLAY_ON, english.PlayOn),
+            WatchToEnd = Caption(language, CoCText.AD_WATCH_TO_END, english.WatchToEnd),
+            LeaveNow = Caption(language, CoCText.AD_LEAVE_NOW, english.LeaveNow),
+            Close = Caption(language, CoCText.AD_CLOSE, english.Close),
+            CloseIn = SecondsFormat(Caption(language, CoCText.AD_CLOSE_IN, english.CloseIn), english.CloseIn),
+        };
+    }
+
+    // The countdown is formatted as it is drawn; a caption that is no format of one number must not stop the drawing.
+    private static string SecondsFormat(string _Format, string _Otherwise)
+    {
+        try
+        {
+            _ = string.Format(CultureInfo.InvariantCulture, _Format, 1);
+            return _Format;
+        }
+        catch (FormatException)
+        {
+            return _Otherwise;
+        }
+    }
+
+    private static string Caption(CoCLanguageManager _Language, string _Key, string _Otherwise)
+    {
+        var text = _Language.Text(_Key);
+        return text.Length > 0 ? text : _Otherwise;
     }
 
     /// <summary>The start-up requests: interstitial, rewarded video, banner.</summary>
@@ -139,10 +191,7 @@ public partial class CoCAdMob : Component
     private void ContinueGame()
     {
         m_PendingContinue = null;
-        var play = m_Main.m_PanelPlay.GetComponent<CoCPlay>()
-                   ?? throw new InvalidOperationException("The play panel carries no CoCPlay; the game cannot continue.");
-        play.m_ContinueUseFlag = true;
-        play.SetState(EPlayState.CONTINUE);
+        ContinueEarned?.Invoke();
     }
 
     private static string AmountText(double _Amount) => _Amount.ToString(CultureInfo.CurrentCulture);

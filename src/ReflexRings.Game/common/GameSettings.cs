@@ -12,6 +12,10 @@ public sealed class GameSettings
     /// <summary>The ranking server's base address: scheme, host and port, no trailing slash.</summary>
     public string RankServer { get; set; } = DefaultRankServer;
 
+    /// <summary>The ranking server is the one the host started inside the game: its address means nothing to
+    /// anyone else, so no link to it is shared.</summary>
+    public bool RankServerInProcess { get; set; }
+
     /// <summary>The advert identifiers, in the simulated service's own form: one app id and three ad-unit ids per platform.</summary>
     public const string DefaultAndroidAppId = "sim-app~0001";
     public const string DefaultIosAppId = "sim-app~0002";

@@ -40,6 +40,17 @@ public class CoCHowTo : Component
         ShowStep();
     }
 
+    // Escape goes back to the menu: the sheet closes without starting the game it was opened for, and it
+    // comes up again before the first game, as it has not been read to the end.
+    protected override void OnFrame()
+    {
+        if (World.Input.Current.WasPressed(Key.Escape))
+        {
+            m_Then = null;
+            Object.SetActive(false);
+        }
+    }
+
     /// <summary>Bound to the sheet's button: the next step, or done after the last.</summary>
     public void Next()
     {

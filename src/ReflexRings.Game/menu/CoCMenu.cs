@@ -14,7 +14,7 @@ public class CoCMenu : Component
     private const float MIN_RING_TIME = 5f;
     private const float MAX_RING_TIME = 10f;
     private const int MIN_NAME_LENGTH = 4;
-    private const string DEFAULT_NAME = "noname";
+    private const string DEFAULT_NAME = GameSession.DEFAULT_NAME;
 
     private CoCMain m_Main = null!;
     public UiText m_TextTitle = null!;
@@ -28,11 +28,20 @@ public class CoCMenu : Component
     public UiText? m_TextFlash;
     public UiText? m_TextRecord;
 
+    /// <summary>The language switch's two buttons; the one of the language in use is lit.</summary>
+    public UiImage? m_ButtonKorean;
+    public UiImage? m_ButtonEnglish;
+    public UiText? m_TextKorean;
+    public UiText? m_TextEnglish;
+
     // One setter and one completion action per ring, made once, so a new cycle allocates only its tween.
     private readonly Action<float>[] m_RingSetters = new Action<float>[RING_COUNT];
     private readonly Action[] m_RingCompletes = new Action[RING_COUNT];
 
     private Color m_HelpColor;
+
+    // The field's text when a short name was refused; once the player types something else, the refusal is old news.
+    private string? m_RefusedText;
 
     protected override void OnCreate()
     {
@@ -47,7 +56,7 @@ public class CoCMenu : Component
     }
 
     // The start handler runs after every component of the scene was created, so the record is loaded.
-    protected override void OnStart() => m_InputFieldYourName.Text = m_Main.m_User.m_YourName;
+    protected override void OnStart() => m_InputFieldYourName.Text = m_Main.Session.Name;
 
     protected override void OnShown()
     {
@@ -56,6 +65,14 @@ public class CoCMenu : Component
         {
             // No curve is set: the first cycle takes the facility's default, quadratic ease-out.
             StartRingTween(i).OnComplete(m_RingCompletes[i]);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_RefusedText is not null && m_InputFieldYourName.IsEditing && m_InputFieldYourName.Text != m_RefusedText)
+        {
+            ShowHelp();
         }
     }
 
@@ -81,6 +98,53 @@ public class CoCMenu : Component
 
     /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
     public void HowTo() => m_HowTo?.Open(null);
+
+    /// <summary>The language switch's Korean button.</summary>
+    public void ChooseKorean() => ChooseLanguage(CoCLanguageManager.KOREAN);
+
+    /// <summary>The language switch's English button.</summary>
+    public void ChooseEnglish() => ChooseLanguage(CoCLanguageManager.ENGLISH);
+
+    // Kept in the settings and applied at once: the menu's captions and the adverts' words now, the other
+    // panels when they are next shown, as they always set their captions then.
+    private void ChooseLanguage(string _Code)
+    {
+        var language = m_Main.m_LanguageManager;
+        if (language is null || language.Language == _Code)
+        {
+            return;
+        }
+
+        language.Choose(_Code);
+        bool refused = m_RefusedText is not null;
+        SetLangeuage();
+        if (refused)
+        {
+            ShowNameRefused();
+        }
+
+        m_Main.m_AdMob?.SetLanguage();
+    }
+
+    private void ShowLanguageChoice(CoCLanguageManager _Language)
+    {
+        bool korean = _Language.Language == CoCLanguageManager.KOREAN;
+        LightChoice(m_ButtonKorean, m_TextKorean, korean);
+        LightChoice(m_ButtonEnglish, m_TextEnglish, !korean);
+    }
+
+    private static void LightChoice(UiImage? _Button, UiText? _Caption, bool _Lit)
+    {
+        if (_Button is not null)
+        {
+            _Button.Color = _Lit ? Palette.Accent : Palette.Surface;
+        }
+
+        if (_Caption is not null)
+        {
+            _Caption.Color = _Lit ? Palette.ButtonText : Palette.TextDim;
+        }
+    }
 
     /// <summary>The flash button: the full-screen flash or, for players sensitive to it, an outline round the ring.</summary>
     public void ToggleFlash()
@@ -108,10 +172,11 @@ public class CoCMenu : Component
         }
 
         var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var best = CoSConst.ScoreText(m_Main.m_User.m_Score, culture);
-        var recent = RecentGames.Load(World);
+        var best = CoSConst.ScoreText(m_Main.Session.Best, culture);
+        var recent = m_Main.Session.LoadRecentGames();
         m_TextRecord.Text = recent.AverageMs is { } average
-            ? string.Format(culture, language.Text(CoCText.MENU_RECORD_RECENT), best, recent.Games.Count, average)
+            ? string.Format(culture, language.Text(recent.Games.Count == 1 ? CoCText.MENU_RECORD_LAST : CoCText.MENU_RECORD_RECENT),
+                best, recent.Games.Count, average)
             : string.Format(culture, language.Text(CoCText.MENU_RECORD), best);
     }
 
@@ -131,8 +196,7 @@ public class CoCMenu : Component
             ShowNameRefused();
             return;
         }
-        m_Main.m_User.m_YourName = name;
-        m_Main.Save();
+        m_Main.Session.Rename(name);
         ShowHelp();
     }
 
@@ -146,12 +210,14 @@ public class CoCMenu : Component
         }
 
         m_TextHelpYourName.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
-            language.Text(CoCText.NAME_TOO_SHORT), m_Main.m_User.m_YourName);
+            language.Text(CoCText.NAME_TOO_SHORT), m_Main.Session.Name);
         m_TextHelpYourName.Color = Palette.AccentWarm;
+        m_RefusedText = m_InputFieldYourName.Text;
     }
 
     private void ShowHelp()
     {
+        m_RefusedText = null;
         var language = m_Main.m_LanguageManager;
         if (language is null)
         {
@@ -176,10 +242,12 @@ public class CoCMenu : Component
 
         m_TextHelpYourName.Text = language.Text(CoCText.HELP_YOUR_NAME);
         m_TextHelpYourName.Color = m_HelpColor;
+        m_RefusedText = null;
         language.Caption(m_TextHowTo, CoCText.MENU_HOWTO);
 
         ShowFlashChoice();
         ShowRecord();
+        ShowLanguageChoice(language);
     }
 
     private void OnRingComplte(int _Index)

@@ -10,15 +10,6 @@ namespace ReflexRings.Game;
 // reaction is new, never in a frame that scores nothing.
 public partial class CoCPlay
 {
-    /// <summary>How a ring ended, for its note and the game-over rows.</summary>
-    internal enum RingOutcome
-    {
-        None,
-        Early,
-        Missed,
-        Reaction,
-    }
-
     private const float SHAKE_TIME = 0.4f;
     private const float SHAKE_AMPLITUDE = 9f;
     private const float SHAKE_TURNS = 3f;
@@ -34,6 +25,7 @@ public partial class CoCPlay
     public UiImage? m_FlashRing;
 
     private bool m_ReducedFlash;
+    private bool m_EarlyCue;
 
     private readonly RingOutcome[] m_SlotOutcome = new RingOutcome[10];
     private readonly int[] m_SlotMs = new int[10];
@@ -47,6 +39,7 @@ public partial class CoCPlay
     private string m_WaitText = "";
     private string m_NowText = "";
     private string m_MsFormat = "";
+    private string m_TooFastFormat = "";
     private string?[] m_MsTexts = new string?[MS_CACHE];
     private Color[] m_RingColor = [];
     private Action<float>[] m_ShakeSetters = [];
@@ -81,6 +74,7 @@ public partial class CoCPlay
         m_ReadyText = _Language.Text(CoCText.PLAY_READY);
         m_WaitText = _Language.Text(CoCText.PLAY_WAIT);
         m_NowText = _Language.Text(CoCText.PLAY_NOW);
+        m_TooFastFormat = _Language.Text(CoCText.REACTION_TOO_FAST);
         var format = _Language.Text(CoCText.REACTION_MS);
         if (format != m_MsFormat)
         {
@@ -88,6 +82,17 @@ public partial class CoCPlay
             Array.Clear(m_MsTexts);
         }
     }
+
+    /// <summary>The fastest reaction a person makes on seeing a signal; the ranking server's default floor.</summary>
+    internal const int REACTION_FLOOR_MS = 100;
+
+    /// <summary>
+    /// Whether a ring score, as sent (six decimals, invariant), is above 1 minus the floor: a reaction no person
+    /// makes. Judged on the text the server reads, so the game and the server agree on a ring at the floor.
+    /// </summary>
+    internal static bool FasterThanAPerson(string _ScoreText) =>
+        decimal.TryParse(_ScoreText, NumberStyles.Number, CultureInfo.InvariantCulture, out var score)
+        && score > 1m - REACTION_FLOOR_MS / 1000m;
 
     /// <summary>The reaction in whole milliseconds as the score label's seconds say it: 1 − score, rounded.</summary>
     internal static int Milliseconds(float _Time) => (int)MathF.Round(_Time * 1000f);
@@ -102,10 +107,12 @@ public partial class CoCPlay
         return m_MsTexts[_Ms] ??= string.Format(CultureInfo.CurrentCulture, m_MsFormat, _Ms);
     }
 
-    // Called just before the ring is scored, with the ring's index and what happened to it.
-    private void NoteRing(int _Ring, RingOutcome _Outcome, float _Time)
+    private void NoteRing(RingScore _Score) => NoteRing(_Score.Ring, _Score.Slot, _Score.Outcome, _Score.Time);
+
+    // Called as the ring is scored, with its score-list slot and what happened to it.
+    private void NoteRing(int _Ring, int _Slot, RingOutcome _Outcome, float _Time)
     {
-        int slot = m_ScoreListIndex;
+        int slot = _Slot;
         int ms = _Outcome == RingOutcome.Reaction ? Milliseconds(_Time) : 0;
         if (slot < m_SlotOutcome.Length)
         {
@@ -138,7 +145,7 @@ public partial class CoCPlay
                 note.Text = m_TooEarlyText;
                 note.Color = Palette.Negative;
                 Shake(_Ring);
-                if (m_EarlyAudio is not null)
+                if (m_EarlyAudio is not null && m_EarlyCue)
                 {
                     m_EarlyAudio.Play();
                 }
@@ -150,6 +157,14 @@ public partial class CoCPlay
                 Shake(_Ring);
                 break;
             default:
+                // A guess that happened to land just after the drain began: its score stands on the device, but
+                // the ranking server keeps such a game off its boards, and the player should see why at once.
+                if (FasterThanAPerson(CoSConst.ScoreText(1f - _Time, CultureInfo.InvariantCulture)))
+                {
+                    note.Text = string.Format(CultureInfo.CurrentCulture, m_TooFastFormat, ms);
+                    note.Color = Palette.Negative;
+                    break;
+                }
                 note.Text = MillisecondsText(ms);
                 note.Color = Palette.Accent;
                 break;

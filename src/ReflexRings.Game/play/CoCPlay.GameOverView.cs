@@ -11,13 +11,15 @@ namespace ReflexRings.Game;
 public partial class CoCPlay
 {
     /// <summary>Where the ranking server answers a player's place, when it offers one.</summary>
-    public const string PLACE_URL = "/rank/place?name=";
+    public const string PLACE_URL = GameSession.PLACE_URL;
 
     private const float BADGE_POP_TIME = 0.25f;
     private const float BADGE_SETTLE_TIME = 0.15f;
     private const float BADGE_POP_SCALE = 1.15f;
     private const float NOTICE_TIME = 3.0f;
-    private const float BUTTON_GLIDE = 14f;
+    private const float BUTTON_GLIDE_TIME = 0.45f;
+    // A long frame (the window idle, then woken) advances the glide by no more than this, so it is never skipped.
+    private const float BUTTON_GLIDE_LONGEST_STEP = 1f / 30f;
 
     public UiText? m_BestCaption;
     public UiText? m_GameOverTitle;
@@ -34,6 +36,11 @@ public partial class CoCPlay
     public float m_RetryYWithOffer;
     public float m_RetryYWithoutOffer;
 
+    private float m_GlideFromY;
+    private float m_GlideToY = float.NaN;
+    private float m_GlideTime;
+    private float m_ExitGap = float.NaN;
+
     /// <summary>Left edge of the first and the second column of result rows, and the rows' first y and step.</summary>
     public float m_ResultColumn1X;
     public float m_ResultColumn2X;
@@ -43,12 +50,18 @@ public partial class CoCPlay
     private string m_SummaryFormat = "";
     private string m_NoReactionText = "";
     private string m_PlaceFormat = "";
+    private string m_StandingFormat = "";
     private int m_GameSerial;
     private bool m_AwaitingReward;
     private Action? m_BadgeSettle;
     private Action? m_HideNotice;
     private DelayedCall? m_NoticeCall;
     private bool m_GameRecorded;
+    private string m_NotRankedTooFastFormat = "";
+    private int m_RefusedSerial = -1;
+
+    /// <summary>The server's reason for a ring faster than a person reacts, after "count_N: ".</summary>
+    internal const string TOO_FAST_REASON = "faster than a person reacts";
 
     private void CreateGameOverView()
     {
@@ -70,6 +83,7 @@ public partial class CoCPlay
         _Language.Caption(m_BestCaption, CoCText.BEST);
         _Language.Caption(m_GameOverTitle, CoCText.GAMEOVER);
         _Language.Caption(m_NewBestText, CoCText.NEW_BEST);
+        _Language.Caption(m_Share, CoCText.SHARE);
         _Language.Caption(m_PausedTitle, CoCText.PAUSED);
         _Language.Caption(m_Resume, CoCText.RESUME);
         _Language.Caption(m_QuitToMenu, CoCText.QUIT_TO_MENU);
@@ -77,6 +91,8 @@ public partial class CoCPlay
         m_SummaryFormat = _Language.Text(CoCText.REACTION_SUMMARY);
         m_NoReactionText = _Language.Text(CoCText.NO_REACTION);
         m_PlaceFormat = _Language.Text(CoCText.PLACE);
+        m_NotRankedTooFastFormat = _Language.Text(CoCText.NOT_RANKED_TOO_FAST);
+        m_StandingFormat = _Language.Text(CoCText.PLACE_STANDING);
     }
 
     // A new run: nothing of the last game over stays, and answers still on their way are for an old game.
@@ -106,9 +122,7 @@ public partial class CoCPlay
             return;
         }
 
-        var record = RecentGames.Load(World);
-        record.Add(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
-        record.Save(World);
+        m_Main.Session.RecordGame(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
         m_GameRecorded = true;
     }
 
@@ -135,7 +149,9 @@ public partial class CoCPlay
         }
         if (m_ButtonRetry is not null)
         {
-            PlaceButtons(m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer);
+            float y = m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer;
+            PlaceButtons(y);
+            m_GlideToY = y;
         }
     }
 
@@ -173,7 +189,8 @@ public partial class CoCPlay
             _Slot + 1, CoSConst.ScoreText(m_ScoreList[_Slot]), what);
     }
 
-    // Retry and exit keep their distance; they glide to the continue button's place once it has gone.
+    // Retry and exit keep their distance; they glide to the continue button's place once it has gone, easing
+    // in and out over a fixed time that counts at most a short frame at a time, so no frame moves them far.
     private void GameOverFrame()
     {
         if (m_ButtonRetry is null || !m_PanelGameOver.ActiveSelf)
@@ -183,14 +200,20 @@ public partial class CoCPlay
 
         float target = m_ButtonContinue.ActiveSelf ? m_RetryYWithOffer : m_RetryYWithoutOffer;
         float y = m_ButtonRetry.LocalPosition.Y;
+        if (target != m_GlideToY)
+        {
+            m_GlideFromY = y;
+            m_GlideToY = target;
+            m_GlideTime = 0f;
+        }
         if (y == target)
         {
             return;
         }
 
-        float step = MathF.Min(1f, World.Clock.UnscaledDeltaTime * BUTTON_GLIDE);
-        float next = MathF.Abs(target - y) < 0.5f ? target : y + (target - y) * step;
-        PlaceButtons(next);
+        m_GlideTime += MathF.Min(World.Clock.UnscaledDeltaTime, BUTTON_GLIDE_LONGEST_STEP);
+        float progress = MathF.Min(1f, m_GlideTime / BUTTON_GLIDE_TIME);
+        PlaceButtons(progress >= 1f ? target : m_GlideFromY + (target - m_GlideFromY) * Easing.Evaluate(Ease.InOutCubic, progress));
     }
 
     private void PlaceButtons(float _RetryY)
@@ -200,7 +223,13 @@ public partial class CoCPlay
             return;
         }
 
-        float gap = m_ButtonExit is not null ? m_ButtonExit.LocalPosition.Y - m_ButtonRetry.LocalPosition.Y : 0f;
+        // The distance as the scene built it, taken once: read again at each step it would drift.
+        if (float.IsNaN(m_ExitGap))
+        {
+            m_ExitGap = m_ButtonExit is not null ? m_ButtonExit.LocalPosition.Y - m_ButtonRetry.LocalPosition.Y : 0f;
+        }
+
+        float gap = m_ExitGap;
         var p = m_ButtonRetry.LocalPosition;
         m_ButtonRetry.LocalPosition = new Vector3(p.X, _RetryY, p.Z);
         if (m_ButtonExit is not null)
@@ -229,6 +258,39 @@ public partial class CoCPlay
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
     }
 
+    // The server kept the game off its boards. Only a ring faster than a person reacts is the player's to
+    // learn from; any other refusal is ours or the server's, and stays in the log alone.
+    private void ScoreRefused(string _Body, int _Serial)
+    {
+        if (_Serial != m_GameSerial || !TryReadTooFast(_Body, out int slot))
+        {
+            return;
+        }
+
+        m_RefusedSerial = m_GameSerial;
+        if (m_PlaceText is not null)
+        {
+            m_PlaceText.Text = string.Format(CultureInfo.CurrentCulture, m_NotRankedTooFastFormat, slot);
+        }
+    }
+
+    /// <summary>Reads "count_N: faster than a person reacts" (the server's refusal of a too fast ring) into N.</summary>
+    internal static bool TryReadTooFast(string _Body, out int _Slot)
+    {
+        _Slot = 0;
+        var text = _Body.AsSpan().Trim();
+        const string prefix = "count_";
+        int colon = text.IndexOf(':');
+        if (colon < 0 || !text.StartsWith(prefix, StringComparison.Ordinal)
+            || !text[(colon + 1)..].Trim().SequenceEqual(TOO_FAST_REASON))
+        {
+            return false;
+        }
+
+        return int.TryParse(text[prefix.Length..colon], NumberStyles.None, CultureInfo.InvariantCulture, out _Slot)
+            && _Slot >= 1 && _Slot <= CoCRingRound.SCORE_SLOTS;
+    }
+
     // After the submission's answer: its own place if it names one, else the place endpoint if the server has it.
     private void AskPlace(string _Answer)
     {
@@ -242,14 +304,11 @@ public partial class CoCPlay
             return;
         }
 
-        var client = m_Main.m_NetworkManager;
-        if (client is null)
-        {
-            return;
-        }
-
         int a_Serial = m_GameSerial;
-        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(m_Main.m_User.m_YourName), _Data => ShowPlace(_Data, a_Serial)));
+        if (m_Main.Session.AskPlace(_Data => ShowPlace(_Data, a_Serial)) is { } ask)
+        {
+            StartRoutine(ask);
+        }
     }
 
     /// <summary>Shows "#place of count" from a JSON answer that carries both; anything else shows nothing.</summary>
@@ -266,9 +325,18 @@ public partial class CoCPlay
         }
 
         var culture = CultureInfo.CurrentCulture;
-        m_PlaceText.Text = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
+        var placeText = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
+        m_PlaceText.Text = FasterThan(place, of) is { } share && m_StandingFormat.Length > 0
+            ? string.Format(culture, m_StandingFormat, placeText, share.ToString(culture))
+            : placeText;
         return true;
     }
+
+    /// <summary>
+    /// The share of the board's players behind this place, in whole per cent rounded down, so it never says
+    /// more than is true; null when the player is alone on the board and there is nobody to be faster than.
+    /// </summary>
+    internal static long? FasterThan(long _Place, long _Of) => _Of < 2 ? null : (_Of - _Place) * 100 / _Of;
 
     internal static bool TryReadPlace(string _Data, out long _Place, out long _Of)
     {

@@ -2,9 +2,11 @@ using ReflexRings.Engine;
 
 namespace ReflexRings.Game;
 
-// The player's own pause of a game (Escape), and what counts as a tap on the desktop. The pause belongs to
-// the play panel: it holds the drain, the ready delay and the flash where they are and stops the timing
-// clocks, so a paused ring neither drains nor times out. The engine's frame loop is not involved.
+// The player's own pause of a game (Escape), the platform's (a full-screen advert, the window sent to the
+// background), and what counts as a tap on the desktop. A pause during the ready delay holds it. A pause
+// inside a ring starts that ring over: the ring shows as it did before its wait began and gets a fresh wait
+// when play goes on, so pausing reveals nothing about when its drain comes. Otherwise a player who paused
+// just after the drain began could study it and answer at leisure, or walk the wait a frame at a time.
 public partial class CoCPlay
 {
     public SceneObject? m_PanelPause;
@@ -12,8 +14,13 @@ public partial class CoCPlay
     public UiText? m_Resume;
     public UiText? m_QuitToMenu;
 
+    // A click that brings the window back lands this soon after the platform's resume at the latest; no
+    // player reacts to anything in that time, and the ring it would meet has just started a wait of 1 s or more.
+    private const float PLATFORM_RESUME_GRACE = 0.1f;
+
     private bool m_Paused;
     private long m_ResumeFrame = -1;
+    private double m_PlatformResumedAt = double.NegativeInfinity;
     private DelayedCall? m_ReadyCall;
     private Tween? m_FlashTween;
 
@@ -22,8 +29,9 @@ public partial class CoCPlay
     /// <summary>A press of the pointer anywhere but on a button, or Space or Enter, in this frame.</summary>
     private bool TapWentDown()
     {
-        // The press that hit Resume must not also score the ring it brings back.
-        if (World.Clock.FrameCount == m_ResumeFrame)
+        // The press that hit Resume, or that brought the window back, must not also score the ring it brings back.
+        if (World.Clock.FrameCount == m_ResumeFrame
+            || World.Clock.UnscaledTimePrecise - m_PlatformResumedAt < PLATFORM_RESUME_GRACE)
         {
             return false;
         }
@@ -79,13 +87,47 @@ public partial class CoCPlay
         }
 
         m_Paused = true;
-        m_RingTweener?.Pause();
         m_ReadyCall?.Pause();
         m_FlashTween?.Pause();
+        StartRingOver();
         m_PanelPause?.SetActive(true);
     }
 
-    /// <summary>The pause panel's Resume button (or Escape again): the game goes on where it stopped.</summary>
+    // The current ring back to the moment before its wait began: full, no drain, no flash, no sound, its
+    // clocks at zero and a fresh wait.
+    private void StartRingOver()
+    {
+        if (m_State != EPlayState.PLAY || m_Round.IsOver)
+        {
+            return;
+        }
+
+        m_Round.StartOver();
+        m_RingTweener?.Stop();
+        m_RingTweener = null;
+        m_FlashTween?.Stop();
+        m_FlashTween = null;
+        m_Audio.Stop();
+        m_Ring[m_CurrentRingIndex].Fill = MAX_VALUE;
+        m_EffectImage.Color = Color.Clear;
+        if (m_FlashRing is not null)
+        {
+            m_FlashRing.Color = Color.Clear;
+        }
+    }
+
+    // The platform's pause falls inside a ring just as the player's own does; the frame stands still until it ends.
+    protected override void OnPlatformPause()
+    {
+        if (!m_Paused)
+        {
+            StartRingOver();
+        }
+    }
+
+    protected override void OnPlatformResume() => m_PlatformResumedAt = World.Clock.UnscaledTimePrecise;
+
+    /// <summary>The pause panel's Resume button (or Escape again): the ready delay goes on, or the ring waits afresh.</summary>
     public void OnResume()
     {
         if (!m_Paused)
@@ -95,7 +137,6 @@ public partial class CoCPlay
 
         m_Paused = false;
         m_ResumeFrame = World.Clock.FrameCount;
-        m_RingTweener?.Resume();
         m_ReadyCall?.Resume();
         m_FlashTween?.Resume();
         m_PanelPause?.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ReflexRings.Engine;
 
@@ -7,7 +6,7 @@ namespace ReflexRings.Game;
 public partial class CoCPlay
 {
     /// <summary>Where a finished game is posted on the ranking server.</summary>
-    public const string UPDATE_URL = "/new_update";
+    public const string UPDATE_URL = GameSession.UPDATE_URL;
 
     private const float BEST_PULSE_SCALE = 1.2f;
     private const float BEST_PULSE_TIME = 0.1f;
@@ -20,40 +19,31 @@ public partial class CoCPlay
             m_BestScore = m_Score;
             m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
             World.Tweens.Scale(m_BestScoreValue.Object, new Vector3(BEST_PULSE_SCALE), BEST_PULSE_TIME).SetLoops(2, LoopKind.Yoyo);
-            m_Main.m_User.m_Score = m_Score;
-            m_Main.Save();
+            m_Main.Session.KeepBest(m_Score);
         }
 
         if (m_Score > 0)
         {
-            var form = new WebForm();
-            form.AddField("name", m_Main.m_User.m_YourName);
-            form.AddField("score", CoSConst.ScoreText(m_Score));
-            form.AddField("platform", m_Main.m_User.m_Platform);
-            for (int i = 0; i < m_ScoreList.Length; i++)
-            {
-                form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), CoSConst.ScoreText(m_ScoreList[i]));
-            }
-            // The install's key claims the name on the server, so nobody else can post under it.
-            form.AddField("key", PlayerKey.Of(World).Value);
             // A routine of this component: hiding the panel stops it, and then the answer is not logged.
-            StartRoutine(m_Main.m_NetworkManager!.PostRequest(UPDATE_URL, form, ScoreUpdateComplete));
+            int a_Serial = m_GameSerial;
+            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, ScoreUpdateComplete, _Body => ScoreRefused(_Body, a_Serial)));
         }
     }
 
     private void ScoreUpdateComplete(string _Data)
     {
         World.Log.Info(_Data);
+        if (m_RefusedSerial == m_GameSerial)
+        {
+            return; // the game is on no board, so it has no place to ask for
+        }
+
         AskPlace(_Data);
     }
 
     private void RemoveScoreList()
     {
-        m_ScoreListIndex = 0;
-        for (int i = 0; i < m_ScoreList.Length; i++)
-        {
-            m_ScoreList[i] = 0;
-        }
+        m_Round.RemoveScoreList();
     }
 
     // The labels keep their texts while they slide back; each gets its new text when its ring is scored.

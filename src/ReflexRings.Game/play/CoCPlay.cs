@@ -6,9 +6,9 @@ namespace ReflexRings.Game;
 /// The controller of the play panel: a game of five rings from the staggered fill through the timed taps to
 /// game over, retry and continuation. The scene binds every public object field; the code never makes them.
 /// The operations are split by concern: the game states (CoCPlay.States.cs), the reaction timing and ring
-/// scoring (CoCPlay.Timing.cs) and the result board with the score submission (CoCPlay.Result.cs).
+/// scoring (CoCPlay.Timing.cs, over the engine-free CoCRingRound) and the result board with the score submission (CoCPlay.Result.cs).
 /// </summary>
-public partial class CoCPlay : Component
+public partial class CoCPlay : Component, IPlayPanel
 {
     private const float MAX_VALUE = 1.0f;
 
@@ -23,13 +23,6 @@ public partial class CoCPlay : Component
     public SceneObject? m_PrefabSubtract;
     public SceneObject? m_SubtractPosition;
     public SceneObject? m_PrefabCurrentRingScore;
-    private float m_ActionPlayTick;
-    private float m_NextTime;
-    private float m_BeforeTime;
-    private float m_BehindTime;
-    private bool m_ActionFlag;
-    private ETimeingState m_TimeingState;
-    private float m_Score;
     private float m_BestScore;
     private EPlayState m_State = EPlayState.INIT;
     public SceneObject m_PanelGameOver = null!;
@@ -38,16 +31,13 @@ public partial class CoCPlay : Component
     public UiText m_Exit = null!;
     public bool m_ContinueUseFlag;
     public SceneObject m_ButtonContinue = null!;
-    private int m_CurrentRingIndex;
     public SceneObject? m_ScoreBoard;
-    private float[] m_ScoreList = null!;
     private Tween? m_RingTweener;
-    private int m_ScoreListIndex;
 
     protected override void OnCreate()
     {
         m_Main = CoCMain.Find(World) ?? throw new InvalidOperationException("The play panel needs the game root tagged \"MAIN\".");
-        m_ScoreList = new float[10];
+        CreateRound();
         CreateFeedback();
         CreateGameOverView();
     }
@@ -79,7 +69,7 @@ public partial class CoCPlay : Component
         m_BestScore = 0;
         m_CurrentRingIndex = 0;
         m_Main.Load();
-        m_BestScore = m_Main.m_User.m_Score;
+        m_BestScore = m_Main.Session.Best;
         m_BestScoreValue.Text = CoSConst.ScoreText(m_BestScore);
         m_ScoreValueText.Text = ScoreText();
         ClearReactions();
@@ -87,6 +77,7 @@ public partial class CoCPlay : Component
         ResetGameOverView();
         // The choice is made on the menu, so it is read each time the play screen comes up.
         m_ReducedFlash = PlayerSettings.Flag(World, PlayerSettings.REDUCED_FLASH);
+        m_EarlyCue = PlayerSettings.Flag(World, PlayerSettings.EARLY_CUE);
     }
 
     protected override void OnHidden()
@@ -115,4 +106,16 @@ public partial class CoCPlay : Component
     }
 
     private EPlayState GetState() => m_State;
+
+    void IPlayPanel.StartGame()
+    {
+        m_ContinueUseFlag = false;
+        SetState(EPlayState.INIT);
+    }
+
+    void IPlayPanel.ContinueGame()
+    {
+        m_ContinueUseFlag = true;
+        SetState(EPlayState.CONTINUE);
+    }
 }

@@ -14,7 +14,7 @@ public class CoCNameClaim : Component
     public const string STATUS_URL = "/name_status";
 
     /// <summary>The name every new install starts with: the server lets no install claim it, so it is not asked about.</summary>
-    public const string SHARED_NAME = "noname";
+    public const string SHARED_NAME = GameSession.DEFAULT_NAME;
 
     public UiText m_TextTaken = null!;
 
@@ -37,7 +37,7 @@ public class CoCNameClaim : Component
 
     protected override void OnFrame()
     {
-        var name = m_Main.m_User.m_YourName;
+        var name = m_Main.Session.Name;
         // The record's name only changes when an edit is kept, so this compares one reference per frame.
         if (ReferenceEquals(name, m_CheckedName) || m_Main.m_NetworkManager is not { } network)
         {

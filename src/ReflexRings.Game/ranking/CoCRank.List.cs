@@ -49,6 +49,7 @@ public partial class CoCRank
         if (_Data == WebRequest.CannotConnect)
         {
             ShowList(0, false);
+            ShowUnreachable(true);
             return;
         }
 
@@ -390,5 +391,6 @@ public partial class CoCRank
         var shown = _Data.Length > LOGGED_BODY_LENGTH ? _Data[..LOGGED_BODY_LENGTH] + "..." : _Data;
         World.Log.Info($"Ranking list not readable ({_Reason}); showing an empty ranking. Received: {shown}");
         ShowList(0, false);
+        ShowUnreachable(true);
     }
 }

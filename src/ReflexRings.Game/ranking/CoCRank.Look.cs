@@ -18,6 +18,11 @@ public partial class CoCRank
     public UiText[] m_RingMs1 = [];
     public UiText[] m_RingMs2 = [];
 
+    /// <summary>Shown over the "-" rows when the list could not be had; its button fetches it again.</summary>
+    public SceneObject? m_Unreachable;
+    public UiText? m_TextUnreachable;
+    public UiText? m_TextTryAgain;
+
     private bool m_IsLoading;
 
     internal bool IsLoading => m_IsLoading;
@@ -27,12 +32,27 @@ public partial class CoCRank
         _Language.Caption(m_LoadingText, CoCText.RANK_LOADING);
         _Language.Caption(m_RingCaption1, CoCText.RING_FIRST);
         _Language.Caption(m_RingCaption2, CoCText.RING_CONTINUED);
+        _Language.Caption(m_TextUnreachable, CoCText.RANK_UNREACHABLE);
+        _Language.Caption(m_TextTryAgain, CoCText.RANK_TRY_AGAIN);
     }
 
     private void ShowLoading(bool _Loading)
     {
         m_IsLoading = _Loading;
         m_Loading?.SetActive(_Loading);
+        if (_Loading)
+        {
+            ShowUnreachable(false);
+        }
+    }
+
+    private void ShowUnreachable(bool _Shown) => m_Unreachable?.SetActive(_Shown);
+
+    /// <summary>Bound to the try-again button: the "-" rows go and the list is fetched again.</summary>
+    public void TryAgain()
+    {
+        ReleaseList();
+        GetRank();
     }
 
     private void TurnSpinner()
@@ -50,10 +70,8 @@ public partial class CoCRank
     // shared starting name belongs to nobody, so a row of "noname" is never the player's.
     private static void MarkOwnRow(CoCRankCell _Cell)
     {
-        var main = CoCMain.Find(_Cell.World);
-        var name = main?.m_User.m_YourName;
-        bool own = name is not null && name != CoCMain.DEFAULT_NAME && _Cell.m_UserName.Text == name;
-        _Cell.MarkOwn(own, own ? main!.m_LanguageManager?.Text(CoCText.RANK_YOU) ?? "" : "");
+        bool own = GameSession.Of(_Cell.World)?.IsOwnName(_Cell.m_UserName.Text) ?? false;
+        _Cell.MarkOwn(own, own ? CoCMain.Find(_Cell.World)!.m_LanguageManager?.Text(CoCText.RANK_YOU) ?? "" : "");
     }
 
     /// <summary>The popup's title: the player of the row that opens it.</summary>

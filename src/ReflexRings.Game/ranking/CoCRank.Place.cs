@@ -6,10 +6,6 @@ namespace ReflexRings.Game;
 
 public partial class CoCRank
 {
-    private const string PLACE_URL = "/rank/place?name=";
-    // The name every player has before entering one: its place is nobody's in particular.
-    private const string NO_NAME = "noname";
-
     /// <summary>The player's own place under the list, when the list does not show the player.</summary>
     public UiText? m_TextMyPlace;
 
@@ -22,12 +18,14 @@ public partial class CoCRank
         }
 
         m_TextMyPlace.Text = "";
-        var client = m_Main?.m_NetworkManager;
-        var name = m_Main?.m_User.m_YourName;
-        if (client is null || string.IsNullOrEmpty(name) || name == NO_NAME)
+        // The name every player has before entering one: its place is nobody's in particular.
+        var session = m_Main?.Session;
+        if (session?.Client is null || !session.HasOwnName)
         {
             return;
         }
+
+        var name = session.Name;
         // The list was checked as a JSON array before it got here.
         using (var document = JsonDocument.Parse(_List))
         {
@@ -40,7 +38,7 @@ public partial class CoCRank
                 }
             }
         }
-        StartRoutine(client.GetRequest(PLACE_URL + Uri.EscapeDataString(name), PlaceUpdate));
+        StartRoutine(session.AskPlace(PlaceUpdate, Board)!);
     }
 
     /// <summary>The place request's callback: "#place of count" in the player's language; anything but a place

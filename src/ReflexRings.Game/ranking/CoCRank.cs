@@ -40,6 +40,7 @@ public partial class CoCRank : Component
 
     protected override void OnShown()
     {
+        ResetBoard();
         SetLangeuage();
         // The scene shows the panel once while it loads; only the showings after that are the player's.
         if (m_FirstOnEnable)
@@ -59,6 +60,18 @@ public partial class CoCRank : Component
         {
             OnExit();
         }
+        else if (World.Input.Current.WasPressed(Key.Escape))
+        {
+            // The desktop's back key goes back one step: the popup first, then the menu.
+            if (m_PanelRingInfo.ActiveSelf)
+            {
+                CloseRing();
+            }
+            else
+            {
+                OnExit();
+            }
+        }
 
         KeepViewBuilt();
     }
@@ -66,6 +79,7 @@ public partial class CoCRank : Component
     protected override void OnHidden()
     {
         ShowLoading(false);
+        ShowUnreachable(false);
         ReleaseList();
         var rows = m_ContentRank.Children;
         for (int i = 0; i < rows.Count; i++)
@@ -129,6 +143,7 @@ public partial class CoCRank : Component
         m_TextScore.Text = language.Text(CoCText.SCORE);
         m_TextExit.Text = language.Text(CoCText.EXIT);
         SetLookLanguage(language);
+        SetBoardLanguage(language);
     }
 
     private void GetRank()
@@ -140,7 +155,7 @@ public partial class CoCRank : Component
         }
 
         ShowLoading(true);
-        StartRoutine(client.GetRequest(RANK_URL, RankUpdate));
+        StartRoutine(client.GetRequest(RankUrl(), RankUpdate));
     }
 
     private static void RankDesign(int _Rank, CoCRankCell _Cell)

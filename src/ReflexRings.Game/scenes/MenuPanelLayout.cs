@@ -10,6 +10,7 @@ namespace ReflexRings.Game;
 public static class MenuPanelLayout
 {
     private const float CenterX = UiSystem.ReferenceWidth / 2;
+    private const float LanguageY = 52;
     private const float TitleY = 170;
     private const float RingsY = 370;
     private const float RecordY = 490;
@@ -18,7 +19,10 @@ public static class MenuPanelLayout
     private const float RingThickness = 0.24f;
     private const float NameY = 600;
     private const float HelpY = 700;
-    private const float NameTextWidth = 340;
+    // Sixteen of the widest letters fit this room at the smallest size a name shrinks to, so a name is seen
+    // whole while it is typed.
+    private const float NameWidth = 600;
+    private const float NameTextWidth = 430;
     private const float TakenY = 762;
     private const float PlayY = 860;
     private const float RankY = 985;
@@ -33,6 +37,7 @@ public static class MenuPanelLayout
         var panel = UiFactory.Panel(b, "menu", canvas, Palette.Background);
         var menu = panel.AddComponent<CoCMenu>();
 
+        BuildLanguageSwitch(b, panel, menu);
         menu.m_TextTitle = UiFactory.Label(b, "title", panel, new UiBox(CenterX, TitleY, 660, 120), new TextStyle(80, Palette.Text));
         UiFactory.Rect(b, "title-rule", panel, new UiBox(CenterX, TitleY + 74, 120, 6), Palette.Accent);
 
@@ -42,19 +47,19 @@ public static class MenuPanelLayout
         menu.m_TextRecord.ShrinkToFit = true;
 
         // The focus ring is drawn under the field and shows only while the name is being edited.
-        var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, 520 + 10, 100 + 10),
+        var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, NameWidth + 10, 100 + 10),
             Palette.Accent, ImageShape.RoundedRectangle);
         focus.TakesPointer = false;
         focus.Enabled = false;
-        var field = UiFactory.InputField(b, "name", panel, new UiBox(CenterX, NameY, 520, 100),
+        var field = UiFactory.InputField(b, "name", panel, new UiBox(CenterX, NameY, NameWidth, 100),
             Palette.Surface, new TextStyle(42, Palette.Text), placeholderColor: Palette.TextDim);
         field.CharacterLimit = 16;
         field.FocusGraphic = focus;
         // The name keeps clear of the counter at the right end, and a long one shrinks to its room.
         field.TextLabel!.Size = new System.Numerics.Vector2(NameTextWidth, 100);
         field.TextLabel.ShrinkToFit = true;
-        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(260 - 48, 0, 80, 40),
-            new TextStyle(22, Palette.TextDim));
+        field.CounterLabel = UiFactory.Label(b, "counter", field.Object, new UiBox(NameWidth / 2 - 44, 0, 80, 40),
+            new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
         field.BindEndEdit(menu.OnEndEdit);
         menu.m_InputFieldYourName = field;
         main.m_YourName = field.TextLabel;
@@ -64,7 +69,7 @@ public static class MenuPanelLayout
         menu.m_TextHelpYourName = help;
 
         var claim = panel.AddComponent<CoCNameClaim>();
-        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, new UiBox(CenterX, TakenY, 640, 40), new TextStyle(24, Palette.Rose));
+        claim.m_TextTaken = UiFactory.Label(b, "name-taken", panel, new UiBox(CenterX, TakenY, 680, 40), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Rose));
 
         menu.m_TextPlay = UiFactory.Button(b, "play", panel, new UiBox(CenterX, PlayY, 440, 120),
             Palette.Button, menu.PlayPressed, fontSize: 46).Caption;
@@ -81,6 +86,22 @@ public static class MenuPanelLayout
         menu.m_TextFlash.ShrinkToFit = true;
         menu.m_HowTo = BuildHowTo(b, panel);
         return panel;
+    }
+
+    // Above the title: each language named in itself, so a player who cannot read the other finds their own.
+    private static void BuildLanguageSwitch(SceneBuilder b, SceneObject panel, CoCMenu menu)
+    {
+        var row = UiFactory.Node(b, "language", panel, CenterX, LanguageY);
+        var (korean, koreanCaption) = UiFactory.Button(b, "ko", row, new UiBox(-82, 0, 160, 60), Palette.Surface, menu.ChooseKorean,
+            fontSize: 28, textColor: Palette.TextDim);
+        var (english, englishCaption) = UiFactory.Button(b, "en", row, new UiBox(82, 0, 160, 60), Palette.Surface, menu.ChooseEnglish,
+            fontSize: 28, textColor: Palette.TextDim);
+        koreanCaption.Text = "한국어";
+        englishCaption.Text = "English";
+        menu.m_ButtonKorean = korean.TargetGraphic as UiImage;
+        menu.m_ButtonEnglish = english.TargetGraphic as UiImage;
+        menu.m_TextKorean = koreanCaption;
+        menu.m_TextEnglish = englishCaption;
     }
 
     // A sheet over the whole menu, so nothing under it takes a tap while the steps are read.

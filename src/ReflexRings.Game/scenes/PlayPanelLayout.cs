@@ -32,7 +32,7 @@ public static class PlayPanelLayout
         var panel = UiFactory.Panel(b, "play", canvas, Palette.Background);
         var play = panel.AddComponent<CoCPlay>();
 
-        play.m_BestCaption = UiFactory.Label(b, "best-caption", panel, new UiBox(360, 36, 300, 36), new TextStyle(24, Palette.AccentWarm));
+        play.m_BestCaption = UiFactory.Label(b, "best-caption", panel, new UiBox(360, 36, 300, 36), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.AccentWarm));
         play.m_BestScoreValue = UiFactory.Label(b, "best", panel, new UiBox(360, 86, 600, 60), new TextStyle(40, Palette.AccentWarm));
         play.m_ScoreValueText = UiFactory.Label(b, "score", panel, new UiBox(360, 190, 660, 110), new TextStyle(84, Palette.Text));
         play.m_PhaseText = UiFactory.Label(b, "phase", panel, new UiBox(360, 276, 660, 48), new TextStyle(34, Palette.Text));
@@ -105,6 +105,7 @@ public static class PlayPanelLayout
             var note = UiFactory.Label(b, "note", label.Object, new UiBox(0, 40, 260, 36),
                 new TextStyle(26, Palette.Accent, TextAlign.MiddleLeft));
             note.Pivot = new Vector2(0f, 0.5f);
+            note.ShrinkToFit = true; // a reaction too fast to rank says so beside its milliseconds
             play.m_RingNote[i] = note;
         }
     }
@@ -126,8 +127,12 @@ public static class PlayPanelLayout
         spinner.Object.AddComponent<CoCRotate>();
 
         play.m_GameOverTitle = UiFactory.Label(b, "title", gameOver, new UiBox(360, 318, 440, 70), new TextStyle(54, Palette.Text));
+        // Beside the title, clear of the offer and the buttons below; what it did is said on the notice line.
+        play.m_Share = UiFactory.Button(b, "share", gameOver, new UiBox(610, 318, 170, 70), Palette.SurfaceHigh, play.OnShare,
+            fontSize: 30, textColor: Palette.Text).Caption;
         play.m_ReactionSummary = UiFactory.Label(b, "summary", gameOver, new UiBox(360, 392, 660, 44), new TextStyle(30, Palette.Text));
         play.m_PlaceText = UiFactory.Label(b, "place", gameOver, new UiBox(360, 440, 660, 40), new TextStyle(30, Palette.AccentWarm));
+        play.m_PlaceText.ShrinkToFit = true; // it may say why the game is not ranked
 
         play.m_ResultColumn1X = 40f;
         play.m_ResultColumn2X = 370f;

@@ -17,9 +17,11 @@ public static class RankPanelLayout
     public const float RowHeight = 120f;
 
     private const float ListLeft = 20f;
-    private const float ListTop = 145f;
+    private const float TabsY = 64f;
+    private const float HeaderTop = 110f;
+    private const float ListTop = HeaderTop + 105f;
     // Leaves a line under the list for the player's own place.
-    private const float ListHeight = 905f;
+    private const float ListHeight = 835f;
     private const float MyPlaceY = ListTop + ListHeight + 25f;
     private const float PlaceX = 55f;
     private const float NameX = 110f;
@@ -40,13 +42,14 @@ public static class RankPanelLayout
         rank.m_PrefabRankCell = RANK_CELL;
 
         // The header uses the row's grid, shifted by the list's left edge.
-        var header = UiFactory.Rect(b, "header", panel, new UiBox(ListLeft, 40, RowWidth, 90),
+        BuildBoardTabs(b, panel, rank);
+        var header = UiFactory.Rect(b, "header", panel, new UiBox(ListLeft, HeaderTop, RowWidth, 90),
             Palette.Surface, ImageShape.RoundedRectangle);
         header.Pivot = Vector2.Zero;
         rank.m_TextRank = UiFactory.Label(b, "caption-rank", header.Object, new UiBox(PlaceX, 45, 100, 60),
             new TextStyle(28, Palette.Accent));
         rank.m_TextUserName = LeftLabel(b, "caption-name", header.Object, new UiBox(NameX, 27, 300, 40), new TextStyle(28, Palette.Accent));
-        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, new UiBox(NameX, 65, 300, 34), new TextStyle(22, Palette.TextDim));
+        rank.m_TextScore = LeftLabel(b, "caption-score", header.Object, new UiBox(NameX, 65, 300, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
 
         var list = UiFactory.Rect(b, "list", panel, new UiBox(ListLeft, ListTop, RowWidth, ListHeight), Palette.Background);
         list.Pivot = Vector2.Zero;
@@ -64,6 +67,7 @@ public static class RankPanelLayout
         rank.m_TextExit = exitCaption;
 
         BuildLoading(b, panel, rank);
+        BuildUnreachable(b, panel, rank);
         BuildRingPopup(b, panel, rank);
 
         // The panel's first showing counts as the load-time one (it fetches nothing); show and hide it here,
@@ -100,7 +104,7 @@ public static class RankPanelLayout
         cell.m_NameWidth = NameWidth;
         cell.m_Score = LeftLabel(b, "score", row, new UiBox(NameX, ScoreY, 280, 36), new TextStyle(26, Palette.TextDim));
         cell.m_Back = back;
-        var you = UiFactory.Label(b, "you", row, new UiBox(YouX, ScoreY, 80, 34), new TextStyle(24, Palette.Accent));
+        var you = UiFactory.Label(b, "you", row, new UiBox(YouX, ScoreY, 80, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Accent));
         you.Enabled = false;
         cell.m_You = you;
         cell.m_Ring1 = RingLine(b, "rings1", row, 40f, RingX, RingStep, RingDiameter, 0.3f, Palette.Accent);
@@ -118,10 +122,10 @@ public static class RankPanelLayout
         card.CornerRadius = 36f;
         rank.m_RingOwner = UiFactory.Label(b, "owner", card.Object, new UiBox(0, -240, 540, 50), new TextStyle(34, Palette.Text));
         rank.m_RingOwner.ShrinkToFit = true;
-        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, new UiBox(-262, -192, 400, 34), new TextStyle(24, Palette.Accent));
+        rank.m_RingCaption1 = LeftLabel(b, "caption1", card.Object, new UiBox(-262, -192, 400, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.Accent));
         rank.m_ImageRing1 = RingLine(b, "rings1", card.Object, -135f, -220f, 110f, 84f, 0.24f, Palette.Accent);
         rank.m_RingMs1 = MsLine(b, "ms1", card.Object, -78f);
-        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, new UiBox(-262, -34, 400, 34), new TextStyle(24, Palette.AccentWarm));
+        rank.m_RingCaption2 = LeftLabel(b, "caption2", card.Object, new UiBox(-262, -34, 400, 34), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.AccentWarm));
         rank.m_ImageRing2 = RingLine(b, "rings2", card.Object, 23f, -220f, 110f, 84f, 0.24f, Palette.AccentWarm);
         rank.m_RingMs2 = MsLine(b, "ms2", card.Object, 80f);
 
@@ -147,6 +151,37 @@ public static class RankPanelLayout
         rank.m_LoadingText = UiFactory.Label(b, "label", loading, new UiBox(0, 90, 400, 50), new TextStyle(32, Palette.TextDim));
     }
 
+    // Three tabs over the header, one per board the server keeps; the first, all time, is lit at each opening.
+    private static void BuildBoardTabs(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        var tabs = UiFactory.Node(b, "tabs", panel, ListLeft + RowWidth / 2, TabsY);
+        Action[] choose = [rank.ShowAllTime, rank.ShowToday, rank.ShowThisWeek];
+        const float tabWidth = RowWidth / 3f;
+        rank.m_BoardTabs = new UiImage[CoCRank.Boards.Length];
+        rank.m_BoardCaptions = new UiText[CoCRank.Boards.Length];
+        for (int i = 0; i < CoCRank.Boards.Length; i++)
+        {
+            var (tab, caption) = UiFactory.Button(b, CoCRank.Boards[i], tabs, new UiBox((i - 1) * tabWidth, 0, tabWidth - 10, 70),
+                Palette.Surface, choose[i], fontSize: 30, textColor: Palette.TextDim);
+            rank.m_BoardTabs[i] = (UiImage)tab.TargetGraphic!;
+            rank.m_BoardCaptions[i] = caption;
+        }
+    }
+
+    // Over the "-" rows where the first of them would be: the list could not be had, and a way to ask again.
+    private static void BuildUnreachable(SceneBuilder b, SceneObject panel, CoCRank rank)
+    {
+        var card = UiFactory.Rect(b, "unreachable", panel, new UiBox(360, 470, 600, 250), Palette.SurfaceHigh, ImageShape.RoundedRectangle);
+        card.CornerRadius = 30f;
+        card.Object.SetActive(false);
+        rank.m_Unreachable = card.Object;
+        var label = UiFactory.Label(b, "label", card.Object, new UiBox(0, -60, 540, 90), new TextStyle(32, Palette.Text));
+        label.Wrap = true;
+        rank.m_TextUnreachable = label;
+        rank.m_TextTryAgain = UiFactory.Button(b, "try-again", card.Object, new UiBox(0, 55, 320, 96), Palette.Button, rank.TryAgain,
+            fontSize: 36).Caption;
+    }
+
     // The milliseconds under the five rings of a popup line.
     private static UiText[] MsLine(SceneBuilder b, string name, SceneObject parent, float y)
     {
@@ -154,7 +189,7 @@ public static class RankPanelLayout
         var labels = new UiText[CoCRank.RING_COUNT];
         for (int k = 0; k < labels.Length; k++)
         {
-            labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(22, Palette.TextDim));
+            labels[k] = UiFactory.Label(b, RingNames[k], line, new UiBox(-220f + k * 110f, 0, 104, 30), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
         }
 
         return labels;

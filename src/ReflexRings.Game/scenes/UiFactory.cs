@@ -9,6 +9,12 @@ namespace ReflexRings.Game;
 /// </summary>
 public static class UiFactory
 {
+    /// <summary>
+    /// The smallest text size on the canvas: 13 pixels in the smallest window the desktop allows (360 × 640,
+    /// half the canvas), which is still read without effort.
+    /// </summary>
+    public const float SMALLEST_TEXT = 26f;
+
     public static SceneObject Node(SceneBuilder b, string name, SceneObject? parent, float x = 0, float y = 0)
     {
         var obj = b.Create(name, parent);

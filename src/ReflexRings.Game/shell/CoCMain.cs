@@ -13,7 +13,7 @@ public partial class CoCMain : Component
     public const string MAIN_TAG = "MAIN";
 
     /// <summary>The name of a player who has not entered one; it belongs to nobody.</summary>
-    public const string DEFAULT_NAME = "noname";
+    public const string DEFAULT_NAME = GameSession.DEFAULT_NAME;
 
     private const float FADE_TIME = 0.4f;
 
@@ -30,6 +30,10 @@ public partial class CoCMain : Component
     private SceneObject m_PrevPanel = null!;
     private SceneObject m_CurrentPanel = null!;
     public UiImage m_Blend = null!;
+    private GameSession? m_Session;
+
+    /// <summary>The player's session over <see cref="m_User"/>, which every panel goes through.</summary>
+    public GameSession Session => m_Session ??= new GameSession(World, m_User);
 
     /// <summary>The game root of a world: the CoCMain on the object tagged "MAIN".</summary>
     public static CoCMain? Find(World world) => world.FindWithTag(MAIN_TAG)?.GetComponent<CoCMain>();
@@ -42,6 +46,12 @@ public partial class CoCMain : Component
         m_AdMob = Object.GetComponent<CoCAdMob>();
         m_NetworkManager = Object.GetComponent<CoCNetworkManager>();
         m_LanguageManager = Object.GetComponent<CoCLanguageManager>();
+        World.SetService(Session);
+        Session.Client = m_NetworkManager;
+        if (m_AdMob is not null)
+        {
+            m_AdMob.ContinueEarned += ContinueGame;
+        }
 
         m_PanelMenu.LocalPosition = Vector3.Zero;
         m_PanelPlay.LocalPosition = Vector3.Zero;
@@ -58,7 +68,7 @@ public partial class CoCMain : Component
         {
             m_User.m_YourName = DEFAULT_NAME;
             m_User.m_Score = 0;
-            if (!m_SaveFileUnopenable)
+            if (!Session.SaveFileUnopenable)
             {
                 Save();
             }
@@ -109,9 +119,13 @@ public partial class CoCMain : Component
             return;
         }
 
-        var play = m_PanelPlay.GetComponent<CoCPlay>()
-                   ?? throw new InvalidOperationException("The play panel carries no CoCPlay; no game can start.");
-        play.m_ContinueUseFlag = false;
-        play.SetState(EPlayState.INIT);
+        PlayPanel("no game can start").StartGame();
     }
+
+    // A reward's continuation: the advert controller says when, the play panel plays it.
+    private void ContinueGame() => PlayPanel("the game cannot continue").ContinueGame();
+
+    private IPlayPanel PlayPanel(string _Otherwise) =>
+        m_PanelPlay.GetComponent<IPlayPanel>()
+        ?? throw new InvalidOperationException("The play panel carries no CoCPlay; " + _Otherwise + ".");
 }

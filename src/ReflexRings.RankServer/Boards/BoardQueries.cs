@@ -31,6 +31,9 @@ internal sealed class BoardQueries
             + $"+ (SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id))";
         CountTiesAhead = $"SELECT count(*) FROM {table} WHERE {filter}score = @score AND (submitted_at, submission_id) < (@at, @id)";
         CountAll = $"SELECT count(*) FROM {table} WHERE {filter}1 = 1";
+        // Integer division in both databases; one pass over the board, grouped by bin.
+        Spread = $"SELECT CASE WHEN score / @width >= @last THEN @last ELSE score / @width END AS bin, count(*) "
+            + $"FROM {table} WHERE {filter}1 = 1 GROUP BY 1";
         Page = $"SELECT {Row} FROM {table} WHERE {filter}1 = 1 ORDER BY score DESC, submitted_at, submission_id LIMIT @limit OFFSET @offset";
         Before = $"""
             SELECT {Row} FROM (
@@ -75,6 +78,9 @@ internal sealed class BoardQueries
 
     /// <summary>Entries ranked ahead of (@score, @at, @id): higher, or equal and earlier.</summary>
     public string CountAhead { get; }
+
+    /// <summary>The board's names per score bin of @width, the bins from @last on in one: (bin, count) rows.</summary>
+    public string Spread { get; }
 
     /// <summary>Only the equal scores ahead: the part a rank index cannot tell.</summary>
     public string CountTiesAhead { get; }

@@ -12,9 +12,9 @@ namespace ReflexRings.RankServer.Boards;
 internal sealed class BoardReader
 {
     private readonly Func<CancellationToken, Task<DbConnection>> _open;
-    private readonly Func<IRankIndex?> _index;
+    private readonly Func<IRankCounter?> _index;
 
-    public BoardReader(Func<CancellationToken, Task<DbConnection>> open, Func<IRankIndex?> index)
+    public BoardReader(Func<CancellationToken, Task<DbConnection>> open, Func<IRankCounter?> index)
     {
         _open = open;
         _index = index;
@@ -28,6 +28,26 @@ internal sealed class BoardReader
         Add(command, "limit", limit);
         Add(command, "offset", offset);
         return new BoardSlice(await ReadAllAsync(command, ct), offset + 1L);
+    }
+
+    public async Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(binMicros, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bins, 1);
+        var queries = BoardQueries.For(board);
+        await using var connection = await _open(ct);
+        await using var command = Command(connection, queries.Spread, board, period);
+        Add(command, "width", binMicros);
+        Add(command, "last", bins - 1);
+        var counts = new long[bins];
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            // A score below zero is refused on the way in; were one stored, it would count in the first bin.
+            var bin = Math.Clamp(Convert.ToInt64(reader.GetValue(0)), 0, bins - 1);
+            counts[bin] += Convert.ToInt64(reader.GetValue(1));
+        }
+        return counts;
     }
 
     public async Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct)

@@ -11,6 +11,10 @@ internal interface IBoardStore
     /// <summary>Null when the name has no entry on that board.</summary>
     Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct);
 
+    /// <summary>How many of the board's names have their score in each of <paramref name="bins"/> bins of
+    /// <paramref name="binMicros"/> from 0; the last bin also holds every higher score.</summary>
+    Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct);
+
     /// <summary>Null when the name has no entry on that board.</summary>
     Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct);
 }

@@ -1,19 +1,9 @@
 namespace ReflexRings.RankServer.Boards;
 
-/// <summary>
-/// A fast count of the scores above a given one, per board and window (a sorted set per board). It is a copy
-/// of the store's bests, never the record: while it is not known to agree with the store it answers null and
-/// the store counts instead.
-/// </summary>
-internal interface IRankIndex : IAsyncDisposable
+/// <summary>A rank index shared by every server on one database (a sorted set per board and window), fed with
+/// each stored game.</summary>
+internal interface IRankIndex : IRankCounter, IAsyncDisposable
 {
-    /// <summary>"ready", or why the store is counting instead; for /health.</summary>
-    string State { get; }
-
-    /// <summary>Names on the board with a score strictly above <paramref name="scoreMicros"/>, and all names on
-    /// it; null when the index cannot answer for the store right now.</summary>
-    Task<(long Higher, long Of)?> CountAsync(RankBoard board, int period, long scoreMicros);
-
     /// <summary>Puts a stored game into the index (a name's entry only ever rises) and, in the same round trip,
     /// counts the all-time scores above the game's; null when that count cannot stand for the store's.</summary>
     Task<long?> AddAsync(string name, long scoreMicros, DateTimeOffset submittedAt, long submissionId);

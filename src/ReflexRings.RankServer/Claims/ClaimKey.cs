@@ -38,6 +38,18 @@ internal static class ClaimKey
         return true;
     }
 
+    /// <summary>The digest a claim keeps of the address it came from, to count an address's claims of a day without
+    /// keeping the address itself; null without one. IPv4 and IPv4-mapped IPv6 are one address.</summary>
+    public static byte[]? AddressHash(System.Net.IPAddress? address)
+    {
+        if (address is null)
+        {
+            return null;
+        }
+        var plain = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+        return SHA256.HashData(Encoding.ASCII.GetBytes("claim address " + plain));
+    }
+
     private static bool IsUrlSafeBase64(string key)
     {
         foreach (var c in key)

@@ -6,16 +6,31 @@ internal static class ClaimRules
     public static readonly TimeSpan LimitWindow = TimeSpan.FromDays(1);
 
     /// <summary>The verdict before anything is written; null when the key may claim the free name.</summary>
-    public static ClaimVerdict? Decide(byte[]? holder, byte[]? keyHash, long claimedToday, int perDay)
+    /// <param name="holders">The keys holding a spelling of the name that folds like it: one, or none. Claims made
+    /// before names were compared folded may hold two spellings of one name; each of their keys keeps it.</param>
+    public static ClaimVerdict? Decide(IReadOnlyCollection<byte[]> holders, ClaimRequest request, long keyClaimsToday, long addressClaimsToday)
     {
-        if (holder is not null)
+        if (holders.Count > 0)
         {
-            return keyHash is not null && holder.AsSpan().SequenceEqual(keyHash) ? ClaimVerdict.Yours : ClaimVerdict.Taken;
+            return request.KeyHash is { } key && holders.Any(h => h.AsSpan().SequenceEqual(key)) ? ClaimVerdict.Yours : ClaimVerdict.Taken;
         }
-        if (keyHash is null)
+        if (request.KeyHash is null)
         {
             return ClaimVerdict.Unclaimed;
         }
-        return claimedToday >= perDay ? ClaimVerdict.LimitReached : null;
+        if (keyClaimsToday >= request.PerDay)
+        {
+            return ClaimVerdict.LimitReached;
+        }
+        return addressClaimsToday >= request.PerAddress ? ClaimVerdict.AddressLimitReached : null;
     }
+}
+
+/// <summary>One name's claim check: who asks (the key's digest, the address's digest) and the day's limits.</summary>
+internal sealed record ClaimRequest(string Name, byte[]? KeyHash, byte[]? AddressHash, int PerDay, int PerAddress, DateTimeOffset Now)
+{
+    /// <summary>The form the name is compared in.</summary>
+    public string Fold { get; } = Submissions.PlayerName.Fold(Name);
+
+    public DateTimeOffset Since => Now - ClaimRules.LimitWindow;
 }

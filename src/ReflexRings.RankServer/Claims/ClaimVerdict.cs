@@ -17,4 +17,7 @@ internal enum ClaimVerdict
 
     /// <summary>The name is free, but the key has claimed as many names as a day allows.</summary>
     LimitReached,
+
+    /// <summary>The name is free, but the address has claimed as many names as a day allows it.</summary>
+    AddressLimitReached,
 }

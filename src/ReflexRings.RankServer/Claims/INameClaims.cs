@@ -7,12 +7,13 @@ internal interface INameClaims
     Task InitializeAsync(CancellationToken ct);
 
     /// <summary>
-    /// The name's verdict for <paramref name="keyHash"/> (null: no key). With <paramref name="claim"/> a key
-    /// claims a free name, unless it has claimed <paramref name="perDay"/> names in the day before
-    /// <paramref name="now"/>. Two keys claiming one name at once: one holds it, the other is told it is taken.
+    /// The name's verdict for the request's key (none: no key). With <paramref name="claim"/> a key claims a free
+    /// name, unless it, or the address it comes from, has claimed as many names as the day before the request
+    /// allows. Two keys claiming one name at once: one holds it, the other is told it is taken. Names are
+    /// compared folded (<see cref="Submissions.PlayerName.Fold"/>).
     /// </summary>
-    Task<ClaimVerdict> CheckAsync(string name, byte[]? keyHash, bool claim, int perDay, DateTimeOffset now, CancellationToken ct);
+    Task<ClaimVerdict> CheckAsync(ClaimRequest request, bool claim, CancellationToken ct);
 
-    /// <summary>Frees a name for the next key; false when nobody held it.</summary>
+    /// <summary>Frees a name, in every spelling that folds like it, for the next key; false when nobody held it.</summary>
     Task<bool> ReleaseAsync(string name, CancellationToken ct);
 }

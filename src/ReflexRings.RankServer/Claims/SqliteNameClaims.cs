@@ -16,8 +16,16 @@ internal sealed class SqliteNameClaims : INameClaims
         CREATE TABLE IF NOT EXISTS name_claim (
             name TEXT NOT NULL PRIMARY KEY,
             key_hash BLOB NOT NULL,
-            claimed_at INTEGER NOT NULL);
+            claimed_at INTEGER NOT NULL,
+            fold TEXT,
+            address_hash BLOB);
         CREATE INDEX IF NOT EXISTS name_claim_by_key ON name_claim (key_hash, claimed_at);
+        """;
+
+    // Built after the columns are there: a file from before they were has the table without them.
+    private const string CreateIndexes = """
+        CREATE INDEX IF NOT EXISTS name_claim_by_fold ON name_claim (fold);
+        CREATE INDEX IF NOT EXISTS name_claim_by_address ON name_claim (address_hash, claimed_at);
         """;
 
     private readonly string _connectionString;
@@ -34,29 +42,76 @@ internal sealed class SqliteNameClaims : INameClaims
         _connectionString = connectionString;
         _schema = new OnceUntilSuccess(_ =>
         {
-            Execute(connection =>
-            {
-                using var command = connection.CreateCommand();
-                command.CommandText = Create;
-                command.ExecuteNonQuery();
-                return 0;
-            });
+            Execute(CreateSchema);
             return Task.CompletedTask;
         });
     }
 
+    private static int CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        Run(connection, transaction, Create);
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        using (var info = connection.CreateCommand())
+        {
+            info.Transaction = transaction;
+            info.CommandText = "SELECT name FROM pragma_table_info('name_claim')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+        if (!columns.Contains("fold"))
+        {
+            Run(connection, transaction, "ALTER TABLE name_claim ADD COLUMN fold TEXT");
+        }
+        if (!columns.Contains("address_hash"))
+        {
+            Run(connection, transaction, "ALTER TABLE name_claim ADD COLUMN address_hash BLOB");
+        }
+        // Claims made before names were compared folded get their folded form, so they keep holding every spelling.
+        var unfolded = new List<string>();
+        using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT name FROM name_claim WHERE fold IS NULL";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                unfolded.Add(reader.GetString(0));
+            }
+        }
+        foreach (var name in unfolded)
+        {
+            Scalar(connection, transaction, "UPDATE name_claim SET fold = $fold WHERE name = $name",
+                ("$fold", Submissions.PlayerName.Fold(name)), ("$name", name));
+        }
+        Run(connection, transaction, CreateIndexes);
+        transaction.Commit();
+        return 0;
+    }
+
+    private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     public Task InitializeAsync(CancellationToken ct) => Guard(_schema.RunAsync);
 
-    public async Task<ClaimVerdict> CheckAsync(string name, byte[]? keyHash, bool claim, int perDay, DateTimeOffset now, CancellationToken ct)
+    public async Task<ClaimVerdict> CheckAsync(ClaimRequest request, bool claim, CancellationToken ct)
     {
         await Guard(_schema.RunAsync);
         // Most submissions come from a name's own holder: a read answers them without the write lock.
-        var verdict = Execute(connection => Decide(connection, null, name, keyHash, perDay, now));
+        var verdict = Execute(connection => Decide(connection, null, request));
         if (verdict is not null || !claim)
         {
             return verdict ?? ClaimVerdict.Unclaimed;
         }
-        var mine = new PendingClaim(name, keyHash!, perDay, now);
+        var mine = new PendingClaim(request);
         _pending.Enqueue(mine);
         while (!mine.Done.Task.IsCompleted)
         {
@@ -114,23 +169,44 @@ internal sealed class SqliteNameClaims : INameClaims
 
     private static ClaimVerdict Claim(SqliteConnection connection, SqliteTransaction transaction, PendingClaim claim)
     {
-        var verdict = Decide(connection, transaction, claim.Name, claim.KeyHash, claim.PerDay, claim.Now);
+        var request = claim.Request;
+        var verdict = Decide(connection, transaction, request);
         if (verdict is not null)
         {
             return verdict.Value;
         }
-        Scalar(connection, transaction, "INSERT INTO name_claim (name, key_hash, claimed_at) VALUES ($name, $key, $at)",
-            ("$name", claim.Name), ("$key", claim.KeyHash), ("$at", SqliteSchema.ToUnixMicros(claim.Now)));
+        Scalar(connection, transaction,
+            "INSERT INTO name_claim (name, key_hash, claimed_at, fold, address_hash) VALUES ($name, $key, $at, $fold, $address)",
+            ("$name", request.Name), ("$key", request.KeyHash!), ("$at", SqliteSchema.ToUnixMicros(request.Now)), ("$fold", request.Fold),
+            ("$address", (object?)request.AddressHash ?? DBNull.Value));
         return ClaimVerdict.Claimed;
     }
 
-    private static ClaimVerdict? Decide(SqliteConnection connection, SqliteTransaction? transaction, string name, byte[]? keyHash, int perDay, DateTimeOffset now)
+    private static ClaimVerdict? Decide(SqliteConnection connection, SqliteTransaction? transaction, ClaimRequest request)
     {
-        var holder = Scalar(connection, transaction, "SELECT key_hash FROM name_claim WHERE name = $name", ("$name", name)) as byte[];
-        var today = keyHash is null || holder is not null ? 0L : (long)Scalar(connection, transaction,
-            "SELECT count(*) FROM name_claim WHERE key_hash = $key AND claimed_at > $since",
-            ("$key", keyHash), ("$since", SqliteSchema.ToUnixMicros(now - ClaimRules.LimitWindow)))!;
-        return ClaimRules.Decide(holder, keyHash, today, perDay);
+        var holders = new List<byte[]>();
+        using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT key_hash FROM name_claim WHERE fold = $fold";
+            read.Parameters.AddWithValue("$fold", request.Fold);
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                holders.Add((byte[])reader[0]);
+            }
+        }
+        if (holders.Count > 0 || request.KeyHash is null)
+        {
+            return ClaimRules.Decide(holders, request, 0, 0);
+        }
+        var since = SqliteSchema.ToUnixMicros(request.Since);
+        var byKey = (long)Scalar(connection, transaction, "SELECT count(*) FROM name_claim WHERE key_hash = $key AND claimed_at > $since",
+            ("$key", request.KeyHash), ("$since", since))!;
+        var byAddress = request.AddressHash is null ? 0L : (long)Scalar(connection, transaction,
+            "SELECT count(*) FROM name_claim WHERE address_hash = $address AND claimed_at > $since",
+            ("$address", request.AddressHash), ("$since", since))!;
+        return ClaimRules.Decide(holders, request, byKey, byAddress);
     }
 
     public async Task<bool> ReleaseAsync(string name, CancellationToken ct)
@@ -139,8 +215,8 @@ internal sealed class SqliteNameClaims : INameClaims
         return Execute(connection =>
         {
             using var command = connection.CreateCommand();
-            command.CommandText = "DELETE FROM name_claim WHERE name = $name";
-            command.Parameters.AddWithValue("$name", name);
+            command.CommandText = "DELETE FROM name_claim WHERE fold = $fold";
+            command.Parameters.AddWithValue("$fold", Submissions.PlayerName.Fold(name));
             return command.ExecuteNonQuery() > 0;
         });
     }
@@ -183,7 +259,7 @@ internal sealed class SqliteNameClaims : INameClaims
         }
     }
 
-    private sealed record PendingClaim(string Name, byte[] KeyHash, int PerDay, DateTimeOffset Now)
+    private sealed record PendingClaim(ClaimRequest Request)
     {
         // Completed after the commit, off the thread that wrote it.
         public TaskCompletionSource<ClaimVerdict> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);

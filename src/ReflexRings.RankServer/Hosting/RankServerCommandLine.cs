@@ -33,6 +33,19 @@ internal static class RankServerCommandLine
           --name-rate-limit N/SECONDS
                                submissions one name may make from one address per window (default 10/10)
           --claims-per-day N   names one install key may claim in a day (default 5)
+          --claims-per-address N
+                               names one remote address may claim in a day, all keys together (default 100)
+          --name-status-limit N/SECONDS
+                               name checks (/name_status) one remote address may make per window
+                               (default 30/10); past it the answer is 429 with Retry-After
+          --reaction-floor-ms MS
+                               refuse a game with a ring faster than MS milliseconds (a ring score above
+                               1 - MS/1000), as no person reacts that fast to a signal (default 100; 0 turns
+                               the check off); such a game is answered 422 and stays off every board
+          --max-connections N  client connections held at once (default: what the descriptor limit leaves
+                               after the database, the index and the log); past it new ones are closed
+          --connections-per-address N
+                               client connections one remote address may hold at once (default 256)
           --release-name NAME  free NAME from the key that claimed it, so the next game under it claims it
                                anew, and exit (with --db naming the database)
           --help               print this text
@@ -54,7 +67,8 @@ internal static class RankServerCommandLine
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
             if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
-                or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index"))
+                or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--reaction-floor-ms"
+                or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
             {
                 return Fail($"{arg}: unknown option (see --help)");
             }
@@ -142,6 +156,43 @@ internal static class RankServerCommandLine
                     return "expected a whole number of at least 1";
                 }
                 options.ClaimsPerDay = claims;
+                return null;
+            case "--claims-per-address":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var addressClaims) || addressClaims < 1)
+                {
+                    return "expected a whole number of at least 1";
+                }
+                options.ClaimsPerAddressPerDay = addressClaims;
+                return null;
+            case "--name-status-limit":
+                if (!TryParseRate(value, out var checks, out var checkWindow))
+                {
+                    return "expected COUNT/SECONDS, both whole numbers of at least 1, e.g. 30/10";
+                }
+                options.NameStatusLimit = checks;
+                options.NameStatusWindow = checkWindow;
+                return null;
+            case "--reaction-floor-ms":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var floor) || floor > 1000)
+                {
+                    return "expected whole milliseconds from 0 to 1000";
+                }
+                options.ReactionFloorMs = floor;
+                return null;
+            case "--max-connections":
+            case "--connections-per-address":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var connections) || connections < 1)
+                {
+                    return "expected a whole number of at least 1";
+                }
+                if (name == "--max-connections")
+                {
+                    options.MaxConnections = connections;
+                }
+                else
+                {
+                    options.ConnectionsPerAddress = connections;
+                }
                 return null;
             case "--tls-cert":
             case "--tls-key":

@@ -42,7 +42,7 @@ internal sealed class BoardListEndpoint
             return;
         }
         var period = RankBoards.Period(board, _clock.GetUtcNow());
-        var around = query.ContainsKey("around") ? BoardQuery.ReadText(query, "around") : null;
+        var around = query.ContainsKey("around") ? BoardQuery.ReadName(query, "around") : null;
         if (query.ContainsKey("around") && around is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "around: must be one player name");

@@ -27,6 +27,11 @@ internal static class BoardQuery
     public static string? ReadText(IQueryCollection query, string name) =>
         query.TryGetValue(name, out var values) && values.Count == 1 && !string.IsNullOrEmpty(values[0]) ? values[0] : null;
 
+    /// <summary>A player name in the form a submission of it stores it (composed, without invisible characters), or
+    /// null when the member is absent, repeated, or no name a game could submit under.</summary>
+    public static string? ReadName(IQueryCollection query, string name) =>
+        ReadText(query, name) is { } raw ? Submissions.PlayerName.Normalize(raw, out _) : null;
+
     public static bool TryReadInt(IQueryCollection query, string name, int fallback, int min, int max, out int value)
     {
         value = fallback;

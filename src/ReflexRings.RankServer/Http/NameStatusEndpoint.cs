@@ -15,10 +15,15 @@ internal sealed class NameStatusEndpoint
     public const string Path = "/name_status";
 
     private readonly NameClaimGate _claims;
+    private readonly TimeProvider _clock;
 
-    public NameStatusEndpoint(NameClaimGate claims)
+    private readonly FormBody _body;
+
+    public NameStatusEndpoint(NameClaimGate claims, TimeProvider clock, FormBody body)
     {
+        _body = body;
         _claims = claims;
+        _clock = clock;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -29,10 +34,9 @@ internal sealed class NameStatusEndpoint
             return;
         }
         // Read as strictly as a submission, so a name is judged here in the form a game would store it.
-        var fields = await UrlEncodedForm.ReadAsync(context.Request, SubmitEndpoint.MaxFields);
+        var fields = await _body.ReadAsync(context, SubmitEndpoint.MaxFields);
         if (fields is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {SubmitEndpoint.MaxFields} fields");
             return;
         }
         var refusal = "";
@@ -52,7 +56,8 @@ internal sealed class NameStatusEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        var verdict = await _claims.CheckAsync(name, keyHash, claim: false, DateTimeOffset.UtcNow, context.RequestAborted);
+        var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
+        var verdict = await _claims.CheckAsync(name, keyHash, address, claim: false, _clock.GetUtcNow(), context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
@@ -71,7 +76,7 @@ internal sealed class NameStatusEndpoint
             {
                 ClaimVerdict.Yours => "yours",
                 ClaimVerdict.Taken => "taken",
-                ClaimVerdict.LimitReached => "limit",
+                ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached => "limit",
                 _ => "free",
             });
             json.WriteEndObject();

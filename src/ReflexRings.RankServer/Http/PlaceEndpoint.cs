@@ -32,7 +32,7 @@ internal sealed class PlaceEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal!);
             return;
         }
-        var name = BoardQuery.ReadText(query, "name");
+        var name = BoardQuery.ReadName(query, "name");
         if (name is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: must be one player name");

@@ -19,16 +19,20 @@ internal sealed class SubmitEndpoint
     private readonly IScoreStore _store;
     private readonly RankListCache _cache;
     private readonly ILogger _log;
-    private readonly PartitionedRateLimiter<(string Address, string Name)> _nameLimiter;
+    private readonly PartitionedRateLimiter<(string Address, string Name, string Key)> _nameLimiter;
     private readonly TimeSpan _nameWindow;
     private readonly NameClaimGate _claims;
     private readonly WindowTopCaches? _windowTops;
     private readonly TimeProvider _clock;
+    private readonly int _reactionFloorMs;
+    private readonly FormBody _body;
 
     public SubmitEndpoint(IScoreStore store, RankListCache cache, ILogger log, NameClaimGate claims,
-        PartitionedRateLimiter<(string Address, string Name)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops = null,
-        TimeProvider? clock = null)
+        PartitionedRateLimiter<(string Address, string Name, string Key)> nameLimiter, TimeSpan nameWindow, WindowTopCaches? windowTops,
+        FormBody body, TimeProvider? clock = null, int reactionFloorMs = 0)
     {
+        _body = body;
+        _reactionFloorMs = reactionFloorMs;
         _store = store;
         _cache = cache;
         _log = log;
@@ -47,20 +51,9 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status415UnsupportedMediaType, "body: expected application/x-www-form-urlencoded");
             return;
         }
-        Dictionary<string, StringValues>? form;
-        try
-        {
-            // The body size limit is the server's own (Kestrel refuses a longer body while it is read).
-            form = await UrlEncodedForm.ReadAsync(context.Request, MaxFields);
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            await PlainText.WriteAsync(context, ex.StatusCode, $"body: longer than {MaxBodyBytes} bytes");
-            return;
-        }
+        var form = await _body.ReadAsync(context, MaxFields);
         if (form is null)
         {
-            await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, $"body: more than {MaxFields} fields");
             return;
         }
         var submission = SubmissionParser.Parse(form, out var refusal);
@@ -70,17 +63,26 @@ internal sealed class SubmitEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        // Counted on the stored form of the name, so that spellings of one name share one budget.
-        if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, _nameWindow))
-        {
-            return;
-        }
         if (!ClaimKey.TryRead(form, out var keyHash, out refusal))
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
         }
-        switch (await _claims.CheckAsync(submission.Name, keyHash, claim: true, arrivedAt, context.RequestAborted))
+        // Counted on the folded form of the name, so that spellings of one name share one budget.
+        if (!await SubmitRateLimit.TryTakeNameAsync(_nameLimiter, context, submission.Name, keyHash, _nameWindow))
+        {
+            return;
+        }
+        // Before the name is claimed or anything stored: such a game reaches no board, place count or top cache.
+        if (SubmissionParser.TooFast(submission, _reactionFloorMs) is { } tooFast)
+        {
+            _log.LogInformation("refused a game of {Name} ({Score}): {Refusal}, under the reaction floor of {Floor} ms",
+                submission.Name, ScoreText.Format(submission.ScoreMicros), tooFast, _reactionFloorMs);
+            await PlainText.WriteAsync(context, StatusCodes.Status422UnprocessableEntity, tooFast);
+            return;
+        }
+        var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
+        switch (await _claims.CheckAsync(submission.Name, keyHash, address, claim: true, arrivedAt, context.RequestAborted))
         {
             case ClaimVerdict.Taken:
                 await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
@@ -88,6 +90,11 @@ internal sealed class SubmitEndpoint
             case ClaimVerdict.LimitReached:
                 await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
                     $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return;
+            case ClaimVerdict.AddressLimitReached:
+                context.Response.Headers.RetryAfter = "3600";
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"address: has claimed {_claims.PerAddress} names in the last day, the most one address may");
                 return;
         }
         var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);

@@ -14,11 +14,27 @@ namespace ReflexRings.RankServer.Http;
 internal static class SubmitRateLimit
 {
     public const string Policy = "submit";
+    public const string NameStatusPolicy = "name_status";
 
-    public static void Configure(RateLimiterOptions limiter, int permits, TimeSpan window)
+    public static void Configure(RateLimiterOptions limiter, RankServerOptions options)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.AddPolicy(Policy, context => RateLimitPartition.GetFixedWindowLimiter(
+        limiter.AddPolicy(Policy, context => PerAddress(context, options.SubmitRateLimit, options.SubmitRateWindow));
+        limiter.AddPolicy(NameStatusPolicy, context => PerAddress(context, options.NameStatusLimit, options.NameStatusWindow));
+        limiter.OnRejected = (rejected, _) =>
+        {
+            var nameStatus = rejected.HttpContext.Request.Path == NameStatusEndpoint.Path;
+            var window = nameStatus ? options.NameStatusWindow : options.SubmitRateWindow;
+            var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : window;
+            var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            rejected.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return new ValueTask(PlainText.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
+                $"too many {(nameStatus ? "name checks" : "submissions")}: retry in {seconds} s"));
+        };
+    }
+
+    private static RateLimitPartition<string> PerAddress(HttpContext context, int permits, TimeSpan window) =>
+        RateLimitPartition.GetFixedWindowLimiter(
             PartitionKey(context.Connection.RemoteIpAddress),
             _ => new FixedWindowRateLimiterOptions
             {
@@ -26,20 +42,11 @@ internal static class SubmitRateLimit
                 Window = window,
                 QueueLimit = 0,
                 AutoReplenishment = true,
-            }));
-        limiter.OnRejected = (rejected, _) =>
-        {
-            var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : window;
-            var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
-            rejected.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-            return new ValueTask(PlainText.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
-                $"too many submissions: retry in {seconds} s"));
-        };
-    }
+            });
 
     /// <summary>The per-name limiter; the name is only known once the form is read, so the endpoint asks it.</summary>
-    public static PartitionedRateLimiter<(string Address, string Name)> CreateNameLimiter(int permits, TimeSpan window) =>
-        PartitionedRateLimiter.Create<(string Address, string Name), (string, string)>(key => RateLimitPartition.GetFixedWindowLimiter(
+    public static PartitionedRateLimiter<(string Address, string Name, string Key)> CreateNameLimiter(int permits, TimeSpan window) =>
+        PartitionedRateLimiter.Create<(string Address, string Name, string Key), (string, string, string)>(key => RateLimitPartition.GetFixedWindowLimiter(
             key,
             _ => new FixedWindowRateLimiterOptions
             {
@@ -49,11 +56,15 @@ internal static class SubmitRateLimit
                 AutoReplenishment = true,
             }));
 
-    /// <summary>Takes one submission of <paramref name="name"/> from the request's address; false after writing the 429.</summary>
+    /// <summary>Takes one submission of <paramref name="name"/> with <paramref name="keyHash"/> from the request's
+    /// address; false after writing the 429. Counted per key as well, so that games sent under a name without its
+    /// key (refused, since another key holds it) cannot spend the budget of the games its holder sends.</summary>
     public static async Task<bool> TryTakeNameAsync(
-        PartitionedRateLimiter<(string Address, string Name)> limiter, HttpContext context, string name, TimeSpan window)
+        PartitionedRateLimiter<(string Address, string Name, string Key)> limiter, HttpContext context, string name, byte[]? keyHash,
+        TimeSpan window)
     {
-        using var lease = limiter.AttemptAcquire((PartitionKey(context.Connection.RemoteIpAddress), name));
+        var key = keyHash is null ? "" : Convert.ToHexString(keyHash);
+        using var lease = limiter.AttemptAcquire((PartitionKey(context.Connection.RemoteIpAddress), Submissions.PlayerName.Fold(name), key));
         if (lease.IsAcquired)
         {
             return true;

@@ -83,6 +83,31 @@ internal static class SubmissionParser
         return new ScoreSubmission(name, platform, score, counts);
     }
 
+    /// <summary>What a refused ring's reason says when it is faster than <see cref="RankServerOptions.ReactionFloorMs"/>.</summary>
+    public const string FasterThanAPerson = "faster than a person reacts";
+
+    /// <summary>
+    /// The first ring of the game that scores above 1 minus the floor, i.e. a reaction under it, as a refusal
+    /// naming its field; null when every ring is within it or the floor is 0. A measured reaction already
+    /// includes at least a frame of display time, so a person's tap never falls under the floor.
+    /// </summary>
+    public static string? TooFast(ScoreSubmission submission, int floorMs)
+    {
+        if (floorMs <= 0)
+        {
+            return null;
+        }
+        var fastest = ScoreText.MicrosPerUnit - floorMs * 1000L;
+        for (var i = 0; i < submission.CountMicros.Length; i++)
+        {
+            if (submission.CountMicros[i] > fastest)
+            {
+                return CountFields[i] + ": " + FasterThanAPerson;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The one text value of a field; false with a refusal naming the field when it is missing, repeated or not UTF-8.</summary>
     public static bool TryGetSingle(IReadOnlyDictionary<string, StringValues> form, string field, out string value, ref string refusal)
     {

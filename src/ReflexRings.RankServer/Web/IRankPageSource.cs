@@ -14,4 +14,7 @@ internal interface IRankPageSource
 
     /// <summary>The entries centred on the name, or null when the name has no entry on the board.</summary>
     Task<PageAround?> AroundAsync(RankBoard board, string name, int limit, CancellationToken ct);
+
+    /// <summary>The board's names per score bin, read again at most every few seconds.</summary>
+    Task<PageSpread> SpreadAsync(RankBoard board, CancellationToken ct);
 }

@@ -26,6 +26,7 @@ internal sealed class PageLanguage
         Empty = "No games yet.",
         NotFound = "No game by this name on this board.",
         PlaceFormat = "#{0} of {1}",
+        SpreadFormat = "How the {0} players on this board scored, in quarter points; {1} is marked.",
     };
 
     public static readonly PageLanguage Korean = new()
@@ -47,6 +48,7 @@ internal sealed class PageLanguage
         Empty = "아직 기록이 없습니다.",
         NotFound = "이 순위표에 이 이름의 기록이 없습니다.",
         PlaceFormat = "{1}명 중 {0}위",
+        SpreadFormat = "이 순위표 {0}명의 점수 분포 (0.25점 단위) · {1}의 점수를 표시했어요.",
     };
 
     public required string Code { get; init; }
@@ -68,6 +70,9 @@ internal sealed class PageLanguage
 
     /// <summary>{0} the place, {1} the number of names on the board, both with digit grouping.</summary>
     public required string PlaceFormat { get; init; }
+
+    /// <summary>The caption of the board's spread: {0} the number of names (grouped), {1} the searched name.</summary>
+    public required string SpreadFormat { get; init; }
 
     public string BoardCaption(RankBoard board) => board switch
     {

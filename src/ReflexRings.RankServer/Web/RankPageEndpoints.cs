@@ -54,10 +54,18 @@ internal sealed class RankPageEndpoints
             return;
         }
         var around = await _source.AroundAsync(board, name, AroundLimit, context.RequestAborted);
+        PageSpread? spread = null;
+        if (around is not null)
+        {
+            spread = (await _source.SpreadAsync(board, context.RequestAborted)) is { } read
+                ? read with { MarkedBin = read.BinOf(around.Place.ScoreMicros) }
+                : null;
+        }
         var view = new PageView(board, language, around is null ? [] : PageRow.ReadList(around.Json))
         {
             SearchName = name,
             Place = around?.Place,
+            Spread = spread,
         };
         var html = RankPageHtml.Render(view, _assets);
         await PageHttp.WriteAsync(context, "text/html; charset=utf-8", html, PageAssets.Compress(html), PageAssets.TagOf(html), PageHttp.Revalidate, variesByLanguage: true);

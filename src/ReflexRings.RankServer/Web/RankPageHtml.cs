@@ -66,6 +66,10 @@ internal static class RankPageHtml
                 html.Append(Text(lang.NotFound));
             }
             html.Append("</p>\n");
+            if (view.Spread is { } spread && view.Place is not null)
+            {
+                WriteSpread(html, spread, string.Format(CultureInfo.InvariantCulture, lang.SpreadFormat, Grouped(spread.Total), view.SearchName));
+            }
         }
 
         html.Append("<table class=\"board\" id=\"board\" data-board=\"").Append(view.Board.QueryName()).Append('"');
@@ -154,6 +158,51 @@ internal static class RankPageHtml
         }
         html.Append("</svg>");
     }
+
+    private const int SpreadWidth = 400;
+    private const int SpreadBase = 96;
+    private const int SpreadTallest = 80;
+
+    /// <summary>
+    /// The board as a picture: one bar per score bin, its height the names in it against the fullest bin, the
+    /// searched name's bar marked, whole points along the foot. Attributes only, as the page's policy asks; the
+    /// style sheet colours the classes.
+    /// </summary>
+    public static void WriteSpread(StringBuilder html, PageSpread spread, string caption)
+    {
+        var shown = spread.ShownBins();
+        var fullest = Math.Max(1L, spread.Counts.Take(shown).Max());
+        var step = (double)SpreadWidth / shown;
+        var binsPerPoint = 1_000_000 / spread.BinMicros;
+        html.Append("<figure class=\"spread\" id=\"spread\"><svg viewBox=\"0 0 ").Append(SpreadWidth).Append(" 112\" role=\"img\" aria-label=\"")
+            .Append(Text(caption)).Append("\">");
+        for (var i = 0; i < shown; i++)
+        {
+            var count = spread.Counts[i];
+            // A bin with anyone in it is never drawn flat.
+            var height = count == 0 ? 0 : Math.Max(2.0, SpreadTallest * (double)count / fullest);
+            var x = i * step;
+            html.Append("<rect class=\"bin").Append(i == spread.MarkedBin ? " me" : "").Append("\" data-count=\"").Append(count)
+                .Append("\" x=\"").Append(Number(x + step * 0.1)).Append("\" y=\"").Append(Number(SpreadBase - height))
+                .Append("\" width=\"").Append(Number(step * 0.8)).Append("\" height=\"").Append(Number(height)).Append("\"/>");
+            if (i == spread.MarkedBin)
+            {
+                var mid = x + step / 2;
+                var top = SpreadBase - height - 3;
+                html.Append("<path class=\"mark\" d=\"M").Append(Number(mid)).Append(',').Append(Number(top))
+                    .Append("l-5,-8h10z\"/>");
+            }
+        }
+        html.Append("<path class=\"axis\" d=\"M0,").Append(SpreadBase + 0.5).Append('H').Append(SpreadWidth).Append("\"/>");
+        for (var i = 0; i <= shown; i += binsPerPoint)
+        {
+            html.Append("<text x=\"").Append(Number(Math.Clamp(i * step, 5, SpreadWidth - 5))).Append("\" y=\"109\">")
+                .Append(i / binsPerPoint).Append("</text>");
+        }
+        html.Append("</svg><figcaption>").Append(Text(caption)).Append("</figcaption></figure>\n");
+    }
+
+    private static string Number(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static int RingX(int k) => 15 + RingStep * k;
 

@@ -12,6 +12,11 @@ internal sealed class StoreRankPageSource : IRankPageSource
     private readonly WindowTopCaches _windowTops;
     private readonly TimeProvider _clock;
 
+    // The spread is one pass over a whole board; a search page reads the one made in the last few seconds.
+    private static readonly TimeSpan SpreadKept = TimeSpan.FromSeconds(10);
+    private readonly Lock _spreadLock = new();
+    private readonly Dictionary<(RankBoard, int), (PageSpread Spread, DateTimeOffset At)> _spreads = new();
+
     public StoreRankPageSource(IScoreStore store, RankListCache cache, WindowTopCaches windowTops, TimeProvider clock)
     {
         _store = store;
@@ -40,6 +45,32 @@ internal sealed class StoreRankPageSource : IRankPageSource
         // the place the rows show.
         var shown = slice.Entries.Select((entry, i) => (entry, i)).FirstOrDefault(e => e.entry.Name == name);
         var at = shown.entry is null ? place.Place : slice.FirstPlace + shown.i;
-        return new PageAround(new PagePlace(at, Math.Max(place.Of, at)), RankListJson.Write(slice.Entries, slice.FirstPlace));
+        var shownPlace = new PagePlace(at, Math.Max(place.Of, at)) { ScoreMicros = place.Entry.ScoreMicros };
+        return new PageAround(shownPlace, RankListJson.Write(slice.Entries, slice.FirstPlace));
+    }
+
+    public async Task<PageSpread> SpreadAsync(RankBoard board, CancellationToken ct)
+    {
+        var now = _clock.GetUtcNow();
+        var key = (board, RankBoards.Period(board, now));
+        lock (_spreadLock)
+        {
+            if (_spreads.TryGetValue(key, out var kept) && now - kept.At < SpreadKept)
+            {
+                return kept.Spread;
+            }
+        }
+        var counts = await _store.ReadSpreadAsync(board, key.Item2, PageSpread.DefaultBinMicros, PageSpread.DefaultBins, ct);
+        var spread = new PageSpread(counts, PageSpread.DefaultBinMicros);
+        lock (_spreadLock)
+        {
+            // Only the current period of each board is kept: an old day's or week's spread is never asked for again.
+            foreach (var old in _spreads.Keys.Where(k => k.Item1 == board && k.Item2 != key.Item2).ToList())
+            {
+                _spreads.Remove(old);
+            }
+            _spreads[key] = (spread, now);
+        }
+        return spread;
     }
 }

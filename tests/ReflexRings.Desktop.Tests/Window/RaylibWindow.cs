@@ -102,15 +102,18 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Sends raylib's lines to this fixture's log again, after a test routed them elsewhere.</summary>
+    internal void RouteLog() => RaylibLog.Route(line =>
+    {
+        lock (_log)
+        {
+            _log.Add(line);
+        }
+    }, TraceLogLevel.Warning);
+
     private void Open()
     {
-        RaylibLog.Route(line =>
-        {
-            lock (_log)
-            {
-                _log.Add(line);
-            }
-        }, TraceLogLevel.Warning);
+        RouteLog();
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())

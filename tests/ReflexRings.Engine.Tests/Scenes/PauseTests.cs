@@ -213,3 +213,69 @@ public class PauseTests
         public void ResumeAll() => Calls.Add("resume all");
     }
 }
+
+/// <summary>The platform-pause and -resume handlers: once each, at the edges of the pause, for shown components.</summary>
+public class PlatformPauseHandlerTests
+{
+    private sealed class PauseWatcher : Component
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnFrame() => Calls.Add("frame " + World.Clock.FrameCount);
+
+        protected override void OnPlatformPause() => Calls.Add("pause " + World.Clock.FrameCount);
+
+        protected override void OnPlatformResume() => Calls.Add("resume " + World.Clock.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_calls_its_handlers_once_as_it_begins_and_once_before_the_first_frame_after_it(bool advert)
+    {
+        using var stage = new AdvertStage();
+        var world = stage.Host.World;
+        var video = advert ? stage.LoadedVideo() : null;
+        PauseWatcher shown = null!, hidden = null!;
+        stage.Host.LoadBuilt("s", b =>
+        {
+            shown = b.Create("shown").AddComponent<PauseWatcher>();
+            hidden = b.Create("hidden").AddComponent<PauseWatcher>();
+        });
+        stage.Frames(2);
+        hidden.Object.SetActive(false);
+        shown.Calls.Clear();
+        long before = world.Clock.FrameCount;
+
+        if (video is null)
+        {
+            world.InBackground = true;
+        }
+        else
+        {
+            video.Show();
+        }
+        stage.Frames(10);
+        Assert.Equal([$"pause {before + 1}"], shown.Calls);
+
+        if (video is null)
+        {
+            world.InBackground = false;
+        }
+        else
+        {
+            while (!stage.Service.IsCloseButtonShown)
+            {
+                stage.Frames();
+            }
+
+            Assert.True(stage.Service.PressClose());
+            stage.Frames();
+        }
+        shown.Calls.Clear();
+        long resumed = world.Clock.FrameCount + 1;
+        stage.Frames(2);
+        Assert.Equal([$"resume {resumed}", $"frame {resumed}", $"frame {resumed + 1}"], shown.Calls);
+        Assert.DoesNotContain(hidden.Calls, c => c.StartsWith("pause", StringComparison.Ordinal) || c.StartsWith("resume", StringComparison.Ordinal));
+    }
+}

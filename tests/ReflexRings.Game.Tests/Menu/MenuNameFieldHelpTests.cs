@@ -31,7 +31,7 @@ public class MenuNameFieldHelpTests
 
     [Theory]
     [InlineData("en", "At least 4 characters: your name stays Player")]
-    [InlineData("ko", "4글자 이상 입력하세요. 이름은 Player(으)로 유지돼요")]
+    [InlineData("ko", "4글자 이상 입력하세요. 지금 이름을 그대로 써요: Player")]
     public void A_name_of_three_characters_shows_noname_keeps_the_stored_one_and_says_why(string lang, string why)
     {
         using var game = TestGame.Start(lang: lang, beforeLoad: SaveFiles.Holding(Stored));
@@ -42,6 +42,18 @@ public class MenuNameFieldHelpTests
         Assert.Equal("noname", game.FieldText());
         Assert.Equal("Player", game.Main.m_User.m_YourName);
         Assert.Equal(why, game.Label("menu/help"));
+
+        // Typing a new name takes the refusal away at the first letter, before the name is even ended.
+        game.Click("menu/name");
+        game.RunFrames(1);
+        Assert.Equal(why, game.Label("menu/help")); // the selected "noname" is not yet a new name
+        game.Host.Type("x");
+        game.RunFrames(1);
+        Assert.Equal(help, game.Label("menu/help"));
+        Assert.Equal(Palette.TextDim, game.Host.ColorOf("menu/help"));
+        game.Host.PressKey(Key.Enter);
+        game.RunFrames(1);
+        Assert.Equal(why, game.Label("menu/help")); // one letter is refused again
 
         // A name that is kept brings the usual help line back.
         game.EnterName("abcd");

@@ -175,6 +175,21 @@ public class PlayerChoicesTests
         Assert.Equal(CoCMain.EncodeRecord(new CoCUser { m_YourName = "noname", m_Platform = "Simulator", m_Score = 3.75f }), save);
     }
 
+    // One game kept has no count to say, in either language.
+    [Theory]
+    [InlineData("en", 1, "Best 0.000000 · last game: 250 ms on average")]
+    [InlineData("en", 2, "Best 0.000000 · last 2 games: 250 ms on average")]
+    [InlineData("ko", 1, "최고 기록 0.000000 · 지난 게임 평균 250 ms")]
+    [InlineData("ko", 2, "최고 기록 0.000000 · 최근 2게임 평균 250 ms")]
+    public void The_record_line_speaks_of_one_game_as_one_game(string lang, int games, string expected)
+    {
+        string json = "{\"games\":[" + string.Join(",", Enumerable.Repeat("{\"sumMs\":1250,\"count\":5}", games)) + "]}";
+        using var game = TestGame.Start(lang: lang,
+            beforeLoad: w => File.WriteAllText(Path.Combine(w.Files.PersistentDataPath, RecentGames.FILE_NAME), json));
+        game.RunFrames(1);
+        Assert.Equal(expected, game.Label("menu/record"));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("""{"games":[{"sumMs":"x"}]}""")]

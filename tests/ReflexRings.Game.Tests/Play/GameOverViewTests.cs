@@ -129,6 +129,37 @@ public class GameOverViewTests
         Assert.Equal(retryWithOffer, d.Find($"{Panel}/retry").LocalPosition.Y);
     }
 
+    // The glide is eased and paced by time, a long frame counting as a short one: a window that idled while the
+    // offer ran out must not see retry and exit leap to their new place in one frame.
+    [Theory]
+    [InlineData(1f / 64f)]
+    [InlineData(0.5f)]
+    public void Retry_and_exit_glide_up_in_small_steps_even_when_a_frame_is_long(float firstFrame)
+    {
+        using var d = PlayDriver.Start();
+        d.EnterPlay();
+        d.FinishGame(16);
+        float offerY = d.Find($"{Panel}/continue").LocalPosition.Y;
+        d.FramesUntil(() => !d.Game.IsShown($"{Panel}/continue"));
+
+        var ys = new List<float> { d.Find($"{Panel}/retry").LocalPosition.Y };
+        d.Game.Host.FrameTime = firstFrame;
+        d.Frames(1);
+        d.Game.Host.FrameTime = PlayDriver.Tick;
+        ys.Add(d.Find($"{Panel}/retry").LocalPosition.Y);
+        for (int i = 0; i < 60; i++)
+        {
+            d.Frames(1);
+            ys.Add(d.Find($"{Panel}/retry").LocalPosition.Y);
+        }
+
+        Assert.Equal(offerY, ys[^1]);
+        for (int i = 1; i < ys.Count; i++)
+        {
+            Assert.InRange(ys[i - 1] - ys[i], 0f, 40f); // only up, never far in one frame
+        }
+    }
+
     [Fact]
     public void A_video_closed_before_its_reward_says_so_for_a_moment()
     {
@@ -161,11 +192,15 @@ public class GameOverViewTests
     public static TheoryData<string, int, string, string> PlaceAnswers => new()
     {
         // the submission's answer, the place endpoint's status and body, the place shown
-        { """{"stored":1,"place":3,"of":1204}""", 404, "", "#3 of 1,204" },
-        { "stored kimchi 2.500000 (Simulator): place 3, new best", 200, """{"name":"kimchi","place":12,"of":56789,"score":"2.500000"}""", "#12 of 56,789" },
+        { """{"stored":1,"place":3,"of":1204}""", 404, "", "#3 of 1,204 · faster than 99% of players" },
+        { "stored kimchi 2.500000 (Simulator): place 3, new best", 200, """{"name":"kimchi","place":12,"of":56789,"score":"2.500000"}""", "#12 of 56,789 · faster than 99% of players" },
         { "stored kimchi 2.500000 (Simulator): place 3, new best", 404, "not found", "" },
         { "stored", 200, "[1,2]", "" },
         { "stored", 200, """{"place":0,"of":5}""", "" },
+        // Where the place stands among the players of the board: those behind it, rounded down.
+        { "stored", 200, """{"place":4,"of":13}""", "#4 of 13 · faster than 69% of players" },
+        { "stored", 200, """{"place":13,"of":13}""", "#13 of 13 · faster than 0% of players" },
+        { "stored", 200, """{"place":1,"of":1}""", "#1 of 1" }, // alone on the board: nobody to be faster than
     };
 
     [Theory]
@@ -204,7 +239,7 @@ public class GameOverViewTests
         d.EnterPlay();
         d.FinishGame(16);
         Assert.True(d.Game.RunUntil(() => d.Label($"{Panel}/place") != "", maxFrames: 2000));
-        Assert.Equal("1,204명 중 3위", d.Label($"{Panel}/place"));
+        Assert.Equal("1,204명 중 3위 · 플레이어 99%보다 빨라요", d.Label($"{Panel}/place"));
     }
 
     [Fact]

@@ -36,29 +36,39 @@ public class PauseAndKeysTests
     }
 
     [Fact]
-    public void Escape_during_a_drain_holds_the_ring_and_its_clocks_until_resume()
+    public void Escape_during_a_drain_starts_the_ring_over_and_resume_gives_it_a_fresh_wait()
     {
         using var d = PlayDriver.Start();
-        d.EnterPlay(1.0f, 1.0f);
+        d.Play.m_Audio.Clip = new AudioClip("Drain", "", 2f);
+        d.EnterPlay(1.0f);
         d.FramesUntil(() => d.Play.IsDraining);
         d.Frames(9); // ten frames of drain
-        float fill = d.Fill("play/rings/0");
-        float reaction = d.Play.ReactionTime;
+        Assert.True(d.Fill("play/rings/0") < 1f);
+        Assert.True(d.Play.m_Audio.IsPlaying);
 
+        d.NextWaits(1.5f); // the wait the ring gets when it starts over
         d.Game.Host.PressKey(Key.Escape);
         d.Frames();
         Assert.True(d.Play.IsPaused);
         Assert.True(d.Game.IsShown("play/pause"));
         Assert.Equal("Paused", d.Label("play/pause/title"));
         Assert.True(d.Game.IsShown("play")); // Escape never leaves the game
-        float heldFill = d.Fill("play/rings/0");
-        float heldReaction = d.Play.ReactionTime;
 
+        // While paused the ring is as it was before its wait began: nothing of the drain is left to look at.
+        void AsBeforeItsWait()
+        {
+            Assert.Equal(1f, d.Fill("play/rings/0"));
+            Assert.Equal(0f, d.Play.m_EffectImage.Color.A);
+            Assert.False(d.Play.m_Audio.IsPlaying);
+            Assert.False(d.Play.IsDraining);
+            Assert.Equal(0f, d.Play.ReactionTime);
+            Assert.Equal(ETimeingState.BEFORE, d.Play.CurrentTimeingState);
+            Assert.Equal("Wait for it…", d.Label("play/phase"));
+        }
+        AsBeforeItsWait();
         d.Game.RunSeconds(3); // far past the drain and the timeout
-        Assert.Equal(heldFill, d.Fill("play/rings/0"));
-        Assert.Equal(heldReaction, d.Play.ReactionTime);
+        AsBeforeItsWait();
         Assert.Equal(0, d.Play.RingIndex);
-        Assert.True(heldFill <= fill && heldFill > 0.8f);
 
         d.Game.Tap(); // taps on the pause sheet reach no ring
         d.Frames();
@@ -67,10 +77,17 @@ public class PauseAndKeysTests
         d.Game.Click("play/pause/resume");
         Assert.False(d.Play.IsPaused);
         Assert.Equal(0, d.Play.RingIndex); // the press on Resume is not also a tap
+        Assert.Equal("", d.Label("play/score-board/0/note"));
         Assert.False(d.Game.IsShown("play/pause"));
-        d.Frames(4);
-        Assert.True(d.Fill("play/rings/0") < heldFill, "the drain goes on");
-        Assert.Equal(reaction + 1 * PlayDriver.Tick + 4 * PlayDriver.Tick, d.Play.ReactionTime, 5);
+        Assert.Equal(1.5f, d.Play.WaitTime);
+
+        // The fresh wait counts from the frame that resumed: 96 frames of 1/64 s.
+        int waited = d.FramesUntil(() => d.Play.IsDraining);
+        Assert.Equal(95, waited);
+        Assert.True(d.Play.m_Audio.IsPlaying, "the drain sound plays again from its start");
+        d.Frames(15);
+        d.TapFrame();
+        Assert.Equal(0.75f, d.Play.ScoreSlots[0]);
     }
 
     [Fact]

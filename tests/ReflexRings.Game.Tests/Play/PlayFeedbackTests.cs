@@ -33,15 +33,63 @@ public class PlayFeedbackTests
         Assert.Equal(Palette.TextDim, d.Game.Host.ColorOf(Note(2)));
     }
 
-    [Fact]
-    public void An_early_tap_shakes_its_word_and_plays_the_soft_cue_and_the_word_comes_to_rest()
+    private static float Seen(PlayDriver d, string path) => d.Game.Get<UiGraphic>(path).DrawColor.A;
+
+    // The slide back keeps the old texts; what tells the player the result is gone is that at rest a label
+    // and its word are not seen, after a retry as after a continue.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_result_fades_as_it_slides_back_and_is_not_seen_beside_the_new_rings(bool continued)
     {
         using var d = PlayDriver.Start();
+        d.EnterPlay();
+        Assert.Equal(0f, Seen(d, "play/score-board/0"));
+        d.ReactToAll(32);
+        d.Frames(40);
+        Assert.Equal(1f, Seen(d, "play/score-board/0"));
+        Assert.Equal(1f, Seen(d, Note(0)));
+        d.RunToGameOver();
+
+        if (continued)
+        {
+            d.Play.m_ContinueUseFlag = true;
+            d.Play.SetState(EPlayState.CONTINUE);
+        }
+        else
+        {
+            d.Game.Click("play/game-over/retry");
+        }
+        d.Frames(4);
+        float midway = Seen(d, "play/score-board/0");
+        Assert.InRange(midway, 0.01f, 0.99f);
+        d.FramesUntil(() => d.Play.CurrentState == EPlayState.READY);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal("0.500000", d.Label($"play/score-board/{i}")); // the text stays, unseen
+            Assert.Equal(0f, Seen(d, $"play/score-board/{i}"));
+            Assert.Equal(0f, Seen(d, Note(i)));
+        }
+    }
+
+    // An early tap is told in words and a shake; its soft cue plays only for a player who turned it on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_early_tap_shakes_its_word_and_plays_the_soft_cue_only_when_chosen_and_the_word_comes_to_rest(bool cueChosen)
+    {
+        using var d = PlayDriver.Start();
+        if (cueChosen)
+        {
+            PlayerSettings.SetFlag(d.World, PlayerSettings.EARLY_CUE, true);
+        }
+
         d.Play.m_EarlyAudio!.Clip = new AudioClip("Early", "", 2f);
         d.EnterPlay(1.5f, 1.5f);
         d.Frames(5);
         d.TapEarly();
-        Assert.True(d.Play.m_EarlyAudio.IsPlaying);
+        Assert.Equal("Too early!", d.Label(Note(0)));
+        Assert.Equal(cueChosen, d.Play.m_EarlyAudio.IsPlaying);
         Assert.False(d.Play.m_Audio.IsPlaying);
 
         d.Frames(4);
@@ -59,6 +107,21 @@ public class PlayFeedbackTests
         d.FramesUntil(() => d.Play.RingIndex == 1);
         Assert.Equal("Missed", d.Label(Note(0)));
         Assert.False(d.Play.m_EarlyAudio.IsPlaying);
+    }
+
+    // Under the floor the note says so at once; a reaction of exactly the floor is a person's, as on the server.
+    [Theory]
+    [InlineData(1f / 64f, 6, "94 ms · a guess, not ranked")]
+    [InlineData(1f / 64f, 7, "109 ms")]
+    [InlineData(1f / 60f, 5, "83 ms · a guess, not ranked")]
+    [InlineData(1f / 60f, 6, "100 ms")]
+    public void A_reaction_faster_than_a_person_is_marked_in_its_note(float frameTime, int reactFrames, string note)
+    {
+        using var d = PlayDriver.Start(frameTime: frameTime);
+        d.EnterPlay(1.2f);
+        d.ReactAfter(reactFrames);
+        Assert.Equal(note, d.Label(Note(0)));
+        Assert.Equal(note.Contains('·') ? Palette.Negative : Palette.Accent, d.Game.Host.ColorOf(Note(0)));
     }
 
     public static TheoryData<float, int> FrameTimes => new()
@@ -148,7 +211,7 @@ public class PlayFeedbackTests
         d.Frames(1);
         Assert.Equal("기다리세요…", d.Label("play/phase"));
         d.TapEarly();
-        Assert.Equal("너무 빨라요!", d.Label(Note(0)));
+        Assert.Equal("너무 일찍 눌렀어요!", d.Label(Note(0)));
         Assert.Equal("최고 기록", d.Label("play/best-caption"));
     }
 }

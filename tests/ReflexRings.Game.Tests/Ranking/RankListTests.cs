@@ -47,6 +47,39 @@ public class RankListTests
         {
             AssertDashRow(row, "-");
         }
+        AssertSaysUnreachable(game);
+    }
+
+    private static void AssertSaysUnreachable(TestGame game)
+    {
+        Assert.True(game.IsShown("rank/unreachable"));
+        Assert.Equal("The ranking could not be reached", game.Label("rank/unreachable/label"));
+        Assert.Equal("Try again", game.Label("rank/unreachable/try-again/label"));
+    }
+
+    [Fact]
+    public void Try_again_after_a_failed_fetch_asks_once_more_and_fills_the_list_when_the_server_answers()
+    {
+        int asked = 0;
+        using var server = LoopbackHttpServer.Start(_ => Interlocked.Increment(ref asked) == 1
+            ? new ServerReply(503, "busy")
+            : new ServerReply(200, RankScreen.ListJson(("alpha", "4.000000", new float[10]))));
+        using var game = TestGame.Start(rankServer: server.BaseAddress);
+        game.OpenRankingAndWait();
+        AssertSaysUnreachable(game);
+
+        game.Click("rank/unreachable/try-again");
+        Assert.False(game.IsShown("rank/unreachable"));
+        Assert.True(game.Host.RunUntil(() => game.Rows().Count >= CoCRank.MIN_ROWS && game.Rows()[0].m_UserName.Text == "alpha", 5000),
+            "the list was not fetched again");
+        Assert.Equal(CoCRank.MIN_ROWS, game.Rows().Count); // the dash rows of the failure are gone
+        Assert.Equal(2, server.Received.Count);
+        Assert.False(game.IsShown("rank/unreachable"));
+
+        // Leaving the screen takes the notice along; a visit that fetches a list never shows it.
+        game.LeaveRanking();
+        game.OpenRankingAndWait();
+        Assert.False(game.IsShown("rank/unreachable"));
     }
 
     [Theory]
@@ -70,6 +103,7 @@ public class RankListTests
         }
 
         Assert.Contains(game.Log.Lines, line => line.StartsWith("Ranking list not readable", StringComparison.Ordinal));
+        AssertSaysUnreachable(game);
     }
 
     [Fact]

@@ -8,11 +8,12 @@ namespace ReflexRings.RankServer.Tests.Support;
 public sealed partial class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
-    private readonly StringWriter _log = new();
+    private readonly StringWriter _log;
 
-    private ServerProcess(Process process, Uri baseAddress)
+    private ServerProcess(Process process, Uri baseAddress, StringWriter log)
     {
         _process = process;
+        _log = log;
         Client = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
@@ -31,29 +32,64 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(TestDatabase db)
     {
-        // The password goes by the environment, never on the command line.
-        var builder = new NpgsqlConnectionStringBuilder(db.Database.Target);
-        var password = builder.Password;
-        builder.Password = null;
-        var start = new ProcessStartInfo("dotnet")
+        // The games these tests send are about places, not reactions: rings of any score.
+        var arguments = new List<string> { "--rate-limit", "1000000/1", "--reaction-floor-ms", "0" };
+        string? password = null;
+        if (db.Database.Kind == RankDatabaseKind.Postgres)
         {
-            ArgumentList =
-            {
-                Path.Combine(AppContext.BaseDirectory, "ReflexRings.RankServer.dll"),
-                "--urls", "http://127.0.0.1:0",
-                "--db", "postgres:" + builder.ConnectionString,
-                "--rate-limit", "1000000/1",
-            },
+            // The password goes by the environment, never on the command line.
+            var builder = new NpgsqlConnectionStringBuilder(db.Database.Target);
+            password = builder.Password;
+            builder.Password = null;
+            arguments.AddRange(["--db", "postgres:" + builder.ConnectionString]);
+        }
+        else
+        {
+            arguments.AddRange(["--db", "sqlite:" + db.Database.Target]);
+        }
+        if (db.Redis is not null)
+        {
+            arguments.AddRange(["--rank-index", db.Redis.RankIndex]);
+        }
+        return await StartAsync(arguments, password, descriptorLimit: null);
+    }
+
+    /// <summary>Starts the server on <paramref name="db"/> with <paramref name="arguments"/> added, under
+    /// <c>prlimit --nofile</c> when <paramref name="descriptorLimit"/> is given.</summary>
+    public static Task<ServerProcess> StartAsync(TestDatabase db, int? descriptorLimit, params string[] arguments)
+    {
+        if (db.Database.Kind != RankDatabaseKind.Sqlite)
+        {
+            throw new ArgumentException("a server under a descriptor limit is tested on SQLite", nameof(db));
+        }
+        return StartAsync(["--db", "sqlite:" + db.Database.Target, .. arguments], null, descriptorLimit);
+    }
+
+    private static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments, string? password, int? descriptorLimit)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "ReflexRings.RankServer.dll");
+        var start = new ProcessStartInfo(descriptorLimit is null ? "dotnet" : "prlimit")
+        {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (db.Redis is not null)
+        if (descriptorLimit is { } limit)
         {
-            start.ArgumentList.Add("--rank-index");
-            start.ArgumentList.Add(db.Redis.RankIndex);
+            start.ArgumentList.Add("--nofile=" + limit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.ArgumentList.Add("dotnet");
         }
-        start.Environment["PGPASSWORD"] = password;
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        if (password is not null)
+        {
+            start.Environment["PGPASSWORD"] = password;
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         var log = new StringWriter();
@@ -87,13 +123,11 @@ public sealed partial class ServerProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        var server = new ServerProcess(process, address);
-        lock (log)
-        {
-            server._log.Write(log.ToString());
-        }
-        return server;
+        return new ServerProcess(process, address, log);
     }
+
+    /// <summary>Whether the process has ended, and its exit code if so.</summary>
+    public int? ExitCode => _process.HasExited ? _process.ExitCode : null;
 
     /// <summary>SIGKILL: no request in progress is finished and nothing is flushed.</summary>
     public async Task KillAsync()

@@ -21,7 +21,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>What the server logged; read it after disposing, when nothing writes any more.</summary>
     public string Log => _log.ToString();
 
-    /// <summary>Starts a server; the rate limits are out of the way unless the test sets them.</summary>
+    /// <summary>Starts a server; the rate limits and the reaction floor are out of the way unless the test sets
+    /// them, so that a test's games may have rings of any score the form allows.</summary>
     public static async Task<TestServer> StartAsync(RankDatabase database, Action<RankServerOptions>? configure = null)
     {
         var log = new StringWriter();
@@ -30,6 +31,7 @@ public sealed class TestServer : IAsyncDisposable
             Database = database,
             SubmitRateLimit = 1_000_000,
             NameRateLimit = 1_000_000,
+            ReactionFloorMs = 0,
             LogOutput = TextWriter.Synchronized(log),
         };
         configure?.Invoke(options);

@@ -25,6 +25,13 @@ internal sealed partial class PostgresScoreStore
             return await _boards.FindPlaceAsync(board, period, name, ct);
         });
 
+    public Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct) =>
+        Guard(async () =>
+        {
+            await _schema.RunAsync();
+            return await _boards.ReadSpreadAsync(board, period, binMicros, bins, ct);
+        });
+
     public Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct) =>
         Guard(async () =>
         {

@@ -8,14 +8,16 @@ internal sealed partial class SqliteScoreStore
 {
     private readonly BoardReader _boards;
 
-    // One machine's store: places are always counted.
-    public string? RankIndexState => null;
+    public string? RankIndexState => _index.State;
 
     public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
         Read(() => _boards.ReadPageAsync(board, period, offset, limit, ct));
 
     public Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct) =>
         Read(() => _boards.FindPlaceAsync(board, period, name, ct));
+
+    public Task<long[]> ReadSpreadAsync(RankBoard board, int period, int binMicros, int bins, CancellationToken ct) =>
+        Read(() => _boards.ReadSpreadAsync(board, period, binMicros, bins, ct));
 
     public Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct) =>
         Read(() => _boards.ReadAroundAsync(board, period, name, limit, ct));
@@ -33,13 +35,36 @@ internal sealed partial class SqliteScoreStore
         }
     }
 
-    private Task<DbConnection> OpenReaderAsync(CancellationToken ct)
+    private Task<DbConnection> OpenReaderAsync(CancellationToken ct) => Task.FromResult(OpenReader());
+
+    private DbConnection OpenReader()
     {
         var connection = new SqliteConnection(_connectionString);
         try
         {
             connection.Open();
-            return Task.FromResult<DbConnection>(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A reading connection in a deferred transaction whose first read has fixed what it sees (WAL keeps
+    /// that state for it while the writer goes on). Not pooled: the driver does not know of the transaction, so
+    /// only closing the connection may end it.</summary>
+    private DbConnection OpenSnapshot()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        try
+        {
+            connection.Open();
+            using var begin = connection.CreateCommand();
+            begin.CommandText = "BEGIN DEFERRED; SELECT count(*) FROM (SELECT 1 FROM rank_best LIMIT 1);";
+            begin.ExecuteNonQuery();
+            return connection;
         }
         catch
         {

@@ -12,6 +12,7 @@ internal sealed partial class SqliteScoreStore : IScoreStore
     private readonly string _connectionString;
     private readonly OnceUntilSuccess _schema;
     private readonly SqliteWriter _writer;
+    private readonly InProcessRankIndex _index;
     private readonly ILogger _log;
 
     public SqliteScoreStore(string path, TimeSpan timeout, ILogger log)
@@ -26,10 +27,14 @@ internal sealed partial class SqliteScoreStore : IScoreStore
             DefaultTimeout = (int)Math.Ceiling(timeout.TotalSeconds),
         }.ToString();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
-        _writer = new SqliteWriter(_connectionString, log);
+        _index = new InProcessRankIndex(OpenSnapshot, log);
+        _writer = new SqliteWriter(_connectionString, log, _index);
         _log = log;
-        _boards = new BoardReader(OpenReaderAsync, () => null);
+        _boards = new BoardReader(OpenReaderAsync, () => _index);
     }
+
+    /// <summary>The places of every board; for the benchmarks and tests that wait for it.</summary>
+    internal InProcessRankIndex Index => _index;
 
     /// <summary>How the file is opened, for the other tables kept in it.</summary>
     public string ConnectionString => _connectionString;
@@ -53,18 +58,19 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         {
             // Counted after the commit, off the writer. The bests ahead of a game only ever grow in number, so a
             // game counted outside the top stays out of it, and whatever pushed it out invalidates the top itself.
-            using var connection = new SqliteConnection(_connectionString);
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = SqliteSchema.CountAhead;
-            command.Parameters.AddWithValue("$score", submission.ScoreMicros);
-            command.Parameters.AddWithValue("$at", SqliteSchema.ToUnixMicros(submittedAt));
-            command.Parameters.AddWithValue("$id", written.Id);
-            command.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
-            var ahead = (long)command.ExecuteScalar()!;
-            if (ahead >= RankLimits.PlaceCountCap)
+            long ahead;
+            if (await _index.CountAsync(RankBoard.All, 0, submission.ScoreMicros) is not null)
             {
+                // The index already holds this game: the higher scores from it, the equal ones counted.
                 ahead = await _boards.CountAheadAsync(submission.ScoreMicros, SqliteSchema.ToUnixMicros(submittedAt), written.Id, ct);
+            }
+            else
+            {
+                ahead = CountAheadCapped(submission, submittedAt, written.Id);
+                if (ahead >= RankLimits.PlaceCountCap)
+                {
+                    ahead = await _boards.CountAheadAsync(submission.ScoreMicros, SqliteSchema.ToUnixMicros(submittedAt), written.Id, ct);
+                }
             }
             SubmitOutcome counted = SubmitOutcome.Counted(written.Id, written.IsNewBest, written.BestScoreMicros, ahead);
             return counted with { ChangesWindowTop = written.WindowChanged };
@@ -76,6 +82,19 @@ internal sealed partial class SqliteScoreStore : IScoreStore
             SubmitOutcome uncounted = SubmitOutcome.Uncounted(written.Id, written.IsNewBest, written.BestScoreMicros);
             return uncounted with { ChangesWindowTop = written.WindowChanged };
         }
+    }
+
+    private long CountAheadCapped(ScoreSubmission submission, DateTimeOffset submittedAt, long id)
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = SqliteSchema.CountAhead;
+        command.Parameters.AddWithValue("$score", submission.ScoreMicros);
+        command.Parameters.AddWithValue("$at", SqliteSchema.ToUnixMicros(submittedAt));
+        command.Parameters.AddWithValue("$id", id);
+        command.Parameters.AddWithValue("$cap", RankLimits.PlaceCountCap);
+        return (long)command.ExecuteScalar()!;
     }
 
     public async Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct)
@@ -128,6 +147,7 @@ internal sealed partial class SqliteScoreStore : IScoreStore
     public ValueTask DisposeAsync()
     {
         _writer.Dispose();
+        _index.Dispose();
         using (var connection = new SqliteConnection(_connectionString))
         {
             // Pooled connections would keep the file open after the server has stopped.
@@ -149,6 +169,7 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         command.CommandText = SqliteSchema.Create;
         command.ExecuteNonQuery();
         CreateBoardSchema(connection);
+        _index.Start(DateTimeOffset.UtcNow);
         return Task.CompletedTask;
     }
 

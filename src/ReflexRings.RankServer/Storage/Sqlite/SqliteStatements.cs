@@ -13,6 +13,7 @@ internal sealed class SqliteStatements : IDisposable
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _best;
     private readonly SqliteCommand _window;
+    private readonly SqliteCommand _windowBest;
 
     private SqliteStatements(SqliteConnection connection)
     {
@@ -25,6 +26,11 @@ internal sealed class SqliteStatements : IDisposable
         _window = Command(SqliteBoardSchema.UpsertWindow, withId: true);
         _window.Parameters.Add("$board", SqliteType.Integer);
         _window.Parameters.Add("$period", SqliteType.Integer);
+        _windowBest = connection.CreateCommand();
+        _windowBest.CommandText = "SELECT score FROM rank_best_window WHERE board = $board AND period = $period AND name = $name";
+        _windowBest.Parameters.Add("$board", SqliteType.Integer);
+        _windowBest.Parameters.Add("$period", SqliteType.Integer);
+        _windowBest.Parameters.Add("$name", SqliteType.Text);
     }
 
     public SqliteConnection Connection { get; }
@@ -37,8 +43,10 @@ internal sealed class SqliteStatements : IDisposable
             connection.Open();
             using (var pragma = connection.CreateCommand())
             {
-                // FULL flushes the log on every commit: an acknowledged submission survives a power cut.
-                pragma.CommandText = "PRAGMA synchronous=FULL;";
+                // FULL flushes the log on every commit: an acknowledged submission survives a power cut. The
+                // writer walks three tables' indexes per game; SQLite's default 2 MB of cache would read most
+                // of their pages again from the file each time at a million names.
+                pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA cache_size=-262144;";
                 pragma.ExecuteNonQuery();
             }
             return new SqliteStatements(connection);
@@ -50,34 +58,50 @@ internal sealed class SqliteStatements : IDisposable
         }
     }
 
-    public SqliteWriteResult Write(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt)
+    /// <summary>Writes one game; what it moved on each board goes into <paramref name="changes"/>, for the rank
+    /// index once the transaction is committed.</summary>
+    public SqliteWriteResult Write(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt,
+        List<RankChange> changes)
     {
         var at = SqliteSchema.ToUnixMicros(submittedAt);
         Bind(_insert, transaction, submission, at);
         var id = (long)_insert.ExecuteScalar()!;
+        // The best before the game: where the name leaves from on the board if the game beats it.
+        _best.Transaction = transaction;
+        _best.Parameters["$name"].Value = submission.Name;
+        var before = _best.ExecuteScalar() as long?;
         Bind(_upsert, transaction, submission, at);
         _upsert.Parameters["$id"].Value = id;
         var isNewBest = _upsert.ExecuteNonQuery() > 0;
-        var windowChanged = WriteWindows(transaction, submission, submittedAt, at, id);
         if (isNewBest)
         {
-            return new SqliteWriteResult(id, true, submission.ScoreMicros, windowChanged);
+            changes.Add(new RankChange(RankBoard.All, 0, before, submission.ScoreMicros));
         }
-        _best.Transaction = transaction;
-        _best.Parameters["$name"].Value = submission.Name;
-        return new SqliteWriteResult(id, false, (long)_best.ExecuteScalar()!, windowChanged);
+        var windowChanged = WriteWindows(transaction, submission, submittedAt, at, id, changes);
+        return new SqliteWriteResult(id, isNewBest, isNewBest ? submission.ScoreMicros : before!.Value, windowChanged);
     }
 
-    private bool WriteWindows(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt, long at, long id)
+    private bool WriteWindows(SqliteTransaction transaction, ScoreSubmission submission, DateTimeOffset submittedAt, long at, long id,
+        List<RankChange> changes)
     {
         Bind(_window, transaction, submission, at);
         _window.Parameters["$id"].Value = id;
+        _windowBest.Transaction = transaction;
+        _windowBest.Parameters["$name"].Value = submission.Name;
         var changed = false;
         foreach (var board in RankBoards.Windowed)
         {
+            var period = RankBoards.Period(board, submittedAt);
+            _windowBest.Parameters["$board"].Value = (int)board;
+            _windowBest.Parameters["$period"].Value = period;
+            var before = _windowBest.ExecuteScalar() as long?;
             _window.Parameters["$board"].Value = (int)board;
-            _window.Parameters["$period"].Value = RankBoards.Period(board, submittedAt);
-            changed |= _window.ExecuteNonQuery() > 0;
+            _window.Parameters["$period"].Value = period;
+            if (_window.ExecuteNonQuery() > 0)
+            {
+                changed = true;
+                changes.Add(new RankChange(board, period, before, submission.ScoreMicros));
+            }
         }
         return changed;
     }
@@ -88,6 +112,7 @@ internal sealed class SqliteStatements : IDisposable
         _upsert.Dispose();
         _best.Dispose();
         _window.Dispose();
+        _windowBest.Dispose();
         Connection.Dispose();
     }
 

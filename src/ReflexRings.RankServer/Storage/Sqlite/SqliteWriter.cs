@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using ReflexRings.RankServer.Boards;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
 
 /// <summary>
-/// The one thread that writes. Submissions that arrive while a commit is under way are written together in the
-/// next transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
-/// before its transaction is committed. The writer does only the writes: counting places walks the order index
-/// and is done by the requests themselves, in parallel, on reading connections.
+/// The one thread that writes. Submissions that arrive while a commit is under way, or while the batch before
+/// them is being written, are written together in one transaction, so with synchronous=FULL one disk flush acknowledges many of them; none is acknowledged
+/// before its transaction is committed. The writer does only the writes, and hands what each commit changed on
+/// the boards to the in-process rank index; places are found by the requests themselves, in parallel, on
+/// reading connections.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
@@ -17,14 +19,16 @@ internal sealed class SqliteWriter : IDisposable
 
     private readonly string _connectionString;
     private readonly ILogger _log;
+    private readonly InProcessRankIndex _index;
     private readonly BlockingCollection<SqlitePendingWrite> _queue = new(QueueLimit);
     private readonly Thread _thread;
     private SqliteStatements? _statements;
 
-    public SqliteWriter(string connectionString, ILogger log)
+    public SqliteWriter(string connectionString, ILogger log, InProcessRankIndex index)
     {
         _connectionString = connectionString;
         _log = log;
+        _index = index;
         _thread = new Thread(Run) { IsBackground = true, Name = "rank-sqlite-writer" };
         _thread.Start();
     }
@@ -56,10 +60,6 @@ internal sealed class SqliteWriter : IDisposable
             batch.Clear();
             outcomes.Clear();
             batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next))
-            {
-                batch.Add(next);
-            }
             try
             {
                 WriteBatch(batch, outcomes);
@@ -88,10 +88,17 @@ internal sealed class SqliteWriter : IDisposable
     {
         _statements ??= SqliteStatements.Open(_connectionString);
         using var transaction = _statements.Connection.BeginTransaction(deferred: false);
-        foreach (var write in batch)
+        var changes = new List<RankChange>(batch.Count * 3);
+        // Games that arrive while the batch is being written join it: one more flush is dearer than the wait.
+        for (var written = 0; written < batch.Count; written++)
         {
-            outcomes.Add(_statements.Write(transaction, write.Submission, write.SubmittedAt));
+            var write = batch[written];
+            outcomes.Add(_statements.Write(transaction, write.Submission, write.SubmittedAt, changes));
+            while (written == batch.Count - 1 && batch.Count < MaxBatch && _queue.TryTake(out var next))
+            {
+                batch.Add(next);
+            }
         }
-        transaction.Commit();
+        _index.Commit(transaction.Commit, changes);
     }
 }

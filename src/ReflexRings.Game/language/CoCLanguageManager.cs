@@ -4,15 +4,38 @@ using ReflexRings.Engine;
 namespace ReflexRings.Game;
 
 /// <summary>
-/// Captions by text key from the language file "Text/Language", read on the first request. Korean devices
-/// get the "ko" pack, every other language the "en" pack; the choice follows the system language at each call.
+/// Captions by text key from the language file "Text/Language", read on the first request. The pack is the
+/// one the player chose in the menu, kept in the settings; until a choice is made, Korean devices get the "ko"
+/// pack and every other language the "en" pack. Both are read again at each call.
 /// </summary>
 public class CoCLanguageManager : Component
 {
     /// <summary>The resource path of the language file.</summary>
     public const string LANGUAGE_FILE = "Text/Language";
 
+    /// <summary>The two packs, the ones the menu's switch offers.</summary>
+    public const string KOREAN = "ko";
+    public const string ENGLISH = "en";
+
+    /// <summary>The settings key of the player's choice; the desktop host reads the same key at start-up.</summary>
+    public const string LANGUAGE_SETTING = "language";
+
     private Dictionary<string, CoCLanguagePack>? m_Data;
+
+    /// <summary>The code of the pack captions come from now.</summary>
+    public string Language => GetLanguage();
+
+    /// <summary>The menu's switch: keeps the player's choice in the settings file; captions asked for from now on follow it.</summary>
+    public void Choose(string _Code)
+    {
+        if (_Code != KOREAN && _Code != ENGLISH)
+        {
+            throw new ArgumentException($"No language pack '{_Code}' to choose.", nameof(_Code));
+        }
+
+        World.Settings.Set(LANGUAGE_SETTING, _Code);
+        World.Settings.Save();
+    }
 
     /// <summary>The caption of the current language for a key; "" when the file, the pack or the key is missing.</summary>
     public string Text(string _Tag)
@@ -101,5 +124,14 @@ public class CoCLanguageManager : Component
         return document;
     }
 
-    private string GetLanguage() => World.Device.SystemLanguage == SystemLanguage.Korean ? "ko" : "en";
+    private string GetLanguage()
+    {
+        var chosen = World.Settings.GetString(LANGUAGE_SETTING);
+        if (chosen is KOREAN or ENGLISH)
+        {
+            return chosen;
+        }
+
+        return World.Device.SystemLanguage == SystemLanguage.Korean ? KOREAN : ENGLISH;
+    }
 }

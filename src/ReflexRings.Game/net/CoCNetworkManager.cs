@@ -21,13 +21,18 @@ public class CoCNetworkManager : Component
         RankServer = GameSettings.Of(World).RankServer;
     }
 
-    /// <summary>A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs.</summary>
-    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback) => Run(_Url, _Form, _Callback);
+    /// <summary>
+    /// A routine that POSTs the form to the server's address + _Url; nothing is sent until it runs. When the
+    /// server refuses the form (a 4xx answer), <paramref name="_OnRefused"/> first gets the answer's body, which
+    /// says why; <paramref name="_Callback"/> gets the error description as always.
+    /// </summary>
+    public IEnumerator PostRequest(string _Url, WebForm _Form, OnComplete _Callback, OnComplete? _OnRefused = null) =>
+        Run(_Url, _Form, _Callback, _OnRefused);
 
     /// <summary>A routine that GETs the server's address + _Url; nothing is sent until it runs.</summary>
-    public IEnumerator GetRequest(string _Url, OnComplete _Callback) => Run(_Url, null, _Callback);
+    public IEnumerator GetRequest(string _Url, OnComplete _Callback) => Run(_Url, null, _Callback, null);
 
-    private IEnumerator Run(string url, WebForm? form, OnComplete callback)
+    private IEnumerator Run(string url, WebForm? form, OnComplete callback, OnComplete? onRefused)
     {
         // Plain concatenation, no normalising: the address is exactly the setting followed by the path.
         var address = RankServer + url;
@@ -35,6 +40,11 @@ public class CoCNetworkManager : Component
         yield return request.Send();
         if (request.IsNetworkError || request.IsHttpError)
         {
+            if (onRefused is not null && request.IsHttpError && request.StatusCode is >= 400 and < 500)
+            {
+                onRefused(request.Text);
+            }
+
             callback(request.Error ?? WebRequest.CannotConnect);
         }
         else

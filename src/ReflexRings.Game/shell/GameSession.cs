@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using ReflexRings.Engine;
+
+namespace ReflexRings.Game;
+
+/// <summary>
+/// The player's session: the record and its save file, the recent games, the submission of a finished game and
+/// the player's place. The panels go through it instead of reaching into the game root's record and each
+/// other's fields. It makes requests but runs none: each comes back as a routine the asking panel runs on its
+/// own component, so hiding that panel stops it as before.
+/// </summary>
+public sealed partial class GameSession
+{
+    /// <summary>The name of a player who has not entered one; it belongs to nobody.</summary>
+    public const string DEFAULT_NAME = "noname";
+
+    /// <summary>Where a finished game is posted on the ranking server.</summary>
+    public const string UPDATE_URL = "/new_update";
+
+    /// <summary>Where the server tells a name's place; the name follows, escaped.</summary>
+    public const string PLACE_URL = "/rank/place?name=";
+
+    private readonly World m_World;
+
+    public GameSession(World _World, CoCUser _User)
+    {
+        m_World = _World;
+        User = _User;
+    }
+
+    /// <summary>The session of a world's game root, or null in a scene without one.</summary>
+    public static GameSession? Of(World _World) => _World.GetService<GameSession>();
+
+    /// <summary>The player record, the same object for the whole run.</summary>
+    public CoCUser User { get; }
+
+    /// <summary>The ranking client the submission and the place go through; null in a scene without one.</summary>
+    public CoCNetworkManager? Client { get; set; }
+
+    /// <summary>The player's name as the record holds it.</summary>
+    public string Name => User.m_YourName;
+
+    /// <summary>The best score as the record holds it.</summary>
+    public float Best => User.m_Score;
+
+    /// <summary>Whether the record holds a name of the player's own; the starting name is everybody's.</summary>
+    public bool HasOwnName => !string.IsNullOrEmpty(User.m_YourName) && User.m_YourName != DEFAULT_NAME;
+
+    /// <summary>Whether a name the ranking shows is this player's own.</summary>
+    public bool IsOwnName(string _Name) => HasOwnName && _Name == User.m_YourName;
+
+    /// <summary>Keeps a new name and saves the record.</summary>
+    public void Rename(string _Name)
+    {
+        User.m_YourName = _Name;
+        Save();
+    }
+
+    /// <summary>Keeps a new best score and saves the record.</summary>
+    public void KeepBest(float _Score)
+    {
+        User.m_Score = _Score;
+        Save();
+    }
+
+    /// <summary>The recent games as their file holds them now.</summary>
+    public RecentGames LoadRecentGames() => RecentGames.Load(m_World);
+
+    /// <summary>Adds a game to the recent games' file, or replaces the last (a continued game ending again).</summary>
+    public void RecordGame(int _SumMs, int _Count, bool _ReplaceLast)
+    {
+        var record = RecentGames.Load(m_World);
+        record.Add(_SumMs, _Count, _ReplaceLast);
+        record.Save(m_World);
+    }
+
+    /// <summary>
+    /// The submission of a finished game: name, score, platform, the ten ring slots and the install's key, as a
+    /// routine that posts it when run; the answer goes to the callback, and the body of a refusal (a 4xx answer),
+    /// which says why, to <paramref name="_OnRefused"/> first.
+    /// </summary>
+    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback,
+        CoCNetworkManager.OnComplete? _OnRefused = null)
+    {
+        var client = Client ?? throw new InvalidOperationException("The game root carries no CoCNetworkManager; no game can be submitted.");
+        var form = new WebForm();
+        form.AddField("name", User.m_YourName);
+        form.AddField("score", CoSConst.ScoreText(_Score));
+        form.AddField("platform", User.m_Platform);
+        for (int i = 0; i < _ScoreList.Length; i++)
+        {
+            form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), CoSConst.ScoreText(_ScoreList[i]));
+        }
+        // The install's key claims the name on the server, so nobody else can post under it.
+        form.AddField("key", PlayerKey.Of(m_World).Value);
+        return client.PostRequest(UPDATE_URL, form, _Callback, _OnRefused);
+    }
+
+    /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the
+    /// all-time board unless another (the server's "day" or "week") is named.</summary>
+    public IEnumerator? AskPlace(CoCNetworkManager.OnComplete _Callback, string? _Board = null) =>
+        Client?.GetRequest(PLACE_URL + Uri.EscapeDataString(User.m_YourName)
+            + (string.IsNullOrEmpty(_Board) || _Board == "all" ? "" : "&board=" + Uri.EscapeDataString(_Board)), _Callback);
+}
