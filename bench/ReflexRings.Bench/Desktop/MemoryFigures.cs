@@ -12,7 +12,7 @@ namespace ReflexRings.Bench.Desktop;
 /// same window published NativeAOT when that archive is there. A console mode of the bench program.
 /// </summary>
 /// <remarks><c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ReflexRings.Bench -- memory-figures [games]</c>
-/// (default 50 games; about 13 s each). Adverts are off, so the game-over panel has no continue offer and
+/// (default 50 games; about 13 s each), or <c>-- memory-figures 50 NativeAOT</c> for one build. Adverts are off, so the game-over panel has no continue offer and
 /// retry sits where the bot presses.</remarks>
 internal static class MemoryFigures
 {
@@ -30,6 +30,7 @@ internal static class MemoryFigures
         }
 
         int games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
+        string only = args.Length > 1 ? args[1] : ""; // "JIT" or "NativeAOT": one build only
         string probe = ReactionFigures.BuildProbe();
         string root = ReactionFigures.RepositoryRoot();
         var programs = new List<(string Name, string File, string[] Args, string BareFile, string[] BareArgs)>
@@ -55,7 +56,7 @@ internal static class MemoryFigures
                 Console.WriteLine("no out/bench/release archive (run release-figures first): the JIT game only");
             }
 
-            foreach (var p in programs)
+            foreach (var p in programs.Where(p => only.Length == 0 || p.Name == only))
             {
                 double bare = Idle(p.BareFile, p.BareArgs);
                 Console.WriteLine($"{p.Name}: bare raylib window idling {Settle.TotalSeconds:F0} s: {Mib(bare)} MiB resident");

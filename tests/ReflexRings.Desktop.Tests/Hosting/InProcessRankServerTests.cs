@@ -40,7 +40,8 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                Assert.Equal("ok\n", await client.GetStringAsync("/health"));
+                // "ok", and on a store with an index of places also where they come from.
+                Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));
         }
