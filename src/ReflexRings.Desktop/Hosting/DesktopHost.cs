@@ -195,7 +195,8 @@ public sealed partial class DesktopHost : IDisposable
         World.Dispose();
     }
 
-    /// <summary>Without --rank-server, points the game at an in-process ranking server, started by the game's first request to it.</summary>
+    /// <summary>Without --rank-server, points the game at an in-process ranking server, started by the player's first
+    /// press or the game's first request to it.</summary>
     internal void ReserveRankServer()
     {
         if (Settings.RankServer is not null || _rankServer is not null)

@@ -9,8 +9,9 @@ namespace ReflexRings.Desktop;
 /// game's data folder, so a player on a fresh machine has a working ranking.</summary>
 /// <remarks>
 /// The port is chosen before the scene is built, because the game reads the ranking address then; the
-/// web server itself starts on a worker when the game first connects to it (<see cref="WebRequest.StartOnConnect"/>),
-/// and that first request waits for it. A game that never asks the ranking anything never loads the web
+/// web server itself starts on a worker with the player's first press (the host calls <see cref="Start"/>)
+/// or the game's first connection to it (<see cref="WebRequest.StartOnConnect"/>), whichever comes first,
+/// and a request made before it listens waits for it. A game left at its menu untouched never loads the web
 /// server, its database or their code, which are a good part of the program's memory.
 /// </remarks>
 internal sealed class InProcessRankServer : IAsyncDisposable

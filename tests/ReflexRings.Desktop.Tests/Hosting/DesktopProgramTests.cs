@@ -52,8 +52,8 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
         }
     }
 
-    // The in-process ranking server starts with the game's first request to it: a run that stays on the menu
-    // of a first start asks nothing and never starts it; opening the ranking starts it, and its file is made.
+    // The in-process ranking server starts with the player's first press or the game's first request to it: a
+    // run that stays on the menu of a first start never starts it; opening the ranking starts it, and its file is made.
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
