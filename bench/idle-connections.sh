@@ -83,7 +83,8 @@ time.sleep(0.5)
 
 ok = [t for s, t in answers if s.startswith("HTTP/1.1 200")]
 ok.sort()
-body = (b"name=after&score=1.000000&platform=Android&count_1=1.000000" + b"".join(b"&count_%d=0.000000" % i for i in range(2, 11)))
+body = (b"name=after&score=2.500000&platform=Android" + b"".join(b"&count_%d=0.500000" % i for i in range(1, 6))
+        + b"".join(b"&count_%d=0.000000" % i for i in range(6, 11)))
 after = request(b"POST /new_update HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\n"
                 + b"Content-Length: %d\r\nConnection: close\r\n\r\n" % len(body) + body)
 print(f"connections opened: {len(socks)} of {count} in {opened:.1f} s ({failed} connects failed)")

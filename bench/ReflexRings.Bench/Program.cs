@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == ScaleFigures.Command)
     return ScaleFigures.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == PgbenchFigures.Command)
+{
+    return PgbenchFigures.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == SqliteScaleFigures.Command)
 {
     return SqliteScaleFigures.Run(args[1..]);

@@ -20,7 +20,17 @@ exec 3< <(python3 "$here/place-server.py")
 place_pid=$!
 read -r place_port <&3
 run --lang en --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$here/place.script"
+run --lang ko --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$here/place-ko.script"
 kill "$place_pid"
+run --lang en --script "$here/ranking-tabs-en.script"
+run --lang ko --script "$here/ranking-tabs-ko.script"
+run --lang en --script "$here/history-en.script"
+run --lang ko --script "$here/history-ko.script"
+run --lang en --script "$here/language.script"
+# A port nobody listens on: the ranking says it cannot be reached.
+closed_port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')"
+run --lang en --rank-server "http://127.0.0.1:$closed_port" --script "$here/ranking-unreachable-en.script"
+run --lang ko --rank-server "http://127.0.0.1:$closed_port" --script "$here/ranking-unreachable-ko.script"
 run --lang en --scene framework-sandbox --script "$here/sandbox.script"
 run --lang ko --script "$here/panels.script"
 # A guessed ring and the game the in-process server keeps off its boards, last: its best stays on the device.

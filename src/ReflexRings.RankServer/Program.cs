@@ -34,6 +34,11 @@ internal static class Program
             Console.Error.WriteLine("ReflexRings.RankServer: --urls: cannot listen: " + ex.Message);
             return 1;
         }
+        catch (TlsCertificateException ex)
+        {
+            Console.Error.WriteLine("ReflexRings.RankServer: --tls-cert, --tls-key: " + ex.Message);
+            return 1;
+        }
 
         var stop = new TaskCompletionSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => { signal.Cancel = true; stop.TrySetResult(); });

@@ -24,14 +24,19 @@ public sealed class RankServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
+    private readonly RecordKeeper _keeper;
     private int _stopped;
 
-    private RankServerHost(WebApplication app, IScoreStore store, Uri baseAddress)
+    private RankServerHost(WebApplication app, IScoreStore store, RecordKeeper keeper, Uri baseAddress)
     {
         _app = app;
         _store = store;
+        _keeper = keeper;
         BaseAddress = baseAddress;
     }
+
+    /// <summary>Prunes the record now, by the server's clock, as it does every hour; for tests.</summary>
+    internal Task<PruneResult> PruneAsync() => _keeper.PruneAsync(CancellationToken.None);
 
     /// <summary>The store the server runs on, for the benchmarks' figures.</summary>
     internal IScoreStore Store => _store;
@@ -59,6 +64,8 @@ public sealed class RankServerHost : IAsyncDisposable
             ApplicationName = typeof(RankServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Read before anything starts, so that a certificate and key that are no pair stop the start with the reason.
+        var certificate = options.TlsCertificatePath is null ? null : TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
         var logProvider = new TextWriterLoggerProvider(options.LogOutput ?? Console.Out, options.LogTimestamps);
         var hostLog = logProvider.CreateLogger("ReflexRings.RankServer");
         var connections = new ConnectionGate(
@@ -73,9 +80,8 @@ public sealed class RankServerHost : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = options.RequestHeadersTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
-            if (options.TlsCertificatePath is not null)
+            if (certificate is not null)
             {
-                var certificate = TlsCertificate.Load(options.TlsCertificatePath, options.TlsKeyPath!);
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             }
         });
@@ -128,7 +134,9 @@ public sealed class RankServerHost : IAsyncDisposable
             log.LogInformation("ranking server listening on {Url}, database {Database}", baseAddress.GetLeftPart(UriPartial.Authority), options.Database);
             log.LogInformation("holding at most {Connections} connections, {PerAddress} per address", connections.MaxConnections,
                 options.ConnectionsPerAddress);
-            return new RankServerHost(app, store, baseAddress);
+            var keeper = new RecordKeeper(store, options.KeepGames, options.Clock, log);
+            keeper.Start();
+            return new RankServerHost(app, store, keeper, baseAddress);
         }
         catch
         {
@@ -161,6 +169,7 @@ public sealed class RankServerHost : IAsyncDisposable
             return;
         }
         await _app.StopAsync(ct);
+        await _keeper.DisposeAsync();
         await _store.DisposeAsync();
     }
 
@@ -175,6 +184,7 @@ public sealed class RankServerHost : IAsyncDisposable
     {
         var unavailable = new StoreUnavailableHandler(log);
         var gate = new NameClaimGate(claims, options.ClaimsPerDay, options.ClaimsPerAddressPerDay, options.UnclaimableNames);
+        app.Use(SecurityHeaders.InvokeAsync);
         app.UseRouting();
         app.Use(unavailable.InvokeAsync);
         app.UseRateLimiter();

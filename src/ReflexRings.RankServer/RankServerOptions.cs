@@ -78,6 +78,10 @@ public sealed class RankServerOptions
     /// answer went out; past it the connection is closed. A game sends its whole request at once.</summary>
     public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long every game is kept in the record; null keeps them for ever. The boards keep each name's
+    /// bests whatever this says.</summary>
+    public TimeSpan? KeepGames { get; set; } = Storage.Retention.DefaultKeepGames;
+
     /// <summary>The time submissions are stamped with and the day and week boards are taken at.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -103,6 +107,10 @@ public sealed class RankServerOptions
         if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
         {
             throw new ArgumentException(wrong, nameof(RankIndex));
+        }
+        if (KeepGames < Storage.Retention.LeastKeepGames)
+        {
+            throw new ArgumentOutOfRangeException(nameof(KeepGames), KeepGames, "must be at least 8 days, the week board's reach");
         }
         if (NameRateLimit < 1)
         {

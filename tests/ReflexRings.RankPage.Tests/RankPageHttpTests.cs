@@ -163,6 +163,82 @@ public sealed class RankPageHttpTests
         Assert.Equal(expected, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData(false, "plain", HttpStatusCode.NotModified)]
+    [InlineData(false, "weak plain", HttpStatusCode.NotModified)]
+    [InlineData(false, "gzip", HttpStatusCode.OK)] // the other encoding is another representation
+    [InlineData(false, "*", HttpStatusCode.NotModified)]
+    [InlineData(false, "other", HttpStatusCode.OK)]
+    [InlineData(true, "gzip", HttpStatusCode.NotModified)]
+    [InlineData(true, "weak gzip", HttpStatusCode.NotModified)]
+    [InlineData(true, "plain", HttpStatusCode.OK)]
+    [InlineData(true, "*", HttpStatusCode.NotModified)]
+    [InlineData(true, "other, weak gzip", HttpStatusCode.NotModified)]
+    public async Task A_conditional_request_is_answered_304_only_for_the_tag_of_what_it_would_get(bool gzip, string sent, HttpStatusCode expected)
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("one", 1f);
+        var client = server.Server.Client;
+        var plainTag = (await SendAsync(client, "/", gzip: false, ifNoneMatch: null)).Tag;
+        var gzipTag = (await SendAsync(client, "/", gzip: true, ifNoneMatch: null)).Tag;
+        Assert.NotEqual(plainTag, gzipTag);
+        var header = string.Join(", ", sent.Split(", ").Select(part => part switch
+        {
+            "plain" => plainTag,
+            "gzip" => gzipTag,
+            "weak plain" => "W/" + plainTag,
+            "weak gzip" => "W/" + gzipTag,
+            "other" => "\"not-the-tag\"",
+            _ => part,
+        }));
+
+        var (status, _) = await SendAsync(client, "/", gzip, header);
+
+        Assert.Equal(expected, status);
+    }
+
+    [Fact]
+    public async Task One_server_serves_each_language_its_own_page_however_they_alternate()
+    {
+        await using var server = await PageServer.StartAsync();
+        await server.SubmitAsync("one", 1f);
+        foreach (var language in new[] { "ko", "en", "ko", "en" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/");
+            request.Headers.TryAddWithoutValidation("Accept-Language", language);
+            using var response = await server.Server.Client.SendAsync(request);
+            Assert.Contains($"<html lang=\"{language}\">", await response.Content.ReadAsStringAsync());
+        }
+    }
+
+    [Theory]
+    [InlineData("\"><script>x</script>", "&quot;&gt;&lt;script&gt;")]
+    [InlineData("a'b&c", "a&#x27;b&amp;c")]
+    public async Task A_searched_name_is_written_escaped_into_the_search_field(string name, string escaped)
+    {
+        await using var server = await PageServer.StartAsync();
+        using var response = await server.Server.Client.GetAsync("/?name=" + Uri.EscapeDataString(name));
+        var html = await response.Content.ReadAsStringAsync();
+        var field = Regex.Match(html, "<input[^>]*name=\"name\"[^>]*>").Value;
+        Assert.Contains("value=\"" + escaped, field);
+        Assert.DoesNotContain("<script>x", html);
+    }
+
+    private static async Task<(HttpStatusCode Status, string? Tag)> SendAsync(HttpClient client, string path, bool gzip, string? ifNoneMatch)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (gzip)
+        {
+            request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip");
+        }
+        if (ifNoneMatch is not null)
+        {
+            request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch);
+        }
+        using var response = await client.SendAsync(request);
+        return (response.StatusCode, response.Headers.ETag?.ToString());
+    }
+
     [Fact]
     public async Task The_polled_list_answers_304_until_the_top_changes()
     {

@@ -77,6 +77,30 @@ public class BoardTests
     [SqliteStore]
     [PostgresStore]
     [PostgresIndexedStore]
+    public async Task Ties_on_the_day_and_week_boards_go_to_the_earlier_game(StoreKind store)
+    {
+        await using var db = await TestDatabase.CreateAsync(store);
+        var clock = new ManualClock(Wednesday);
+        await using var server = await TestServer.StartAsync(db, o => o.Clock = clock);
+        await server.SubmitOkAsync(GameForm.Scoring("zed", 2f));
+        clock.Now = Wednesday.AddMinutes(1);
+        await server.SubmitOkAsync(GameForm.Scoring("abe", 2f));
+        // A later game of the earlier name at the same score changes nothing.
+        clock.Now = Wednesday.AddMinutes(2);
+        await server.SubmitOkAsync(GameForm.Scoring("zed", 2f));
+
+        foreach (var board in new[] { "day", "week" })
+        {
+            Assert.Equal(["zed", "abe"], await server.GetNamesAsync("?board=" + board));
+            Assert.Equal((1, 2, "2.000000"), await PlaceAsync(server, "zed", board));
+            Assert.Equal((2, 2, "2.000000"), await PlaceAsync(server, "abe", board));
+        }
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    [PostgresIndexedStore]
     public async Task Around_me_is_centred_on_the_name_and_shorter_at_the_ends(StoreKind store)
     {
         await using var db = await TestDatabase.CreateAsync(store);

@@ -21,6 +21,8 @@ public class CommandLineTests
     [InlineData("--rate-limit", "30/x")]
     [InlineData("--name-rate-limit", "10")]
     [InlineData("--name-rate-limit", "10/0")]
+    [InlineData("--keep-games", "7")]
+    [InlineData("--keep-games", "-1")]
     [InlineData("--colour", "red")]
     public void A_malformed_option_is_refused_by_name(string option, string value)
     {
@@ -55,6 +57,9 @@ public class CommandLineTests
         Assert.Equal(TimeSpan.FromSeconds(2), set.SubmitRateWindow);
         Assert.Equal(TimeSpan.FromSeconds(9), set.DatabaseTimeout);
         Assert.Equal((3, TimeSpan.FromSeconds(4)), (set.NameRateLimit, set.NameRateWindow));
+        Assert.Equal(TimeSpan.FromDays(90), defaults.KeepGames);
+        Assert.Equal(TimeSpan.FromDays(30), RankServerCommandLine.Parse(["--keep-games", "30"]).Options!.KeepGames);
+        Assert.Null(RankServerCommandLine.Parse(["--keep-games=0"]).Options!.KeepGames);
     }
 
     [Fact]

@@ -42,17 +42,21 @@ public class DatabaseUnavailableTests
         }
     }
 
-    [Fact]
-    public async Task Health_is_ok_while_the_database_answers()
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task Health_is_ok_while_the_database_answers_and_says_where_places_come_from(StoreKind store)
     {
-        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var db = await TestDatabase.CreateAsync(store);
         await using var server = await TestServer.StartAsync(db.Database);
-        await server.WaitForHealthAsync("rank index: ready");
+        // SQLite's own index is ready once built; PostgreSQL alone may share its database, so it counts.
+        var expected = store == StoreKind.Sqlite ? "ok\nrank index: ready\n" : "ok\nrank index: counting: no shared rank index (--rank-index redis:HOST:PORT)\n";
+        await server.WaitForHealthAsync(expected.Split('\n')[1]);
 
         using var health = await server.Client.GetAsync("/health");
 
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
-        Assert.Equal("ok\nrank index: ready\n", await health.Content.ReadAsStringAsync());
+        Assert.Equal(expected, await health.Content.ReadAsStringAsync());
     }
 
     // A folder cannot be made where a file already stands.

@@ -82,6 +82,50 @@ public class NameClaimTests
 
         Assert.Equal(1, answers.Count(a => a == HttpStatusCode.OK));
         Assert.Equal(keys.Length - 1, answers.Count(a => a == HttpStatusCode.Forbidden));
+        // Only the holder's game is on the board.
+        Assert.Single(await server.GetRankAsync());
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task One_key_claiming_many_names_at_once_gets_only_its_days_worth(StoreKind store)
+    {
+        await using var db = await TestDatabase.CreateAsync(store);
+        await using var server = await TestServer.StartAsync(db.Database, o => o.ClaimsPerDay = 3);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
+        {
+            using var response = await server.SubmitAsync(GameForm.Scoring("many" + i, 1f).Set("key", KeyA));
+            return response.StatusCode;
+        }));
+
+        Assert.Equal(3, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.Equal(9, answers.Count(a => a == HttpStatusCode.TooManyRequests));
+        Assert.Equal(3, (await server.GetRankAsync()).Length);
+    }
+
+    // The claim of a new name and its game are one transaction: a game that cannot be stored leaves the name
+    // free, rather than held by a key whose game never landed.
+    [Fact]
+    public async Task A_game_that_fails_to_store_leaves_its_new_name_unclaimed()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+        await server.SubmitOkAsync(GameForm.Scoring("someone", 1f).Set("key", KeyB));
+        await db.ExecuteAsync("""
+            CREATE TRIGGER refuse_doomed BEFORE INSERT ON rank_submission WHEN NEW.name = 'doomed'
+            BEGIN SELECT RAISE(ABORT, 'refused by the test'); END;
+            """);
+
+        using (var failed = await server.SubmitAsync(GameForm.Scoring("doomed", 2f).Set("key", KeyA)))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
+        }
+        await db.ExecuteAsync("DROP TRIGGER refuse_doomed");
+
+        Assert.Equal("free", await StatusAsync(server, "doomed", KeyB));
+        await server.SubmitOkAsync(GameForm.Scoring("doomed", 3f).Set("key", KeyB));
     }
 
     [Theory]

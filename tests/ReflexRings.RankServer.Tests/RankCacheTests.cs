@@ -5,6 +5,34 @@ namespace ReflexRings.RankServer.Tests;
 
 public class RankCacheTests
 {
+    [Fact]
+    public async Task A_rebuild_that_began_before_a_change_serves_its_callers_but_is_not_kept()
+    {
+        var builds = 0;
+        var first = new TaskCompletionSource<Ranking.RankListBody>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var cache = new Ranking.RankListCache(() =>
+        {
+            var n = Interlocked.Increment(ref builds);
+            return n == 1 ? first.Task : Task.FromResult(Ranking.RankListBody.From([(byte)'0', (byte)(n + '0')]));
+        }, () => true);
+
+        var early = cache.GetAsync();
+        // The top changes while the first rebuild is still reading the old one.
+        for (var attempt = 0; attempt < 400 && Volatile.Read(ref builds) == 0; attempt++)
+        {
+            await Task.Delay(5);
+        }
+        cache.Invalidate();
+        // Asked after the change, the answer is never the rebuild that began before it.
+        Assert.Equal("02"u8.ToArray(), (await cache.GetAsync().WaitAsync(TimeSpan.FromSeconds(10))).Json);
+        first.SetResult(Ranking.RankListBody.From("old"u8.ToArray()));
+
+        Assert.Equal("old"u8.ToArray(), (await early.WaitAsync(TimeSpan.FromSeconds(10))).Json);
+        // Kept once built after the change.
+        Assert.Equal("02"u8.ToArray(), (await cache.GetAsync().WaitAsync(TimeSpan.FromSeconds(10))).Json);
+        Assert.Equal(2, builds);
+    }
+
     [Theory]
     [SqliteStore]
     [PostgresStore]

@@ -62,6 +62,9 @@ public class RankingOrderTests
         Assert.Contains("place 2, new best", middle);
         // Where that game would stand among the other names: behind "top" and "low".
         Assert.Contains("place 3, best stays 2.000000", worse);
+        // An equal score stands behind the earlier game that made it.
+        var equal = await server.SubmitOkAsync(GameForm.Scoring("twin", 2f));
+        Assert.Contains("place 3, new best", equal);
     }
 
     [PostgresIndexedFact]

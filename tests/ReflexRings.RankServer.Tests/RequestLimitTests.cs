@@ -35,6 +35,35 @@ public class RequestLimitTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("GET", "/new_rank", 200)]
+    [InlineData("GET", "/health", 200)]
+    [InlineData("GET", "/", 200)]
+    [InlineData("GET", "/rank/place?name=nobody", 404)]
+    [InlineData("GET", "/no/such/path", 404)]
+    [InlineData("POST", "/new_update", 415)]
+    [InlineData("POST", "/new_update", 429)]
+    public async Task Every_answer_tells_browsers_not_to_sniff_its_type_and_none_over_http_asks_for_https(string method, string path, int status)
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database, o => o.SubmitRateLimit = status == 429 ? 1 : 1000);
+        if (status == 429)
+        {
+            await server.SubmitOkAsync(GameForm.Scoring("first", 1f));
+        }
+
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method == "POST")
+        {
+            request.Content = status == 429 ? GameForm.Scoring("second", 1f).ToContent() : new StringContent("{}", Encoding.UTF8, "application/json");
+        }
+        using var response = await server.Client.SendAsync(request);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(["nosniff"], response.Headers.GetValues("X-Content-Type-Options"));
+        Assert.False(response.Headers.Contains("Strict-Transport-Security"));
+    }
+
     [Fact]
     public async Task Refused_bodies_are_answered_with_their_reason_in_a_few_short_log_lines_a_second()
     {

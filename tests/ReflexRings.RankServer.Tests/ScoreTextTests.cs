@@ -18,6 +18,9 @@ public class ScoreTextTests
     [InlineData("1\u00A0234,500000", 1_234_500_000)]
     [InlineData("1\u2019234.500000", 1_234_500_000)]
     [InlineData("12,345,678.000001", 12_345_678_000_001)]
+    [InlineData("1'234.000000", 1_234_000_000)]
+    [InlineData("1\u202F234,000000", 1_234_000_000)]
+    [InlineData("1\u066C234\u066B000000", 1_234_000_000)]
     [InlineData("2", 2_000_000)]
     [InlineData("0.000000", 0)]
     public void Reads_six_decimal_text_in_any_culture(string text, long micros)
@@ -37,6 +40,10 @@ public class ScoreTextTests
     [InlineData("1.234.500000")]
     [InlineData("1,234,56.000000")]
     [InlineData("1,,234.000000")]
+    [InlineData("1234,567.000000")] // a leading group of four
+    [InlineData(",234.000000")] // an empty leading group
+    [InlineData("1,234 567.000000")] // two group marks
+    [InlineData("1,234,")] // a group mark at the end
     [InlineData("1e3")]
     [InlineData("--1.000000")]
     [InlineData("1.000000x")]

@@ -71,6 +71,27 @@ public class SeveralServersTests
     }
 
     [PostgresIndexedFact]
+    public async Task An_index_whose_ready_key_names_another_run_is_not_read_but_rebuilt()
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.PostgresIndexed);
+        await using var server = await TestServer.StartAsync(db);
+        await server.SubmitOkAsync(GameForm.Scoring("a", 3f));
+        await server.SubmitOkAsync(GameForm.Scoring("b", 2f));
+        Assert.Equal("b 2 of 2", await PlaceTextAsync(server, "b"));
+
+        // Entries nobody wrote, under a ready key of some other run: an index not to be trusted.
+        await using var redis = await ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{db.Redis!.Port}");
+        var prefix = await ReadPrefixAsync(db);
+        await redis.GetDatabase().SortedSetAddAsync(prefix + "all", "ghost", 9_000_000);
+        await redis.GetDatabase().StringSetAsync(prefix + "ready", "another run");
+
+        Assert.Equal("b 2 of 2", await PlaceTextAsync(server, "b"));
+        await server.WaitForHealthAsync("rank index: ready");
+        await Eventually(async () => Assert.Equal(2, await redis.GetDatabase().SortedSetLengthAsync(prefix + "all")));
+        Assert.Equal("b 2 of 2", await PlaceTextAsync(server, "b"));
+    }
+
+    [PostgresIndexedFact]
     public async Task Killing_a_server_under_load_loses_no_acknowledged_game_and_the_index_agrees_after_a_restart()
     {
         await using var db = await TestDatabase.CreateAsync(StoreKind.PostgresIndexed);
@@ -103,13 +124,19 @@ public class SeveralServersTests
             }
         }
         var clients = Enumerable.Range(0, 16).Select(_ => Task.Run(Client)).ToArray();
+        var loaded = DateTime.UtcNow + TimeSpan.FromSeconds(120);
         while (acknowledged.Count < 300)
         {
+            if (DateTime.UtcNow > loaded)
+            {
+                killed.TrySetResult();
+                Assert.Fail($"only {acknowledged.Count} games were acknowledged in two minutes");
+            }
             await Task.Delay(10);
         }
         await victim.KillAsync();
         killed.SetResult();
-        await Task.WhenAll(clients);
+        await Task.WhenAll(clients).WaitAsync(TimeSpan.FromSeconds(60));
         await victim.DisposeAsync();
 
         foreach (var (name, score) in acknowledged)

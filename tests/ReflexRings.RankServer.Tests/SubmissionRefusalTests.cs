@@ -40,6 +40,43 @@ public class SubmissionRefusalTests
         Assert.Empty(await server.GetRankAsync());
     }
 
+    // Each bound exactly, and one millionth past it.
+    [Theory]
+    [InlineData("1.666666", "-0.333334,1.000000,1.000000", null)] // the lowest ring a late tap scores
+    [InlineData("1.666665", "-0.333335,1.000000,1.000000", "count_1")]
+    [InlineData("10.000000", "1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000", null)]
+    [InlineData("10.000001", "1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000,1.000000", "score")]
+    [InlineData("2.501000", "0.500000,0.500000,0.500000,0.500000,0.500000", null)] // the sum's tolerance
+    [InlineData("2.499000", "0.500000,0.500000,0.500000,0.500000,0.500000", null)]
+    [InlineData("2.501001", "0.500000,0.500000,0.500000,0.500000,0.500000", "score")]
+    [InlineData("2.498999", "0.500000,0.500000,0.500000,0.500000,0.500000", "score")]
+    [InlineData("0.000001", "0.000001", null)]
+    public async Task A_game_at_a_bound_is_taken_and_one_step_past_it_refused(string score, string rings, string? refusedField)
+    {
+        await using var db = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(db.Database);
+        var form = new GameForm("player", []).Set("score", score);
+        var values = rings.Split(',');
+        for (var i = 0; i < values.Length; i++)
+        {
+            form.Set("count_" + (i + 1), values[i]);
+        }
+
+        using var response = await server.SubmitAsync(form);
+
+        var text = await response.Content.ReadAsStringAsync();
+        if (refusedField is null)
+        {
+            Assert.True(response.StatusCode == HttpStatusCode.OK, text);
+            Assert.Equal(score, Assert.Single(await server.GetRankAsync()).GetProperty("score").GetString());
+        }
+        else
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.StartsWith(refusedField + ":", text);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0f, 0f, 0f, 0f }, "score")]
     [InlineData(new[] { -0.05f, 0f, 0f, 0f, 0f }, "score")]

@@ -36,7 +36,61 @@ public class TlsListenTests
             Assert.Equal("https", host.BaseAddress.Scheme);
             using var response = await client.PostAsync("/new_update", GameForm.Scoring("secure", 1f).ToContent());
             Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+            Assert.Equal(["max-age=31536000"], response.Headers.GetValues("Strict-Transport-Security"));
+            Assert.Equal(["nosniff"], response.Headers.GetValues("X-Content-Type-Options"));
             Assert.Contains("\"secure\"", await client.GetStringAsync("/new_rank"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "does not belong to the certificate")]
+    [InlineData(false, "holds no PEM private key")]
+    public async Task A_certificate_and_key_that_cannot_serve_end_the_server_with_the_reason_and_exit_1(bool wellFormed, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("reflex-tls-").FullName;
+        try
+        {
+            using var certificate = SelfSigned();
+            using var another = SelfSigned();
+            var certPath = Path.Combine(folder, "cert.pem");
+            var keyPath = Path.Combine(folder, "key.pem");
+            await File.WriteAllTextAsync(certPath, certificate.ExportCertificatePem());
+            await File.WriteAllTextAsync(keyPath, wellFormed ? another.GetRSAPrivateKey()!.ExportPkcs8PrivateKeyPem() : "not a key\n");
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                ArgumentList =
+                {
+                    Path.Combine(AppContext.BaseDirectory, "ReflexRings.RankServer.dll"), "--urls", "https://127.0.0.1:0",
+                    "--db", "sqlite:" + Path.Combine(folder, "ranking.db"), "--tls-cert", certPath, "--tls-key", keyPath,
+                },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+            {
+                try
+                {
+                    await process.WaitForExitAsync(patience.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    process.Kill();
+                    Assert.Fail("the server kept running with a certificate it cannot use");
+                }
+            }
+
+            var said = await errors;
+            Assert.Equal(1, process.ExitCode);
+            Assert.StartsWith("ReflexRings.RankServer: --tls-cert, --tls-key: ", said);
+            Assert.Contains(reason, said);
+            Assert.DoesNotContain("   at ", said + await output);
         }
         finally
         {

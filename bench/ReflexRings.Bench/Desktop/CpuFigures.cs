@@ -25,12 +25,23 @@ internal static class CpuFigures
 
     private static readonly List<double> Lateness = new();
 
-    public static void Run(string data)
+    /// <summary>Every frame kind, or with <paramref name="drainOnly"/> the two drains alone.</summary>
+    public static void Run(string data, bool drainOnly = false)
     {
         Console.WriteLine("CPU per steady frame at 60 fps (process CPU, all threads), game / bare window in alternating rounds:");
-        Subject(data, "menu (--ads off)", "game", null, Menu, 6);
-        Subject(data, "play, ring waiting", "game", StartPlay, PlayWaiting, 0);
+        if (!drainOnly)
+        {
+            Subject(data, "menu (--ads off)", "game", null, Menu, 6);
+            Subject(data, "play, ring waiting", "game", StartPlay, PlayWaiting, 0);
+        }
+
         Subject(data, "play, ring draining", "game", StartPlay, PlayDraining, 0);
+        Subject(data, "play, draining, reduced flash", "game", StartPlayReduced, PlayDraining, 0);
+        if (drainOnly)
+        {
+            return;
+        }
+
         Subject(data, "ranking, 50 rows", "game", StartRanking, Menu, 6);
         Subject(data, "still screen (ui-gallery)", "ui-gallery", null, Menu, 6);
 
@@ -149,11 +160,15 @@ internal static class CpuFigures
             Measure(host, barePacer, "", caption, true, counts, 2, report: false);
         }
 
-        foreach (bool whole in new[] { false, true })
+        // The kept framebuffer is what a driver without the rectangle copy and the buffer age gets (Windows, macOS).
+        foreach (string mode in new[] { "only what changed", "kept framebuffer", "whole frames, swapped" })
         {
-            host.FullRedraw = whole;
-            Measure(host, barePacer, whole ? "whole frames, swapped" : "only what changed", caption, start is not null, counts, rounds);
+            host.KeptFramesOnly = mode == "kept framebuffer";
+            host.FullRedraw = mode == "whole frames, swapped";
+            Measure(host, barePacer, mode, caption, start is not null, counts, rounds);
         }
+
+        host.KeptFramesOnly = false;
     }
 
     private static void Measure(DesktopHost host, FramePacer barePacer, string mode, string caption, bool playing, Func<World, bool> counts, int rounds, bool report = true)
@@ -239,6 +254,12 @@ internal static class CpuFigures
         world.FindComponent<CoCPlay>() is { CurrentState: EPlayState.PLAY, IsDraining: true };
 
     private static void StartPlay(DesktopHost host) => CoCMain.Find(host.World)!.SetState(EMainState.PLAY);
+
+    private static void StartPlayReduced(DesktopHost host)
+    {
+        PlayerSettings.SetFlag(host.World, PlayerSettings.REDUCED_FLASH, true);
+        StartPlay(host);
+    }
 
     // Nothing listens at the ranking address, so the screen's own request ends at once in dash rows; a list
     // of 50 named entries then takes their place, as an answer from a server would.

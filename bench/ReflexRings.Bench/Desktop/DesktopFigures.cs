@@ -22,8 +22,8 @@ internal static class DesktopFigures
     private const int FramesPerRound = 100;
     private const int StartRuns = 12;
 
-    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "jitter"
-    /// (a part of "cpu"), "start".</summary>
+    /// <summary>Runs every part, or only those named: "frames", "menu", "sandbox", "cpu", "jitter" and "drain"
+    /// (parts of "cpu"), "start".</summary>
     public static int Run(string[] parts)
     {
         bool all = parts.Length == 0;
@@ -54,6 +54,10 @@ internal static class DesktopFigures
             if (all || parts.Contains("cpu"))
             {
                 CpuFigures.Run(data);
+            }
+            else if (parts.Contains("drain"))
+            {
+                CpuFigures.Run(data, drainOnly: true);
             }
             else if (parts.Contains("jitter"))
             {

@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Logging.Abstractions;
 using ReflexRings.RankServer;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Storage;
 
 namespace ReflexRings.Bench.RankServer;
 
-/// <summary>The list query itself, in the database, on a million submissions of 200,000 players.</summary>
+/// <summary>The list query itself, in the database, on a million submissions of 200,000 players; and the ranking
+/// page's picture of the board, one grouped pass over all of them.</summary>
 [MemoryDiagnoser]
 public class RankQueryBenchmarks
 {
@@ -37,4 +39,8 @@ public class RankQueryBenchmarks
 
     [Benchmark]
     public async Task<int> Page100At10000() => (await _store.ReadRankAsync(10_000, RankLimits.DefaultLimit, CancellationToken.None)).Count;
+
+    [Benchmark]
+    public async Task<long> SpreadOfAllTime() =>
+        (await _store.ReadSpreadAsync(RankBoard.All, RankBoards.Period(RankBoard.All, DateTimeOffset.UtcNow), 250_000, 40, CancellationToken.None)).Sum();
 }

@@ -15,7 +15,7 @@ namespace ReflexRings.Bench.RankServer;
 /// The ranking at scale, as figures rather than a BenchmarkDotNet run (one seeding of ten million names takes
 /// minutes, more than a job per benchmark can pay): places counted in PostgreSQL beside the Redis index,
 /// around-me, the day board's list, and durable submissions per second with the index, one server and two.
-/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed] [--pool N]
+/// Usage: dotnet run -c Release --project bench/ReflexRings.Bench -- rank-scale [--names N] [--reseed] [--pool N] [--writes-only]
 /// (--pool: PostgreSQL connections per server, 20 by default; three servers run at once, so mind max_connections)
 /// (needs REFLEX_PG, see .ci/postgres.sh, and redis-server on the PATH).
 /// </summary>
@@ -33,6 +33,7 @@ internal static class ScaleFigures
     {
         var names = 10_000_000;
         var reseed = false;
+        var writesOnly = false;
         var pool = 20;
         for (var i = 0; i < args.Length; i++)
         {
@@ -48,11 +49,15 @@ internal static class ScaleFigures
             {
                 reseed = true;
             }
+            else if (args[i] == "--writes-only")
+            {
+                writesOnly = true;
+            }
         }
-        return RunAsync(names, reseed, pool).GetAwaiter().GetResult();
+        return RunAsync(names, reseed, pool, writesOnly).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int names, bool reseed, int pool)
+    private static async Task<int> RunAsync(int names, bool reseed, int pool, bool writesOnly)
     {
         var admin = BenchDatabases.PostgresConnectionString ?? throw new InvalidOperationException("REFLEX_PG is not set");
         var builder = new NpgsqlConnectionStringBuilder(admin) { SearchPath = Schema, MaxPoolSize = pool, CommandTimeout = 120 };
@@ -88,21 +93,24 @@ internal static class ScaleFigures
 
         using var countingClient = new HttpClient { BaseAddress = counting.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };
         using var indexedClient = new HttpClient { BaseAddress = indexed.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };
-        foreach (var place in new[] { 10, names / 2, names })
+        if (!writesOnly)
         {
-            var path = "/rank/place?name=" + Name(place);
-            await CheckPlaceAsync(indexedClient, path, place);
-            await CheckPlaceAsync(countingClient, path, place);
-            Report($"place {place,10:N0}: counting {await TimeAsync(countingClient, path, place >= names / 2 ? 5 : 50)}; "
-                + $"index {await TimeAsync(indexedClient, path, 2000)}");
+            foreach (var place in new[] { 10, names / 2, names })
+            {
+                var path = "/rank/place?name=" + Name(place);
+                await CheckPlaceAsync(indexedClient, path, place);
+                await CheckPlaceAsync(countingClient, path, place);
+                Report($"place {place,10:N0}: counting {await TimeAsync(countingClient, path, place >= names / 2 ? 5 : 50)}; "
+                    + $"index {await TimeAsync(indexedClient, path, 2000)}");
+            }
+            var around = $"/new_rank?around={Name(names / 2)}&limit=11";
+            Report($"around-me at {names / 2:N0}, 11 entries: counting {await TimeAsync(countingClient, around, 5)}; index {await TimeAsync(indexedClient, around, 2000)}");
+            var dayPlace = $"/rank/place?name={Name(names / 2)}&board=day";
+            Report($"day board place at {names / 2 / DayEvery:N0} of {names / DayEvery:N0}: counting {await TimeAsync(countingClient, dayPlace, 20)}; index {await TimeAsync(indexedClient, dayPlace, 2000)}");
+            Report($"day board list, top 100 (cached): {await TimeAsync(indexedClient, "/new_rank?board=day", 2000)}");
+            Report($"day board list, 100 entries read each time: {await TimeAsync(indexedClient, "/new_rank?board=day&limit=99", 1000)}");
+            Report($"day board around-me at {names / 2 / DayEvery:N0}: {await TimeAsync(indexedClient, $"/new_rank?around={Name(names / 2)}&board=day&limit=11", 1000)}");
         }
-        var around = $"/new_rank?around={Name(names / 2)}&limit=11";
-        Report($"around-me at {names / 2:N0}, 11 entries: counting {await TimeAsync(countingClient, around, 5)}; index {await TimeAsync(indexedClient, around, 2000)}");
-        var dayPlace = $"/rank/place?name={Name(names / 2)}&board=day";
-        Report($"day board place at {names / 2 / DayEvery:N0} of {names / DayEvery:N0}: counting {await TimeAsync(countingClient, dayPlace, 20)}; index {await TimeAsync(indexedClient, dayPlace, 2000)}");
-        Report($"day board list, top 100 (cached): {await TimeAsync(indexedClient, "/new_rank?board=day", 2000)}");
-        Report($"day board list, 100 entries read each time: {await TimeAsync(indexedClient, "/new_rank?board=day&limit=99", 1000)}");
-        Report($"day board around-me at {names / 2 / DayEvery:N0}: {await TimeAsync(indexedClient, $"/new_rank?around={Name(names / 2)}&board=day&limit=11", 1000)}");
 
         var requests = Submissions(names, 40_000);
         Report($"submissions, 64 clients, one server with the index: {await SubmitRateAsync([indexed.BaseAddress], requests[..20_000], connectionString):N0}/s");
@@ -180,7 +188,8 @@ internal static class ScaleFigures
         {
             var name = random.Next(3) == 0 ? $"new{seed}-{i}" : Name(1 + random.Next(names));
             var culture = CultureInfo.InvariantCulture;
-            var rings = Enumerable.Range(0, 5).Select(_ => 0.4f + (float)random.NextDouble() * 0.55f).ToArray();
+            // Reactions of 150-600 ms: above the server's floor for reactions no person makes.
+            var rings = Enumerable.Range(0, 5).Select(_ => 0.4f + (float)random.NextDouble() * 0.45f).ToArray();
             var body = $"name={name}&score={rings.Sum().ToString("N6", culture)}&platform=Android";
             for (var r = 0; r < 10; r++)
             {

@@ -205,7 +205,8 @@ internal static class SqliteScaleFigures
         for (var i = 0; i < count; i++)
         {
             var name = random.Next(3) == 0 ? $"new{seed}-{i}" : Name(1 + random.Next(names));
-            var rings = Enumerable.Range(0, 5).Select(_ => 0.4f + (float)random.NextDouble() * 0.55f).ToArray();
+            // Reactions of 150-600 ms: above the server's floor for reactions no person makes.
+            var rings = Enumerable.Range(0, 5).Select(_ => 0.4f + (float)random.NextDouble() * 0.45f).ToArray();
             var body = $"name={name}&score={rings.Sum().ToString("N6", culture)}&platform=Android";
             for (var r = 0; r < 10; r++)
             {

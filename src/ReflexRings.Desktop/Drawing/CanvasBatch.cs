@@ -64,9 +64,17 @@ internal sealed class CanvasBatch : IDisposable
     private CanvasItem?[] _lastItemKeys = new CanvasItem?[64];
     private PixelRect[] _lastItemBounds = new PixelRect[64];
     private int _lastItemCount;
+    private bool[] _itemSame = new bool[64];
+    private int[] _itemWas = new int[64]; // the item's place in the last frame's order, or -1
+    private int _goneCount; // the last frame's items, for those that are gone
     private int _frame;
     private bool _sealedLast; // the last frame was sealed and its vertices are in _lastVertices
+    private bool _comparable; // this frame was sealed against the one before it
     private bool _uploaded;
+
+    private readonly KeptFramebuffer _kept = new();
+    private int _keptFrame = -1; // the sealed frame whose items below _keptSplit the kept framebuffer holds
+    private int _keptSplit;
 
     private uint _vao;
     private uint _vbo;
@@ -179,7 +187,7 @@ internal sealed class CanvasBatch : IDisposable
             return;
         }
 
-        if (same && EnsureTarget(width, height))
+        if (same && EnsureTarget(ref _target, width, height))
         {
             Rlgl.EnableFramebuffer(_target.Id);
             Replay();
@@ -211,6 +219,7 @@ internal sealed class CanvasBatch : IDisposable
         _uploaded = false;
         damage.Reset(width, height);
         bool comparable = _sealedLast && _key.HasClear != 0 && width > 0 && height > 0 && SameKeyAsLast();
+        _comparable = comparable;
         if (!comparable)
         {
             damage.SetFull();
@@ -224,6 +233,12 @@ internal sealed class CanvasBatch : IDisposable
             _itemBounds = new PixelRect[_items.Length];
         }
 
+        if (_itemSame.Length < _itemCount)
+        {
+            _itemSame = new bool[_items.Length];
+            _itemWas = new int[_items.Length];
+        }
+
         _frame++;
         int lastIndex = -1; // items kept as they were must keep their order too
         for (int i = 0; i < _itemCount; i++)
@@ -232,6 +247,7 @@ internal sealed class CanvasBatch : IDisposable
             PixelRect bounds = Bounds(item, height, pixelScale, pixelOffset);
             CanvasItem? key = item.Key;
             bool same = false;
+            _itemWas[i] = key is not null && key.Frame == _frame - 1 ? key.Index : -1;
             if (key is not null && key.Frame == _frame - 1)
             {
                 same = comparable && key.Index > lastIndex && key.Count == item.Count && key.Clip == item.Clip
@@ -263,6 +279,7 @@ internal sealed class CanvasBatch : IDisposable
 
             _itemKeys[i] = key;
             _itemBounds[i] = bounds;
+            _itemSame[i] = same;
         }
 
         for (int i = 0; i < _lastItemCount; i++)
@@ -273,9 +290,111 @@ internal sealed class CanvasBatch : IDisposable
             }
         }
 
+        _goneCount = _lastItemCount;
         _lastItemCount = _itemCount;
         Remember();
         _sealedLast = _key.HasClear != 0;
+    }
+
+    /// <summary>After <see cref="Seal"/>: where the sealed frame is to be split for <see cref="DrawKept"/>, the
+    /// items below the split kept in a framebuffer of their own and those from it up drawn over a copy of it,
+    /// or -1 for no split. The split is at the lowest changed item that covers the whole framebuffer (a
+    /// full-screen flash or fade: it damages everything, but what lies under it is mostly as it was); with
+    /// <paramref name="keepAll"/> and no such item, above the last item. <paramref name="kept"/> gets what the
+    /// kept framebuffer lacks of the items below the split: everything when it does not hold the last frame's.</summary>
+    public int Split(bool keepAll, FrameDamage kept)
+    {
+        kept.Reset(_key.Width, _key.Height);
+        if (_key.HasClear == 0 || _key.Width <= 0 || _key.Height <= 0)
+        {
+            return -1; // what lies behind the canvas shows through; only a whole frame has it
+        }
+
+        PixelRect screen = kept.Screen;
+        int split = keepAll ? _itemCount : -1;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            if (!_itemSame[i] && _items[i].Count > 0 && _itemBounds[i].Intersect(screen) == screen)
+            {
+                split = i;
+                break;
+            }
+        }
+
+        if (split < 0)
+        {
+            return -1;
+        }
+
+        bool holdsLast = _keptFrame == _frame - 1 && _comparable
+            && _kept.Id != 0 && _kept.Width == _key.Width && _kept.Height == _key.Height;
+        if (!holdsLast)
+        {
+            kept.SetFull();
+            return split;
+        }
+
+        // An item kept below the split in both frames, unchanged, is in the kept pixels already; any other that
+        // is below it now must be drawn there, and any that was must be drawn away.
+        for (int i = 0; i < _itemCount; i++)
+        {
+            int was = _itemWas[i];
+            bool wasKept = was >= 0 && was < _keptSplit;
+            bool isKept = i < split;
+            if (isKept && !(_itemSame[i] && wasKept))
+            {
+                kept.Add(_itemBounds[i]);
+            }
+
+            if (wasKept && !(isKept && _itemSame[i]))
+            {
+                kept.Add(_lastItemBounds[was]);
+            }
+        }
+
+        for (int i = 0; i < Math.Min(_goneCount, _keptSplit); i++)
+        {
+            if (_lastItemKeys[i] is not { } key || key.Frame != _frame)
+            {
+                kept.Add(_lastItemBounds[i]);
+            }
+        }
+
+        return split;
+    }
+
+    /// <summary>Draws the whole sealed frame split at <paramref name="split"/> (<see cref="Split"/>): the items
+    /// below it into the kept framebuffer where <paramref name="kept"/> says it lacks them, then that
+    /// framebuffer copied pixel for pixel to the one bound now, then the items from the split up over it.
+    /// The pixels are those <see cref="DrawAll"/> leaves.</summary>
+    public void DrawKept(int split, FrameDamage kept)
+    {
+        int width = _key.Width, height = _key.Height;
+        if (!_kept.Ensure(width, height))
+        {
+            _keptFrame = -1;
+            DrawAll();
+            return;
+        }
+
+        var screen = new PixelRect(0, 0, width, height);
+        Rlgl.EnableFramebuffer(_kept.Id);
+        foreach (PixelRect r in kept.Rects)
+        {
+            DrawItems(r, 0, split, clear: true);
+        }
+
+        Rlgl.DisableFramebuffer();
+        _kept.CopyToWindow();
+        if (split < _itemCount)
+        {
+            DrawItems(screen, split, _itemCount, clear: false);
+        }
+
+
+        _keptFrame = _frame;
+        _keptSplit = split;
+        DrawnFrames++;
     }
 
     /// <summary>Draws the whole sealed frame: the backdrop clear over the framebuffer, then every run.</summary>
@@ -288,7 +407,11 @@ internal sealed class CanvasBatch : IDisposable
 
     /// <summary>Draws the sealed frame within <paramref name="rect"/> only: the backdrop clear, then every
     /// item that reaches into it, in order, each under its own clip as well; leaves the scissor off.</summary>
-    public void DrawWithin(PixelRect rect)
+    public void DrawWithin(PixelRect rect) => DrawItems(rect, 0, _itemCount, clear: true);
+
+    // The items from..to − 1 that reach into rect, each under its own clip as well, after the backdrop's
+    // clear within rect when asked; leaves the scissor off.
+    private void DrawItems(PixelRect rect, int from, int to, bool clear)
     {
         if (rect.IsEmpty)
         {
@@ -297,7 +420,7 @@ internal sealed class CanvasBatch : IDisposable
 
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
-        if (_key.HasClear != 0)
+        if (clear && _key.HasClear != 0)
         {
             Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
             Rlgl.ClearScreenBuffers(); // within the scissor
@@ -316,7 +439,7 @@ internal sealed class CanvasBatch : IDisposable
             Rlgl.EnableVertexArray(_vao);
             int start = 0, end = 0;
             PixelRect scissor = rect;
-            for (int i = 0; i < _itemCount; i++)
+            for (int i = from; i < to; i++)
             {
                 ref readonly Item item = ref _items[i];
                 if (item.Count == 0 || !_itemBounds[i].Overlaps(rect))
@@ -408,7 +531,9 @@ internal sealed class CanvasBatch : IDisposable
             _target = default;
         }
 
+        _kept.Dispose();
         _cached = false;
+        _keptFrame = -1;
     }
 
     private void CloseItem()
@@ -575,20 +700,20 @@ internal sealed class CanvasBatch : IDisposable
         Rlgl.EnableTexture(texture);
     }
 
-    private bool EnsureTarget(int width, int height)
+    private static bool EnsureTarget(ref RenderTexture2D target, int width, int height)
     {
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
         {
             return true;
         }
 
-        if (_target.Id != 0)
+        if (target.Id != 0)
         {
-            Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadRenderTexture(target);
         }
 
-        _target = Raylib.LoadRenderTexture(width, height);
-        return _target.Id != 0;
+        target = Raylib.LoadRenderTexture(width, height);
+        return target.Id != 0;
     }
 
     // The GPU buffer matches the managed array's size; when that grew, the buffer is made anew.

@@ -6,7 +6,8 @@ namespace ReflexRings.Desktop.Drawing;
 /// <summary>Puts a drawn frame on the screen: by copying only its damaged rectangles from the back buffer
 /// to the window where the driver can; else by swapping the buffers as raylib does, after drawing only the
 /// damage of the frames the back buffer missed where the driver reports its age; else by swapping a
-/// frame drawn whole.</summary>
+/// back buffer into which the canvas's own kept framebuffer was copied (<see cref="KeepsFrame"/>), or, when
+/// that is not allowed, a frame drawn whole.</summary>
 /// <remarks>
 /// <para>A swap leaves the back buffer undefined, so after one every frame must be drawn whole, unless the
 /// driver says how old the buffer's contents are (<c>GLX_EXT_buffer_age</c>), which Mesa's software
@@ -35,15 +36,17 @@ internal sealed unsafe class FramePresenter
 
     private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copy;
     private readonly bool _age;
+    private readonly bool _keeps;
     private readonly DamageHistory _history = new();
     private int _width = -1, _height = -1;
     private int _swapFrames;
     private bool _swappedLast = true;
 
-    private FramePresenter(nint copy, bool age)
+    private FramePresenter(nint copy, bool age, bool keep)
     {
         _copy = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
         _age = age && copy == 0;
+        _keeps = keep && copy == 0 && !_age;
     }
 
     /// <summary>Whether frames are presented by copying rectangles (and the back buffer keeps the last frame).</summary>
@@ -52,23 +55,35 @@ internal sealed unsafe class FramePresenter
     /// <summary>Whether frames are swapped with a back buffer whose age the driver reports.</summary>
     public bool UsesBufferAge => _age;
 
+    /// <summary>Whether frames draw only what changed into a framebuffer of the canvas's own, kept between frames,
+    /// and copy all of it to the back buffer before each swap: where neither a rectangle copy nor the buffer's
+    /// age is offered (Windows, macOS, EGL), so with nothing but OpenGL 3.3.</summary>
+    public bool KeepsFrame => _keeps;
+
     /// <summary>Whether a frame may draw only its damage (<see cref="Extend"/> says how much more it needs).</summary>
-    public bool DrawsChangesOnly => CopiesRegions || UsesBufferAge;
+    public bool DrawsChangesOnly => CopiesRegions || UsesBufferAge || KeepsFrame;
 
     /// <summary>The ways of presenting the driver offers, for the log.</summary>
     public string Description => CopiesRegions
         ? "frames draw only what changed and copy it to the window (GLX_MESA_copy_sub_buffer)"
         : UsesBufferAge
             ? "frames draw only what changed since the back buffer was last drawn, and swap (GLX_EXT_buffer_age)"
-            : "frames are drawn whole and swapped";
+            : KeepsFrame
+                ? "frames draw only what changed into a kept framebuffer, copy it to the back buffer and swap"
+                : "frames are drawn whole and swapped";
 
     /// <summary>For the window whose OpenGL context is current: copies rectangles where the driver offers
-    /// it, unless <paramref name="allowCopies"/> is false; otherwise swaps.</summary>
-    public static FramePresenter ForCurrentWindow(bool allowCopies = true)
+    /// it, unless <paramref name="allowCopies"/> is false; else draws into the back buffer by its age where the
+    /// driver tells it; else, with <paramref name="allowKept"/>, keeps the canvas in a framebuffer of its own;
+    /// else swaps whole frames.</summary>
+    /// <remarks>The kept framebuffer is not the default: what is drawn into it differs from the same drawing
+    /// in the window by a colour step in a few hundred edge pixels under Mesa's software renderer, so a build
+    /// that used it (Windows under Wine) would no longer draw what the Linux build draws.</remarks>
+    public static FramePresenter ForCurrentWindow(bool allowCopies = true, bool allowKept = false)
     {
         if (!allowCopies || !OperatingSystem.IsLinux())
         {
-            return new FramePresenter(0, false);
+            return new FramePresenter(0, false, allowKept);
         }
 
         try
@@ -76,7 +91,7 @@ internal sealed unsafe class FramePresenter
             nint display = glXGetCurrentDisplay();
             if (display == 0 || glXGetCurrentDrawable() == 0)
             {
-                return new FramePresenter(0, false); // not GLX (EGL, Wayland): swap
+                return new FramePresenter(0, false, allowKept); // not GLX (EGL, Wayland): swap
             }
 
             string[] extensions = (Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? string.Empty).Split(' ');
@@ -89,11 +104,11 @@ internal sealed unsafe class FramePresenter
                 }
             }
 
-            return new FramePresenter(copy, extensions.Contains("GLX_EXT_buffer_age"));
+            return new FramePresenter(copy, extensions.Contains("GLX_EXT_buffer_age"), allowKept);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return new FramePresenter(0, false);
+            return new FramePresenter(0, false, allowKept);
         }
     }
 
@@ -125,14 +140,16 @@ internal sealed unsafe class FramePresenter
     }
 
     /// <summary>Presents the frame drawn since <c>BeginDrawing</c>, of which <paramref name="damage"/> changed,
-    /// and polls input once, as <c>EndDrawing</c> does. Ask <see cref="Extend"/> before drawing.</summary>
-    public void Present(FrameDamage damage)
+    /// and polls input once, as <c>EndDrawing</c> does, calling <paramref name="beforePoll"/> just before the
+    /// poll (a swap or a copy may have read input events into the queue the poll empties). Ask
+    /// <see cref="Extend"/> before drawing.</summary>
+    public void Present(FrameDamage damage, Action? beforePoll = null)
     {
         if (_copy == null || _swapFrames > 0)
         {
             _swapFrames = Math.Max(0, _swapFrames - 1);
             _swappedLast = true;
-            Raylib.EndDrawing();
+            SwapAndPoll(beforePoll);
             return; // with a buffer age, the next frame asks the driver what the swap left
         }
 
@@ -148,6 +165,17 @@ internal sealed unsafe class FramePresenter
             }
         }
 
+        beforePoll?.Invoke();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>What <c>EndDrawing</c> does for this program (raylib's frame limiter is never used), with
+    /// <paramref name="beforePoll"/> called between the swap and the input poll.</summary>
+    public static void SwapAndPoll(Action? beforePoll)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        beforePoll?.Invoke();
         Raylib.PollInputEvents();
     }
 

@@ -177,6 +177,19 @@ public sealed class UiCanvasRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>After <see cref="FindDamage"/>: where to split the frame between a kept framebuffer and what is
+    /// drawn over a copy of it (-1: nowhere), and what the kept framebuffer lacks (<see cref="CanvasBatch.Split"/>).</summary>
+    internal int Split(bool keepAll, FrameDamage kept) => _batch.Split(keepAll, kept);
+
+    /// <summary>Between <see cref="Letterbox.Begin"/> and <see cref="Letterbox.End"/>: draws the whole collected
+    /// canvas through the kept framebuffer, split where <see cref="Split"/> said.</summary>
+    internal void DrawKept(int split, FrameDamage kept)
+    {
+        Rlgl.DisableBackfaceCulling();
+        _batch.DrawKept(split, kept);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private void UpdateImage(UiImage image, GraphicEntry entry, in Matrix4x4 toCanvas)
     {
         float pixelSize = PixelSize(toCanvas);

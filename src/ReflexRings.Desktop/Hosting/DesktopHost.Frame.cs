@@ -9,6 +9,16 @@ namespace ReflexRings.Desktop;
 public sealed partial class DesktopHost
 {
     private const int SweepEveryFrames = 300;
+
+    /// <summary>Called with each frame's engine input after the real and the scripted input went in (tests).</summary>
+    internal Action<Engine.InputSnapshot>? InputHook { get; set; }
+
+    /// <summary>Called once a frame is drawn, before it is presented (tests read the back buffer there).</summary>
+    internal Action? Drawn { get; set; }
+
+    /// <summary>How the last frame was drawn (tests and figures).</summary>
+    internal FrameDrawing LastDrawing { get; private set; }
+
     private float ScriptFrameSeconds() => World.Clock.TargetFrameRate > 0 ? 1f / World.Clock.TargetFrameRate : 1f / 60f;
 
     /// <summary>
@@ -28,6 +38,7 @@ public sealed partial class DesktopHost
         UpdateScreen();
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
+        InputHook?.Invoke(_input);
         if (_rankServer is not null && (_input.PointerWentDown || _input.KeysPressed.Count > 0))
         {
             // Every way to the ranking or a game over begins with a press: the in-process server starts on its
@@ -57,8 +68,10 @@ public sealed partial class DesktopHost
         {
             _renderer!.Collect(World.Ui.CollectDrawList(), World.Ui.Focused);
             DrawWhole(sealedCanvas: false);
+            LastDrawing = new FrameDrawing(true, 1, -1, 0, false);
         }
 
+        Drawn?.Invoke();
         bool ok = screenshot is null || SaveScreenshot(screenshot);
         if (_script is not null)
         {

@@ -63,7 +63,7 @@ public sealed partial class DesktopHost
         // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.
         _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         _onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        GlyphSheet? glyphs = beside.GetAwaiter().GetResult();
+        GlyphSheet? glyphs = beside.GetAwaiter().GetResult(); // the world is the main thread's again from here
 
         PlaceWindow();
         _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -72,6 +72,33 @@ public sealed partial class DesktopHost
             Raylib.SetClipboardText(text);
             return true;
         };
+        PrepareDrawing(fontBytes, glyphs);
+        if (SceneBuilt)
+        {
+            _pacer.Restart(); // the first frame's time is not the time it took to load
+        }
+
+        return true;
+    }
+
+    /// <summary>Readies the host to draw into a window that is open already and that it does not own (raylib
+    /// has one window per process: the window tests' own); false when there is no font.</summary>
+    internal bool OpenInOpenWindow()
+    {
+        string? font = FindFont(World.Files.ResourcesPath);
+        if (font is null || !Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
+        PrepareDrawing(File.ReadAllBytes(font), glyphs: null);
+        TakeAudio(audio);
+        return true;
+    }
+
+    private void PrepareDrawing(byte[] fontBytes, GlyphSheet? glyphs)
+    {
         UpdateScreen();
         // Built at the first frame, once its labels have said which characters and which size they need;
         // from the glyphs made beside the window when those were the right ones.
@@ -82,15 +109,9 @@ public sealed partial class DesktopHost
         }
 
         _renderer = new UiCanvasRenderer(_box, _atlas) { Layer = new AdvertRenderer(World.Adverts) };
-        _presenter = FramePresenter.ForCurrentWindow();
+        _presenter = FramePresenter.ForCurrentWindow(allowCopies: !KeptFramesOnly, allowKept: KeptFramesOnly);
         World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
-        if (SceneBuilt)
-        {
-            _pacer.Restart(); // the first frame's time is not the time it took to load
-        }
-
-        return true;
     }
 
     /// <summary>Whether the scene built while the window opened (<see cref="Run"/>) was built without failing.</summary>
@@ -142,6 +163,13 @@ public sealed partial class DesktopHost
         var output = new EngineAudioOutput(device, World.Log);
         output.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
         return (device, output);
+    }
+
+    // Back on the main thread, where every later audio call is made.
+    private void TakeAudio(Task<(AudioOut, EngineAudioOutput)> opening)
+    {
+        (_audio, _audioOutput) = opening.GetAwaiter().GetResult();
+        World.Audio.Output = _audioOutput;
     }
 
     /// <summary>Builds the chosen scene; false (logged) when its builder fails.</summary>

@@ -20,6 +20,8 @@ public sealed class InputPump
     private readonly PolledInput _frame = new();
     private readonly MouseButton _primary;
     private bool _wasDown;
+    private int _queuedPresses;
+    private Vector2 _queuedAt;
 
     /// <summary>Makes a pump that treats <paramref name="primary"/> as the pointer's button.</summary>
     public InputPump(MouseButton primary = MouseButton.Left) => _primary = primary;
@@ -27,8 +29,23 @@ public sealed class InputPump
     /// <summary>Asks the window system for new events, then drains them.</summary>
     public void Poll()
     {
+        BeforePoll();
         Raylib.PollInputEvents();
         Drain();
+    }
+
+    /// <summary>Just before a poll of raylib's (also the one inside <c>EndDrawing</c>): notes the presses waiting
+    /// for it, so that one whose release waits with it is not lost (<see cref="X11Presses"/>).</summary>
+    public void BeforePoll()
+    {
+        if (_primary == MouseButton.Left)
+        {
+            _queuedPresses += X11Presses.Scan(out Vector2 at);
+            if (_queuedPresses > 0)
+            {
+                _queuedAt = at;
+            }
+        }
     }
 
     /// <summary>Whether any poll so far saw the window asked to close (its close button, or the desktop
@@ -43,12 +60,20 @@ public sealed class InputPump
         _pending.CountPoll();
         Vector2 position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(_primary);
+        int queued = _queuedPresses;
+        _queuedPresses = 0;
         if (down && !_wasDown)
         {
             _pending.AddPress(now, position);
         }
         else if (!down && _wasDown)
         {
+            _pending.AddRelease(now);
+        }
+        else if (!down && queued > 0)
+        {
+            // Pressed and released within this one poll: raylib's state shows neither, the queue showed the press.
+            _pending.AddPress(now, _queuedAt);
             _pending.AddRelease(now);
         }
 

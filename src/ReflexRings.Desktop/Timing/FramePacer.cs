@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using ReflexRings.Desktop.Drawing;
 using ReflexRings.Desktop.Input;
 
 namespace ReflexRings.Desktop.Timing;
@@ -24,6 +25,7 @@ public sealed class FramePacer
     private static readonly long PollInterval = Stopwatch.Frequency / 1000;
 
     private readonly InputPump _input;
+    private readonly Action _beforePoll;
     private readonly PromptWake _wake = PromptWake.ForCurrentThread();
     private int _targetFps;
     private int _vsync;
@@ -36,6 +38,7 @@ public sealed class FramePacer
     {
         ArgumentNullException.ThrowIfNull(input);
         _input = input;
+        _beforePoll = input.BeforePoll;
         TargetFps = targetFps;
         VSyncCount = vsyncCount;
         _lastFrameEnd = Stopwatch.GetTimestamp();
@@ -99,11 +102,11 @@ public sealed class FramePacer
         _deadline = 0;
     }
 
-    /// <summary>Presents the frame (<c>EndDrawing</c>), then waits for the next frame's start
+    /// <summary>Presents the frame (as <c>EndDrawing</c> does), then waits for the next frame's start
     /// while polling input. Take the input snapshot after this returns.</summary>
     public void EndFrame()
     {
-        Raylib.EndDrawing();
+        FramePresenter.SwapAndPoll(_beforePoll);
         Wait();
     }
 

@@ -74,6 +74,17 @@ public static class CoCText
 
     /// <summary>The game-over share button and what it copies: {0} the score, {1} the average reaction in ms;
     /// SHARE_TEXT_PLAIN for a game without a reaction; SHARE_COPIED once it is on the clipboard.</summary>
+    /// <summary>The record screen: HISTORY_CAPTION {0} games shown; HISTORY_BEST {0} score, {1} average ms, {2} date;
+    /// the trend lines {0} ms per ten games.</summary>
+    public const string HISTORY_TITLE = "HISTORY_TITLE";
+    public const string HISTORY_CAPTION = "HISTORY_CAPTION";
+    public const string HISTORY_BEST = "HISTORY_BEST";
+    public const string HISTORY_TREND_FASTER = "HISTORY_TREND_FASTER";
+    public const string HISTORY_TREND_SLOWER = "HISTORY_TREND_SLOWER";
+    public const string HISTORY_TREND_STEADY = "HISTORY_TREND_STEADY";
+    public const string HISTORY_EMPTY = "HISTORY_EMPTY";
+    public const string HISTORY_BACK = "HISTORY_BACK";
+
     public const string SHARE = "SHARE";
     public const string SHARE_TEXT = "SHARE_TEXT";
     public const string SHARE_TEXT_PLAIN = "SHARE_TEXT_PLAIN";

@@ -24,6 +24,7 @@ public class CoCMenu : Component
     public UiText m_TextHelpYourName = null!;
     public UiImage[] m_Ring = [];
     public CoCHowTo? m_HowTo;
+    public CoCHistory? m_History;
     public UiText? m_TextHowTo;
     public UiText? m_TextFlash;
     public UiText? m_TextRecord;
@@ -95,6 +96,9 @@ public class CoCMenu : Component
             Play();
         }
     }
+
+    /// <summary>The record line, a button: the record screen with the chart of past games.</summary>
+    public void History() => m_History?.Open();
 
     /// <summary>The how-to button: the three steps again, back to the menu after them.</summary>
     public void HowTo() => m_HowTo?.Open(null);

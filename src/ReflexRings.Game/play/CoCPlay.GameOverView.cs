@@ -123,6 +123,7 @@ public partial class CoCPlay
         }
 
         m_Main.Session.RecordGame(m_ReactionSumMs, m_ReactionCount, _ReplaceLast: m_GameRecorded);
+        m_Main.Session.RecordHistory(m_Score, m_ReactionSumMs, m_ReactionCount, m_FastestMs, _ReplaceLast: m_GameRecorded);
         m_GameRecorded = true;
     }
 
@@ -254,6 +255,7 @@ public partial class CoCPlay
         }
 
         m_RewardNotice.Text = m_Main.m_LanguageManager!.Text(CoCText.REWARD_CLOSED_EARLY);
+        m_RewardNotice.Color = Palette.Rose;
         m_NoticeCall?.Stop();
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
     }

@@ -20,6 +20,7 @@ public partial class CoCPlay
 
         bool copied = World.Clipboard.Copy(ShareText());
         m_RewardNotice.Text = language.Text(copied ? CoCText.SHARE_COPIED : CoCText.SHARE_FAILED);
+        m_RewardNotice.Color = copied ? Palette.Accent : Palette.Rose; // the same line warns in red
         m_NoticeCall?.Stop();
         m_NoticeCall = World.Tweens.Delay(NOTICE_TIME, m_HideNotice!);
     }

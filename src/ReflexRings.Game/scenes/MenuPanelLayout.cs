@@ -42,9 +42,12 @@ public static class MenuPanelLayout
         UiFactory.Rect(b, "title-rule", panel, new UiBox(CenterX, TitleY + 74, 120, 6), Palette.Accent);
 
         menu.m_Ring = BuildRings(b, panel);
+        // The record line is the way to the record screen: a button under it takes the tap the line lets through.
+        UiFactory.Button(b, "history", panel, new UiBox(CenterX, RecordY, 680, 60), Palette.Surface, menu.History);
         menu.m_TextRecord = UiFactory.Label(b, "record", panel, new UiBox(CenterX, RecordY, 660, 44),
             new TextStyle(28, Palette.AccentWarm));
         menu.m_TextRecord.ShrinkToFit = true;
+        menu.m_TextRecord.TakesPointer = false;
 
         // The focus ring is drawn under the field and shows only while the name is being edited.
         var focus = UiFactory.Rect(b, "name-focus", panel, new UiBox(CenterX, NameY, NameWidth + 10, 100 + 10),
@@ -85,6 +88,7 @@ public static class MenuPanelLayout
         menu.m_TextHowTo.ShrinkToFit = true;
         menu.m_TextFlash.ShrinkToFit = true;
         menu.m_HowTo = BuildHowTo(b, panel);
+        menu.m_History = BuildHistory(b, panel);
         return panel;
     }
 
@@ -122,6 +126,57 @@ public static class MenuPanelLayout
             Palette.Button, howTo.Next, fontSize: 44).Caption;
         sheet.Object.SetActive(false);
         return howTo;
+    }
+
+    // A sheet over the whole menu: the title, the chart of past games with its scale, the best game and the trend.
+    private static CoCHistory BuildHistory(SceneBuilder b, SceneObject panel)
+    {
+        var sheet = UiFactory.Sheet(b, "history-sheet", panel, new Color(0.02f, 0.03f, 0.06f, 1f));
+        var history = sheet.Object.AddComponent<CoCHistory>();
+        history.m_Title = UiFactory.Label(b, "title", sheet.Object, new UiBox(CenterX, 150, 640, 90), new TextStyle(60, Palette.Text));
+        var caption = UiFactory.Label(b, "caption", sheet.Object, new UiBox(CenterX, 250, 640, 80), new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim));
+        caption.Wrap = true;
+        history.m_Caption = caption;
+
+        const float left = 90, top = 320, width = 580, height = 440;
+        history.m_PlotLeft = left;
+        history.m_PlotTop = top;
+        history.m_PlotWidth = width;
+        history.m_PlotHeight = height;
+        var plot = UiFactory.Rect(b, "plot", sheet.Object, new UiBox(left + width / 2, top + height / 2, width + 20, height + 20), Palette.Surface,
+            ImageShape.RoundedRectangle);
+        plot.TakesPointer = false;
+        plot.CornerRadius = 24f;
+        var axis = UiFactory.Rect(b, "axis", sheet.Object, new UiBox(left + width / 2, top + height, width, 3), Palette.TextDim);
+        axis.TakesPointer = false;
+        history.m_TopLabel = UiFactory.Label(b, "top", sheet.Object, new UiBox(left, top - 28, 200, 34),
+            new TextStyle(UiFactory.SMALLEST_TEXT, Palette.TextDim, TextAlign.MiddleLeft));
+        history.m_TopLabel.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        var bars = UiFactory.Node(b, "bars", sheet.Object);
+        var dots = UiFactory.Node(b, "dots", sheet.Object);
+        history.m_Bars = new UiImage[CoCHistory.SHOWN];
+        history.m_Dots = new UiImage[CoCHistory.SHOWN];
+        for (int i = 0; i < CoCHistory.SHOWN; i++)
+        {
+            string name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            history.m_Bars[i] = UiFactory.Rect(b, name, bars, new UiBox(0, 0, width / CoCHistory.SHOWN * 0.62f, 2), Palette.Accent);
+            history.m_Bars[i].TakesPointer = false;
+            history.m_Dots[i] = UiFactory.Rect(b, name, dots, new UiBox(0, 0, 12, 12), Palette.Text, ImageShape.Disc);
+            history.m_Dots[i].TakesPointer = false;
+        }
+        history.m_TrendLine = UiFactory.Rect(b, "trend-line", sheet.Object, new UiBox(0, 0, 10, 5), Palette.Rose);
+        history.m_TrendLine.TakesPointer = false;
+        history.m_Empty = UiFactory.Label(b, "empty", sheet.Object, new UiBox(CenterX, top + height / 2, 520, 120), new TextStyle(32, Palette.TextDim));
+        history.m_Empty.Wrap = true;
+
+        history.m_Best = UiFactory.Label(b, "best", sheet.Object, new UiBox(CenterX, 840, 660, 44), new TextStyle(30, Palette.AccentWarm));
+        history.m_Best.ShrinkToFit = true;
+        history.m_Trend = UiFactory.Label(b, "trend", sheet.Object, new UiBox(CenterX, 896, 660, 44), new TextStyle(30, Palette.Text));
+        history.m_Trend.ShrinkToFit = true;
+        history.m_Back = UiFactory.Button(b, "back", sheet.Object, new UiBox(CenterX, 1000, 400, 110), Palette.Button, history.Close,
+            fontSize: 42).Caption;
+        sheet.Object.SetActive(false);
+        return history;
     }
 
     private static UiImage[] BuildRings(SceneBuilder b, SceneObject panel)

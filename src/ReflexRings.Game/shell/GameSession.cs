@@ -75,6 +75,17 @@ public sealed partial class GameSession
         record.Save(m_World);
     }
 
+    /// <summary>The past games for the record screen, as their file holds them now.</summary>
+    public GameHistory LoadHistory() => GameHistory.Load(m_World);
+
+    /// <summary>Adds a finished game to the history's file, or replaces the last (a continued game ending again).</summary>
+    public void RecordHistory(float _Score, int _SumMs, int _Count, int _FastestMs, bool _ReplaceLast)
+    {
+        var history = GameHistory.Load(m_World);
+        history.Add(new PastGame(_Score, _SumMs, _Count, _FastestMs, DateTimeOffset.UtcNow), _ReplaceLast);
+        history.Save(m_World);
+    }
+
     /// <summary>
     /// The submission of a finished game: name, score, platform, the ten ring slots and the install's key, as a
     /// routine that posts it when run; the answer goes to the callback, and the body of a refusal (a 4xx answer),

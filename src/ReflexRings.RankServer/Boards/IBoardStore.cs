@@ -3,8 +3,8 @@ namespace ReflexRings.RankServer.Boards;
 /// <summary>The boards of a store: pages of any board, a name's place and its neighbourhood.</summary>
 internal interface IBoardStore
 {
-    /// <summary>Why places are counted rather than looked up, or "ready"; null for a store without a rank index.</summary>
-    string? RankIndexState { get; }
+    /// <summary>Why places are counted rather than looked up, or "ready"; for /health.</summary>
+    string RankIndexState { get; }
 
     Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct);
 

@@ -82,6 +82,18 @@ internal sealed class InProcessRankIndex : IRankCounter, IDisposable
         }
     }
 
+    /// <summary>Drops the board's windows before <paramref name="oldestKept"/>, whose rows the record no longer keeps.</summary>
+    public void Forget(RankBoard board, int oldestKept)
+    {
+        foreach (var key in _windows.Keys)
+        {
+            if (key.Board == board && key.Period < oldestKept)
+            {
+                _windows.TryRemove(key, out _);
+            }
+        }
+    }
+
     /// <summary>Waits for the builds under way; for the benchmarks and tests that time or check a build.</summary>
     public async Task WaitForBuildsAsync(TimeSpan limit)
     {

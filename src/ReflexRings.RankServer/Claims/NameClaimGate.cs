@@ -27,4 +27,22 @@ internal sealed class NameClaimGate
         var request = new ClaimRequest(name, keyHash, addressHash, PerDay, PerAddress, now);
         return _unclaimable.Contains(request.Fold) ? Task.FromResult(ClaimVerdict.Unclaimed) : _claims.CheckAsync(request, claim, ct);
     }
+
+    /// <summary>The verdict for a submission: a free name is claimed here, or, where the claims go with the game,
+    /// handed back as the claim the store is to make in the game's transaction.</summary>
+    public async Task<(ClaimVerdict Verdict, ClaimRequest? WithGame)> CheckForGameAsync(string name, byte[]? keyHash, byte[]? addressHash,
+        DateTimeOffset now, CancellationToken ct)
+    {
+        var request = new ClaimRequest(name, keyHash, addressHash, PerDay, PerAddress, now);
+        if (_unclaimable.Contains(request.Fold))
+        {
+            return (ClaimVerdict.Unclaimed, null);
+        }
+        if (!_claims.ClaimsWithGame)
+        {
+            return (await _claims.CheckAsync(request, claim: true, ct), null);
+        }
+        var verdict = await _claims.CheckAsync(request, claim: false, ct);
+        return verdict == ClaimVerdict.Unclaimed && keyHash is not null ? (verdict, request) : (verdict, null);
+    }
 }

@@ -48,6 +48,8 @@ internal sealed class PostgresNameClaims : INameClaims
 
     public Task InitializeAsync(CancellationToken ct) => Guard(async () => { await _schema.RunAsync(); return 0; });
 
+    public bool ClaimsWithGame => false;
+
     public Task<ClaimVerdict> CheckAsync(ClaimRequest request, bool claim, CancellationToken ct) =>
         Guard(async () =>
         {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using ReflexRings.RankServer.Storage;
 using ReflexRings.RankServer.Storage.Sqlite;
@@ -6,9 +5,10 @@ using ReflexRings.RankServer.Storage.Sqlite;
 namespace ReflexRings.RankServer.Claims;
 
 /// <summary>
-/// Name claims in the ranking's SQLite file. Claims of free names are decided again and written in an immediate
-/// transaction, so the check and the insert see the same holder even with two requests (or processes) at once;
-/// the claims waiting meanwhile go into the next transaction together, so one disk flush commits many of them.
+/// Name claims in the ranking's SQLite file. Reads answer here; a free name is claimed by the score store's writer
+/// in the transaction of the game that claims it (<see cref="ClaimInTransaction"/>), so the claim and its game
+/// are committed together, or neither, by the one writer, and are decided again there, where no other claim can
+/// come between the check and the insert.
 /// </summary>
 internal sealed class SqliteNameClaims : INameClaims
 {
@@ -30,24 +30,25 @@ internal sealed class SqliteNameClaims : INameClaims
 
     private readonly string _connectionString;
     private readonly OnceUntilSuccess _schema;
-    private const int MaxBatch = 256;
-
-    // Claims of free names queue here rather than at SQLite's write lock, whose busy retries would make
-    // many claims at once wait far longer than their commits take; whoever holds the turn writes them all.
-    private readonly ConcurrentQueue<PendingClaim> _pending = new();
-    private readonly SemaphoreSlim _claiming = new(1, 1);
 
     public SqliteNameClaims(string connectionString)
     {
         _connectionString = connectionString;
         _schema = new OnceUntilSuccess(_ =>
         {
-            Execute(CreateSchema);
+            Execute(connection =>
+            {
+                CreateSchema(connection);
+                return 0;
+            });
             return Task.CompletedTask;
         });
     }
 
-    private static int CreateSchema(SqliteConnection connection)
+    public bool ClaimsWithGame => true;
+
+    /// <summary>The table, also for the score store, whose writer claims names in it.</summary>
+    public static void CreateSchema(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
         Run(connection, transaction, Create);
@@ -89,7 +90,6 @@ internal sealed class SqliteNameClaims : INameClaims
         }
         Run(connection, transaction, CreateIndexes);
         transaction.Commit();
-        return 0;
     }
 
     private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql)
@@ -104,72 +104,18 @@ internal sealed class SqliteNameClaims : INameClaims
 
     public async Task<ClaimVerdict> CheckAsync(ClaimRequest request, bool claim, CancellationToken ct)
     {
+        if (claim)
+        {
+            throw new ArgumentException("a free name is claimed with its game, by the score store's writer", nameof(claim));
+        }
         await Guard(_schema.RunAsync);
-        // Most submissions come from a name's own holder: a read answers them without the write lock.
-        var verdict = Execute(connection => Decide(connection, null, request));
-        if (verdict is not null || !claim)
-        {
-            return verdict ?? ClaimVerdict.Unclaimed;
-        }
-        var mine = new PendingClaim(request);
-        _pending.Enqueue(mine);
-        while (!mine.Done.Task.IsCompleted)
-        {
-            await _claiming.WaitAsync(ct);
-            try
-            {
-                if (!mine.Done.Task.IsCompleted)
-                {
-                    WriteWaitingClaims();
-                }
-            }
-            finally
-            {
-                _claiming.Release();
-            }
-        }
-        return await mine.Done.Task;
+        return Execute(connection => Decide(connection, null, request)) ?? ClaimVerdict.Unclaimed;
     }
 
-    private void WriteWaitingClaims()
+    /// <summary>Decides the claim again inside the writer's transaction and, when the name is still free for the
+    /// key, claims it there. Decided in arrival order: a name claimed earlier in a batch is held for the next.</summary>
+    public static ClaimVerdict ClaimInTransaction(SqliteConnection connection, SqliteTransaction transaction, ClaimRequest request)
     {
-        var batch = new List<PendingClaim>();
-        while (batch.Count < MaxBatch && _pending.TryDequeue(out var next))
-        {
-            batch.Add(next);
-        }
-        var verdicts = new ClaimVerdict[batch.Count];
-        try
-        {
-            Execute(connection =>
-            {
-                using var transaction = connection.BeginTransaction(deferred: false);
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    // Decided in arrival order: a name claimed earlier in the batch is already held for the next.
-                    verdicts[i] = Claim(connection, transaction, batch[i]);
-                }
-                transaction.Commit();
-                return 0;
-            });
-        }
-        catch (Exception ex)
-        {
-            foreach (var claim in batch)
-            {
-                claim.Done.TrySetException(ex);
-            }
-            return;
-        }
-        for (var i = 0; i < batch.Count; i++)
-        {
-            batch[i].Done.TrySetResult(verdicts[i]);
-        }
-    }
-
-    private static ClaimVerdict Claim(SqliteConnection connection, SqliteTransaction transaction, PendingClaim claim)
-    {
-        var request = claim.Request;
         var verdict = Decide(connection, transaction, request);
         if (verdict is not null)
         {
@@ -257,11 +203,5 @@ internal sealed class SqliteNameClaims : INameClaims
         {
             throw new StoreUnavailableException(ex);
         }
-    }
-
-    private sealed record PendingClaim(ClaimRequest Request)
-    {
-        // Completed after the commit, off the thread that wrote it.
-        public TaskCompletionSource<ClaimVerdict> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

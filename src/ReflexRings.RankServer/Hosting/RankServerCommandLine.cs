@@ -46,6 +46,8 @@ internal static class RankServerCommandLine
                                after the database, the index and the log); past it new ones are closed
           --connections-per-address N
                                client connections one remote address may hold at once (default 256)
+          --keep-games DAYS    how long every game is kept in the record (default 90, at least 8; 0 keeps
+                               them for ever); the boards keep each name's bests whatever it says
           --release-name NAME  free NAME from the key that claimed it, so the next game under it claims it
                                anew, and exit (with --db naming the database)
           --help               print this text
@@ -66,7 +68,7 @@ internal static class RankServerCommandLine
             var equals = arg.IndexOf('=');
             var name = arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? arg[..equals] : arg;
             string? value = equals > 0 && name != arg ? arg[(equals + 1)..] : null;
-            if (name is not ("--urls" or "--db" or "--db-timeout" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
+            if (name is not ("--urls" or "--db" or "--db-timeout" or "--keep-games" or "--rate-limit" or "--name-rate-limit" or "--claims-per-day"
                 or "--tls-cert" or "--tls-key" or "--release-name" or "--rank-index" or "--reaction-floor-ms"
                 or "--max-connections" or "--connections-per-address" or "--claims-per-address" or "--name-status-limit"))
             {
@@ -149,6 +151,13 @@ internal static class RankServerCommandLine
                     return "expected whole seconds from 1 to 600";
                 }
                 options.DatabaseTimeout = TimeSpan.FromSeconds(seconds);
+                return null;
+            case "--keep-games":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var days) || days is > 0 and < 8 or > 36500)
+                {
+                    return "expected whole days, 0 or from 8 to 36500";
+                }
+                options.KeepGames = days == 0 ? null : TimeSpan.FromDays(days);
                 return null;
             case "--claims-per-day":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var claims) || claims < 1)

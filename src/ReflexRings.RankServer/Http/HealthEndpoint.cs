@@ -3,7 +3,7 @@ using ReflexRings.RankServer.Storage;
 
 namespace ReflexRings.RankServer.Http;
 
-/// <summary>GET "/health": "ok" while the database answers, and the rank index's state when there is one;
+/// <summary>GET "/health": "ok" while the database answers, and on a line of its own whether places come from a rank index;
 /// otherwise the 503 of the unavailable-database handler.</summary>
 internal sealed class HealthEndpoint
 {
@@ -18,7 +18,6 @@ internal sealed class HealthEndpoint
     {
         await _store.CheckAsync(context.RequestAborted);
         // Counting instead of the index is slower but right: still healthy, and said on a line of its own.
-        var index = _store.RankIndexState;
-        await PlainText.WriteAsync(context, StatusCodes.Status200OK, index is null ? "ok" : "ok\nrank index: " + index);
+        await PlainText.WriteAsync(context, StatusCodes.Status200OK, "ok\nrank index: " + _store.RankIndexState);
     }
 }

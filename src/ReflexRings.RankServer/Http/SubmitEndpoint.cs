@@ -82,22 +82,18 @@ internal sealed class SubmitEndpoint
             return;
         }
         var address = ClaimKey.AddressHash(context.Connection.RemoteIpAddress);
-        switch (await _claims.CheckAsync(submission.Name, keyHash, address, claim: true, arrivedAt, context.RequestAborted))
+        var (verdict, claim) = await _claims.CheckForGameAsync(submission.Name, keyHash, address, arrivedAt, context.RequestAborted);
+        if (await RefuseAsync(context, verdict))
         {
-            case ClaimVerdict.Taken:
-                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
-                return;
-            case ClaimVerdict.LimitReached:
-                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
-                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
-                return;
-            case ClaimVerdict.AddressLimitReached:
-                context.Response.Headers.RetryAfter = "3600";
-                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
-                    $"address: has claimed {_claims.PerAddress} names in the last day, the most one address may");
-                return;
+            return;
         }
-        var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted);
+        var outcome = await _store.SubmitAsync(submission, arrivedAt, context.RequestAborted, claim);
+        // A claim decided again in the game's transaction: another key may have taken the name meanwhile.
+        if (outcome.Refusal is { } refused)
+        {
+            await RefuseAsync(context, refused);
+            return;
+        }
         if (outcome.ChangesTop)
         {
             _cache.Invalidate();
@@ -108,6 +104,27 @@ internal sealed class SubmitEndpoint
         }
         _log.LogDebug("stored submission {Id}", outcome.Id);
         await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));
+    }
+
+    private async Task<bool> RefuseAsync(HttpContext context, ClaimVerdict verdict)
+    {
+        switch (verdict)
+        {
+            case ClaimVerdict.Taken:
+                await PlainText.WriteAsync(context, StatusCodes.Status403Forbidden, "name: taken");
+                return true;
+            case ClaimVerdict.LimitReached:
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"key: has claimed {_claims.PerDay} names in the last day, the most a key may");
+                return true;
+            case ClaimVerdict.AddressLimitReached:
+                context.Response.Headers.RetryAfter = "3600";
+                await PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                    $"address: has claimed {_claims.PerAddress} names in the last day, the most one address may");
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static string Describe(ScoreSubmission submission, SubmitOutcome outcome)

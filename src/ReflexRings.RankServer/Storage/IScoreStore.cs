@@ -20,11 +20,17 @@ internal interface IScoreStore : IBoardStore, IAsyncDisposable
     Task InitializeAsync(CancellationToken ct);
 
     /// <summary>Stores the submission durably, updates the name's best in the same transaction, and tells where
-    /// the game stands.</summary>
-    Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct);
+    /// the game stands. With <paramref name="claim"/> the key claims the free name in that transaction too; when
+    /// the name turns out taken (or the key's day is full) nothing is stored and the outcome says why.</summary>
+    Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
+        Claims.ClaimRequest? claim = null);
 
     /// <summary>Per-name bests, best first, ties to the earlier submission.</summary>
     Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct);
+
+    /// <summary>Deletes the games submitted before <paramref name="keepGamesSince"/> (none when null) and the day
+    /// and week windows older than the ones still read at <paramref name="now"/>, a batch at a time.</summary>
+    Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct);
 
     /// <summary>Throws <see cref="StoreUnavailableException"/> when the database cannot be reached.</summary>
     Task CheckAsync(CancellationToken ct);

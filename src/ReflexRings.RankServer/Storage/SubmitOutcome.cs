@@ -15,6 +15,11 @@ internal sealed record SubmitOutcome(long Id, bool IsNewBest, long BestScoreMicr
     /// <summary>The game became the best of its name on the day or week board inside that board's cached top.</summary>
     public bool ChangesWindowTop { get; init; }
 
+    /// <summary>Set when the name's claim, decided in the game's transaction, refused the game: nothing was stored.</summary>
+    public Claims.ClaimVerdict? Refusal { get; init; }
+
+    public static SubmitOutcome Refused(Claims.ClaimVerdict verdict) => new(0, false, 0, null, false) { Refusal = verdict };
+
     /// <summary>The outcome from the exact count of bests ranked ahead of the game.</summary>
     public static SubmitOutcome Counted(long id, bool isNewBest, long bestScoreMicros, long aheadIncludingOwnBest)
     {

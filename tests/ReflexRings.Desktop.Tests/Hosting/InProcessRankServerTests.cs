@@ -40,7 +40,7 @@ public class InProcessRankServerTests
                         socket.Dispose();
                     }
                 }
-                // "ok", and on a store with an index of places also where they come from.
+                // The first line; the second tells where places come from.
                 Assert.StartsWith("ok\n", await client.GetStringAsync("/health"), StringComparison.Ordinal);
             }
             Assert.Contains(log.Entries, e => e.Text.Contains("refusing connections: ", StringComparison.Ordinal));

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace ReflexRings.Desktop.Tests.Release;
 
 /// <summary>
@@ -10,7 +8,6 @@ public sealed class MacBuild
 {
     public static readonly string[] Rids = ["osx-arm64", "osx-x64"];
 
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
     private static readonly Lazy<MacBuild> Built = new(() => new MacBuild(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private MacBuild()
@@ -28,23 +25,14 @@ public sealed class MacBuild
             File.Delete(old);
         }
 
-        var start = new ProcessStartInfo("bash", [Path.Combine(root, "tools", "release.sh"), "--out", output, .. Rids])
+        var (ended, exitCode, log) = ReleaseBuild.RunScript(root, ["--out", output, .. Rids]);
+        Log = log;
+        if (!ended)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            Failure = $"tools/release.sh {string.Join(' ', Rids)} took longer than {Patience.TotalMinutes} minutes";
+            Failure = $"tools/release.sh {string.Join(' ', Rids)} took longer than its patience";
             return;
         }
 
-        Log = stdout.Result + stderr.Result;
         foreach (string rid in Rids)
         {
             string[] found = Directory.GetFiles(output, $"reflex-rings-*-{rid}.zip");
@@ -54,9 +42,9 @@ public sealed class MacBuild
             }
         }
 
-        if (process.ExitCode != 0 || Archives.Count != Rids.Length)
+        if (exitCode != 0 || Archives.Count != Rids.Length)
         {
-            Failure = $"tools/release.sh {string.Join(' ', Rids)} exited {process.ExitCode}:\n{Log}";
+            Failure = $"tools/release.sh {string.Join(' ', Rids)} exited {exitCode}:\n{Log}";
         }
     }
 

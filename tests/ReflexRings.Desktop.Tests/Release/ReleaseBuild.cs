@@ -10,6 +10,7 @@ namespace ReflexRings.Desktop.Tests.Release;
 public sealed class ReleaseBuild
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+    private static readonly object Gate = new();
     private static readonly Lazy<ReleaseBuild> Built = new(() => new ReleaseBuild(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private ReleaseBuild()
@@ -33,28 +34,19 @@ public sealed class ReleaseBuild
             File.Delete(old);
         }
 
-        var start = new ProcessStartInfo("bash", [Path.Combine(RepoRoot, "tools", "release.sh"), "--out", output, "--with-server", "linux-x64"])
+        var (ended, exitCode, log) = RunScript(RepoRoot, "--out", output, "--with-server", "linux-x64");
+        Log = log;
+        if (!ended)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
             Failure = $"tools/release.sh took longer than {Patience.TotalMinutes} minutes";
             return;
         }
 
-        Log = stdout.Result + stderr.Result;
         string[] archives = Directory.GetFiles(output, "reflex-rings-*-linux-x64.tar.gz");
         string[] servers = Directory.GetFiles(output, "reflex-rings-server-*-linux-x64.tar.gz");
-        if (process.ExitCode != 0 || archives.Length != 2 || servers.Length != 1)
+        if (exitCode != 0 || archives.Length != 2 || servers.Length != 1)
         {
-            Failure = $"tools/release.sh --with-server linux-x64 exited {process.ExitCode}:\n{Log}";
+            Failure = $"tools/release.sh --with-server linux-x64 exited {exitCode}:\n{Log}";
             return;
         }
 
@@ -80,6 +72,34 @@ public sealed class ReleaseBuild
     public string? Failure { get; }
 
     public string Log { get; } = "";
+
+    /// <summary>
+    /// Runs tools/release.sh with <paramref name="args"/>, one run at a time in this process: the builds of
+    /// the Linux, Windows and macOS archives publish the same projects, whose restore and intermediate
+    /// files in obj/ two publishes at once would overwrite under each other.
+    /// </summary>
+    internal static (bool Ended, int ExitCode, string Log) RunScript(string repoRoot, params string[] args)
+    {
+        lock (Gate)
+        {
+            var start = new ProcessStartInfo("bash", [Path.Combine(repoRoot, "tools", "release.sh"), .. args])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using Process process = Process.Start(start)!;
+            Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+            Task<string> stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Patience))
+            {
+                process.Kill(entireProcessTree: true);
+                return (false, -1, "");
+            }
+
+            return (true, process.ExitCode, stdout.Result + stderr.Result);
+        }
+    }
 
     internal static string? FindRepoRoot()
     {

@@ -56,8 +56,8 @@ public sealed class ReleasedGameTests(ITestOutputHelper output)
         (int code, log) = player.Run("--lang", "en", "--script", "ranking.script");
         output.WriteLine(log);
         Assert.Equal(0, code);
-        // The first row sits under the board tabs.
-        int yellow = YellowInk(player.File("ranking.png"), new Vector2(95, 165), new Vector2(330, 245));
+        // The first row's name and score, below the board tabs and the column captions.
+        int yellow = YellowInk(player.File("ranking.png"), new Vector2(95, 172), new Vector2(330, 244));
         Assert.True(yellow > 400, $"the first row shows a name and a score in the first place's colour ({yellow} pixels)");
         Assert.DoesNotMatch(@"(Warning|Error): |raylib (warning|error|fatal): |(warn|error|crit) RankServer", log);
     }

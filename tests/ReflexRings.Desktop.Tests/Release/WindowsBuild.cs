@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace ReflexRings.Desktop.Tests.Release;
 
 /// <summary>
@@ -9,7 +7,6 @@ namespace ReflexRings.Desktop.Tests.Release;
 /// </summary>
 public sealed class WindowsBuild
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
     private static readonly Lazy<WindowsBuild> Built = new(() => new WindowsBuild(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private WindowsBuild()
@@ -33,28 +30,18 @@ public sealed class WindowsBuild
             File.Delete(old);
         }
 
-        var start = new ProcessStartInfo("bash", [Path.Combine(root, "tools", "release.sh"), "--out", output, "--with-server", "win-x64"])
+        var (ended, exitCode, log) = ReleaseBuild.RunScript(root, "--out", output, "--with-server", "win-x64");
+        if (!ended)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            Failure = $"tools/release.sh win-x64 took longer than {Patience.TotalMinutes} minutes";
+            Failure = "tools/release.sh win-x64 took longer than its patience";
             return;
         }
 
-        string log = stdout.Result + stderr.Result;
         string[] archives = Directory.GetFiles(output, "reflex-rings-*-win-x64.zip");
         string[] servers = Directory.GetFiles(output, "reflex-rings-server-*-win-x64.zip");
-        if (process.ExitCode != 0 || archives.Length != 2 || servers.Length != 1)
+        if (exitCode != 0 || archives.Length != 2 || servers.Length != 1)
         {
-            Failure = $"tools/release.sh --with-server win-x64 exited {process.ExitCode}:\n{log}";
+            Failure = $"tools/release.sh --with-server win-x64 exited {exitCode}:\n{log}";
             return;
         }
 

@@ -41,6 +41,14 @@ public sealed partial class XTestInput : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>A press and its release sent together, flushed once: they reach the window in one read.</summary>
+    public void ButtonClick(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, 1, 0);
+        XTestFakeButtonEvent(_display, button, 0, 0);
+        XSync(_display, 0);
+    }
+
     public void Key(ulong keysym, bool down)
     {
         XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down ? 1 : 0, 0);

@@ -74,6 +74,24 @@ public sealed class TestDatabase : IAsyncDisposable
         await command.ExecuteNonQueryAsync();
     }
 
+    /// <summary>A number read straight from the test's database, behind the server's back.</summary>
+    public async Task<long> CountAsync(string sql)
+    {
+        if (_folder is not null)
+        {
+            await using var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Database.Target};Pooling=False");
+            await file.OpenAsync();
+            await using var local = file.CreateCommand();
+            local.CommandText = sql;
+            return Convert.ToInt64(await local.ExecuteScalarAsync());
+        }
+        var builder = new NpgsqlConnectionStringBuilder(PostgresAvailability.ConnectionString) { SearchPath = _schema };
+        await using var connection = new NpgsqlConnection(builder.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
+    }
+
     private static async Task ExecuteAdminAsync(string sql)
     {
         await using var connection = new NpgsqlConnection(PostgresAvailability.ConnectionString);

@@ -8,6 +8,24 @@ internal static class PostgresSchema
 {
     public const string TopChannel = "reflex_rank_top";
 
+    /// <summary>
+    /// The channel of the servers that share the tables of one schema. NOTIFY reaches every listener of the
+    /// database, so rankings kept in other schemas of it (each test's own, say) get channels of their own;
+    /// the default schema keeps the plain name.
+    /// </summary>
+    public static string TopChannelFor(string? searchPath)
+    {
+        var schema = searchPath?.Split(',')[0].Trim().Trim('"') ?? "";
+        if (schema.Length == 0 || schema is "public" or "$user")
+        {
+            return TopChannel;
+        }
+        var safe = schema.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') && schema.Length <= 40
+            ? schema.ToLowerInvariant()
+            : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(schema)))[..32].ToLowerInvariant();
+        return TopChannel + "_" + safe;
+    }
+
     // Two servers starting together must not both run CREATE TABLE; the lock ends with the transaction.
     public const string Create = """
         SELECT pg_advisory_xact_lock(52651937);
@@ -105,7 +123,7 @@ internal static class PostgresSchema
                                              WHERE b.score = @score AND (b.submitted_at, b.submission_id) < (@at, ins.id)
                                              ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @cap) x) e),
         note AS (
-            SELECT pg_notify('{TopChannel}', '') FROM ahead
+            SELECT pg_notify(@channel, '') FROM ahead
             WHERE (EXISTS (SELECT 1 FROM up) AND ahead.n < @top) OR EXISTS (SELECT 1 FROM win_ahead WHERE n < @top))
         SELECT ins.id,
                EXISTS (SELECT 1 FROM up),

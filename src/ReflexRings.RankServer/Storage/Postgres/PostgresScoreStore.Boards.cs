@@ -9,7 +9,8 @@ internal sealed partial class PostgresScoreStore
     private BoardReader _boards = null!;
     private IRankIndex? _index;
 
-    public string? RankIndexState => _index?.State;
+    // Other servers may write to the database unseen, so no index of this process's own could stay exact.
+    public string RankIndexState => _index?.State ?? "counting: no shared rank index (--rank-index redis:HOST:PORT)";
 
     public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
         Guard(async () =>

@@ -20,7 +20,9 @@ internal sealed partial class PostgresScoreStore : IScoreStore
 
     private readonly NpgsqlDataSource _source;
     private readonly PostgresTopListener _listener;
+    private readonly PostgresWriter _writer;
     private readonly OnceUntilSuccess _schema;
+    private readonly string _channel;
 
     public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null)
     {
@@ -29,9 +31,12 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         builder.MaxAutoPrepare = 16;
         builder.AutoPrepareMinUsages = 2;
         _source = NpgsqlDataSource.Create(builder);
+        // Half the pool writes, a batch per connection; the other half is left to the reads.
+        _writer = new PostgresWriter(_source, Math.Clamp(builder.MaxPoolSize / 2, 1, 8), log);
         // Its own unpooled connection with keep-alive, so a silently dropped link is noticed.
         var listenBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
-        _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), log);
+        _channel = PostgresSchema.TopChannelFor(builder.SearchPath);
+        _listener = new PostgresTopListener(NpgsqlDataSource.Create(listenBuilder), _channel, log);
         _listener.Changed += () => TopChangedElsewhere?.Invoke();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
         InitBoards(index?.Invoke(_source));
@@ -90,41 +95,34 @@ internal sealed partial class PostgresScoreStore : IScoreStore
 
     public Task InitializeAsync(CancellationToken ct) => Guard(async () => { await _schema.RunAsync(); return 0; });
 
-    public Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct) =>
+    public Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
+        Claims.ClaimRequest? claim = null) =>
         Guard(async () =>
         {
+            if (claim is not null)
+            {
+                throw new ArgumentException("PostgreSQL claims a name before the game", nameof(claim));
+            }
             await _schema.RunAsync();
-            await using var command = _source.CreateCommand(PostgresSchema.Submit);
-            var p = command.Parameters;
-            p.AddWithValue("name", submission.Name);
-            p.AddWithValue("platform", submission.Platform);
-            p.AddWithValue("score", (int)submission.ScoreMicros);
-            for (var i = 0; i < ScoreSubmission.RingSlots; i++)
+            var written = await _writer.WriteAsync(submission.Name, p =>
             {
-                p.AddWithValue(CountParameters[i], (int)submission.CountMicros[i]);
-            }
-            p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
-            // With an index the place comes from it; the write only counts as far as the cached top reaches.
-            p.AddWithValue("cap", _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit);
-            p.AddWithValue("top", RankLimits.DefaultLimit);
-            p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
-            p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
-            p.AddWithValue("indexed", _index is not null);
-            // The request's own cancellation is not passed on: a submission the database has taken is kept
-            // and acknowledged even when the client has gone.
-            long id, ahead, ties;
-            bool isNewBest, windowTop;
-            int best;
-            await using (var reader = await command.ExecuteReaderAsync(CancellationToken.None))
-            {
-                await reader.ReadAsync(CancellationToken.None);
-                id = reader.GetInt64(0);
-                isNewBest = reader.GetBoolean(1);
-                ahead = reader.GetInt64(2);
-                best = reader.GetInt32(3);
-                windowTop = reader.GetBoolean(5);
-                ties = reader.GetInt64(6);
-            }
+                p.AddWithValue("channel", _channel);
+                p.AddWithValue("name", submission.Name);
+                p.AddWithValue("platform", submission.Platform);
+                p.AddWithValue("score", (int)submission.ScoreMicros);
+                for (var i = 0; i < ScoreSubmission.RingSlots; i++)
+                {
+                    p.AddWithValue(CountParameters[i], (int)submission.CountMicros[i]);
+                }
+                p.AddWithValue("at", NpgsqlDbType.TimestampTz, submittedAt.UtcDateTime);
+                // With an index the place comes from it; the write only counts as far as the cached top reaches.
+                p.AddWithValue("cap", _index is null ? RankLimits.PlaceCountCap : RankLimits.DefaultLimit);
+                p.AddWithValue("top", RankLimits.DefaultLimit);
+                p.AddWithValue("day", RankBoards.Period(RankBoard.Day, submittedAt));
+                p.AddWithValue("week", RankBoards.Period(RankBoard.Week, submittedAt));
+                p.AddWithValue("indexed", _index is not null);
+            });
+            var (id, isNewBest, ahead, best, windowTop, ties) = written;
             return await AfterCommitAsync(submission, submittedAt, id, isNewBest, best, ahead, ties, windowTop);
         });
 
@@ -149,6 +147,14 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             return entries;
         });
 
+    public Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct) =>
+        Guard(async () =>
+        {
+            await _schema.RunAsync();
+            return await new RecordPruner(async c => await _source.OpenConnectionAsync(c), keepNoted: true)
+                .PruneAsync(now, keepGamesSince?.UtcDateTime, ct);
+        });
+
     public Task CheckAsync(CancellationToken ct) =>
         Guard(async () =>
         {
@@ -163,6 +169,7 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         {
             await _index.DisposeAsync();
         }
+        await _writer.DisposeAsync();
         await _listener.DisposeAsync();
         await _source.DisposeAsync();
     }

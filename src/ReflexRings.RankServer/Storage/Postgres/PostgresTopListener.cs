@@ -18,9 +18,12 @@ internal sealed class PostgresTopListener : IAsyncDisposable
     private Task _loop = Task.CompletedTask;
     private volatile bool _listening;
 
-    public PostgresTopListener(NpgsqlDataSource source, ILogger log)
+    private readonly string _channel;
+
+    public PostgresTopListener(NpgsqlDataSource source, string channel, ILogger log)
     {
         _source = source;
+        _channel = channel;
         _log = log;
     }
 
@@ -49,7 +52,7 @@ internal sealed class PostgresTopListener : IAsyncDisposable
             {
                 await using var connection = await _source.OpenConnectionAsync(ct);
                 connection.Notification += (_, _) => Changed?.Invoke();
-                await using (var listen = new NpgsqlCommand("LISTEN " + PostgresSchema.TopChannel, connection))
+                await using (var listen = new NpgsqlCommand("LISTEN \"" + _channel + "\"", connection))
                 {
                     await listen.ExecuteNonQueryAsync(ct);
                 }

@@ -1,3 +1,4 @@
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
@@ -5,11 +6,15 @@ namespace ReflexRings.RankServer.Storage.Sqlite;
 /// <summary>A submission waiting for the writer thread; its task completes once the batch holding it is committed.</summary>
 internal sealed class SqlitePendingWrite
 {
-    public SqlitePendingWrite(ScoreSubmission submission, DateTimeOffset submittedAt)
+    public SqlitePendingWrite(ScoreSubmission submission, DateTimeOffset submittedAt, ClaimRequest? claim = null)
     {
         Submission = submission;
         SubmittedAt = submittedAt;
+        Claim = claim;
     }
+
+    /// <summary>The free name's claim, made in the game's transaction; the game is not written when it fails.</summary>
+    public ClaimRequest? Claim { get; }
 
     public ScoreSubmission Submission { get; }
 

@@ -8,7 +8,7 @@ internal sealed partial class SqliteScoreStore
 {
     private readonly BoardReader _boards;
 
-    public string? RankIndexState => _index.State;
+    public string RankIndexState => _index.State;
 
     public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
         Read(() => _boards.ReadPageAsync(board, period, offset, limit, ct));

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using ReflexRings.RankServer.Boards;
+using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
@@ -50,10 +51,15 @@ internal sealed partial class SqliteScoreStore : IScoreStore
 
     public Task InitializeAsync(CancellationToken ct) => Guard(_schema.RunAsync());
 
-    public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct)
+    public async Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
+        ClaimRequest? claim = null)
     {
         await Guard(_schema.RunAsync());
-        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt));
+        var written = await _writer.EnqueueAsync(new SqlitePendingWrite(submission, submittedAt, claim));
+        if (written.Refusal is { } refusal)
+        {
+            return SubmitOutcome.Refused(refusal);
+        }
         try
         {
             // Counted after the commit, off the writer. The bests ahead of a game only ever grow in number, so a
@@ -127,6 +133,25 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         }
     }
 
+    public async Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct)
+    {
+        await Guard(_schema.RunAsync());
+        try
+        {
+            var pruned = await new RecordPruner(OpenReaderAsync, keepNoted: false)
+                .PruneAsync(now, keepGamesSince is { } since ? SqliteSchema.ToUnixMicros(since) : null, ct);
+            foreach (var board in RankBoards.Windowed)
+            {
+                _index.Forget(board, Retention.OldestKeptPeriod(board, now));
+            }
+            return pruned;
+        }
+        catch (Exception ex) when (StoreUnavailableException.IsDatabaseFailure(ex))
+        {
+            throw new StoreUnavailableException(ex);
+        }
+    }
+
     public async Task CheckAsync(CancellationToken ct)
     {
         await Guard(_schema.RunAsync());
@@ -169,6 +194,8 @@ internal sealed partial class SqliteScoreStore : IScoreStore
         command.CommandText = SqliteSchema.Create;
         command.ExecuteNonQuery();
         CreateBoardSchema(connection);
+        // The writer claims names in the games' transactions.
+        SqliteNameClaims.CreateSchema(connection);
         _index.Start(DateTimeOffset.UtcNow);
         return Task.CompletedTask;
     }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using ReflexRings.RankServer.Boards;
+using ReflexRings.RankServer.Claims;
 
 namespace ReflexRings.RankServer.Storage.Sqlite;
 
@@ -41,6 +42,19 @@ internal sealed class SqliteWriter : IDisposable
             throw new StoreUnavailableException(new TimeoutException("the write queue is full"));
         }
         return write.Done.Task;
+    }
+
+    private SqliteWriteResult Write(SqliteTransaction transaction, SqlitePendingWrite write, List<RankChange> changes)
+    {
+        if (write.Claim is { } claim)
+        {
+            var verdict = SqliteNameClaims.ClaimInTransaction(_statements!.Connection, transaction, claim);
+            if (verdict is ClaimVerdict.Taken or ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached)
+            {
+                return new SqliteWriteResult(0, false, 0, false, verdict);
+            }
+        }
+        return _statements!.Write(transaction, write.Submission, write.SubmittedAt, changes);
     }
 
     public void Dispose()
@@ -93,7 +107,7 @@ internal sealed class SqliteWriter : IDisposable
         for (var written = 0; written < batch.Count; written++)
         {
             var write = batch[written];
-            outcomes.Add(_statements.Write(transaction, write.Submission, write.SubmittedAt, changes));
+            outcomes.Add(Write(transaction, write, changes));
             while (written == batch.Count - 1 && batch.Count < MaxBatch && _queue.TryTake(out var next))
             {
                 batch.Add(next);
