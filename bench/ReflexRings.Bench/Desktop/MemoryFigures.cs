@@ -92,8 +92,8 @@ internal static class MemoryFigures
         var answers = new System.Collections.Concurrent.BlockingCollection<string>();
         game.OutputDataReceived += (_, e) =>
         {
-            // The game logs the ranking server's answer to each submission.
-            if (e.Data?.Contains("\"place\"", StringComparison.Ordinal) == true || e.Data?.Contains("\"stored\"", StringComparison.Ordinal) == true)
+            // The game logs the ranking server's answer to each submission: "stored NAME SCORE (PLATFORM): place N, ...".
+            if (e.Data?.Contains("stored ", StringComparison.Ordinal) == true && e.Data.Contains("place", StringComparison.Ordinal))
             {
                 answers.Add(e.Data);
             }
