@@ -40,7 +40,7 @@ public sealed class RankServerOptions
     public TimeSpan NameStatusWindow { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
-    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { RankingContract.DefaultName };
 
     /// <summary>The fastest reaction a ring may show, in milliseconds: a ring scoring above 1 minus it keeps its game
     /// off the boards. People need 100 ms or more to answer a signal they see; 0 turns the check off.</summary>

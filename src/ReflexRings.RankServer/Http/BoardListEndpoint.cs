@@ -26,7 +26,8 @@ internal sealed class BoardListEndpoint
     public async Task<bool> TryHandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
-        if (!query.ContainsKey("around") && (!query.TryGetValue("board", out var board) || board == "all"))
+        // A malformed board is this endpoint's to refuse; the all-time list is the list endpoint's.
+        if (!query.ContainsKey("around") && BoardQuery.TryReadBoard(query, out var board, out _) && board == RankBoard.All)
         {
             return false;
         }
