@@ -28,6 +28,11 @@ if (args.Length > 0 && args[0] == RankPageFigures.Command)
     return RankPageFigures.Run();
 }
 
+if (args.Length > 0 && args[0] == MemoryFigures.Command)
+{
+    return MemoryFigures.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == ReactionFigures.Command)
 {
     return ReactionFigures.Run(args[1..]);

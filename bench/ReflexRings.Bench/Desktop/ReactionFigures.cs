@@ -32,8 +32,8 @@ internal static class ReactionFigures
     // panel and in the probe, where the flash is the only white; the play button, retry (no continue
     // offer with adverts off) and a tap away from every button.
     private static readonly (int X, int Y) Watch = (450, 500);
-    private static readonly (int X, int Y) PlayButton = (270, 645);
-    private static readonly (int X, int Y) RetryButton = (270, 585);
+    internal static readonly (int X, int Y) PlayButton = (270, 645);
+    internal static readonly (int X, int Y) RetryButton = (270, 585);
     private static readonly (int X, int Y) Tap = (400, 600);
 
     public static int Run(string[] args)
@@ -233,7 +233,7 @@ internal static class ReactionFigures
 
     // One round's rings: for each, the flash seen, the press its delay later, the flash gone again.
     // Returns the delays of the rings pressed.
-    private static int[] Rings(XWindowProbe window, XTestInput input)
+    internal static int[] Rings(XWindowProbe window, XTestInput input)
     {
         var delays = new List<int>();
         for (int ring = 0; ring < RingsPerRound; ring++)
@@ -257,7 +257,7 @@ internal static class ReactionFigures
         return [.. delays];
     }
 
-    private static void Press(XWindowProbe window, XTestInput input, (int X, int Y) at, int holdMs)
+    internal static void Press(XWindowProbe window, XTestInput input, (int X, int Y) at, int holdMs)
     {
         var (x, y) = window.Origin();
         input.MovePointer(x + at.X, y + at.Y);
@@ -303,7 +303,7 @@ internal static class ReactionFigures
         return stress;
     }
 
-    private static string BuildProbe()
+    internal static string RepositoryRoot()
     {
         string root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "ReflexRings.slnx")))
@@ -311,7 +311,12 @@ internal static class ReactionFigures
             root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the repository root was not found");
         }
 
-        string project = Path.Combine(root, "tools", "ReactionProbe");
+        return root;
+    }
+
+    internal static string BuildProbe()
+    {
+        string project = Path.Combine(RepositoryRoot(), "tools", "ReactionProbe");
         using Process build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project]) { RedirectStandardOutput = true })!;
         build.StandardOutput.ReadToEnd();
         build.WaitForExit();

@@ -51,12 +51,16 @@ internal static class ReleaseFigures
             string game = Path.Combine(work, "reflex-rings", "reflex-rings");
             string data = Path.Combine(work, "data");
             string[] gameArgs = ["--frames", "1", "--data-dir", data, "--lang", "en"];
-            var programs = new (string Name, string File, string[] Args, string Marker)[]
+            int firstStarts = 0;
+            // A first start: a data folder of its own each time, so the key, the save file and the settings are made anew.
+            string[] FirstStart() => ["--frames", "1", "--data-dir", Path.Combine(work, "first-" + (firstStarts++).ToString(CultureInfo.InvariantCulture)), "--lang", "en"];
+            var programs = new (string Name, string File, Func<string[]> Args, string Marker)[]
             {
-                ("bare raylib window, JIT (dotnet FirstFrameProbe.dll)", "dotnet", [Path.Combine(probeProject, "bin", "Release", "net10.0", "FirstFrameProbe.dll")], "first-frame-ms"),
-                ("bare raylib window, NativeAOT", Path.Combine(probeAot, "FirstFrameProbe"), [], "first-frame-ms"),
-                ("the game's menu, NativeAOT (release archive)", game, gameArgs, "first frame drawn"),
-                ("the game's menu, JIT (dotnet ReflexRings.Desktop.dll)", "dotnet", [Path.Combine(AppContext.BaseDirectory, "ReflexRings.Desktop.dll"), .. gameArgs], "first frame drawn"),
+                ("bare raylib window, JIT (dotnet FirstFrameProbe.dll)", "dotnet", () => [Path.Combine(probeProject, "bin", "Release", "net10.0", "FirstFrameProbe.dll")], "first-frame-ms"),
+                ("bare raylib window, NativeAOT", Path.Combine(probeAot, "FirstFrameProbe"), () => [], "first-frame-ms"),
+                ("the game's menu, NativeAOT (release archive)", game, () => gameArgs, "first frame drawn"),
+                ("the game's menu, NativeAOT, first start (a new data folder)", game, FirstStart, "first frame drawn"),
+                ("the game's menu, JIT (dotnet ReflexRings.Desktop.dll)", "dotnet", () => [Path.Combine(AppContext.BaseDirectory, "ReflexRings.Desktop.dll"), .. gameArgs], "first frame drawn"),
             };
 
             var times = programs.Select(_ => new List<double>()).ToArray();
@@ -65,7 +69,7 @@ internal static class ReleaseFigures
             {
                 for (int p = 0; p < programs.Length; p++)
                 {
-                    var (ms, peakKb) = Start(programs[p].File, programs[p].Args, programs[p].Marker);
+                    var (ms, peakKb) = Start(programs[p].File, programs[p].Args(), programs[p].Marker);
                     if (round >= 0)
                     {
                         times[p].Add(ms);
@@ -80,8 +84,10 @@ internal static class ReleaseFigures
                     + $"peak resident memory median {DesktopFigures.Median(peaks[p]) / 1024:F1} MiB");
             }
 
-            double aotGame = DesktopFigures.Median(times[2]), bareJit = DesktopFigures.Median(times[0]), bareAot = DesktopFigures.Median(times[1]);
-            Console.WriteLine($"AOT game / bare JIT window: {aotGame / bareJit:F2} (goal below 1); AOT game / bare AOT window: {aotGame / bareAot:F2} (goal within 1.2)");
+            double aotGame = DesktopFigures.Median(times[2]), firstStart = DesktopFigures.Median(times[3]);
+            double bareJit = DesktopFigures.Median(times[0]), bareAot = DesktopFigures.Median(times[1]);
+            Console.WriteLine($"AOT game / bare JIT window: {aotGame / bareJit:F2}, first starts {firstStart / bareJit:F2} (goal below 1); "
+                + $"AOT game / bare AOT window: {aotGame / bareAot:F2}, first starts {firstStart / bareAot:F2} (goal at most 1.1)");
 
             // A longer run for memory: the menu for five seconds with the in-process ranking server up.
             var (_, menuPeak) = Start(game, ["--frames", "300", "--data-dir", data, "--lang", "en"], "first frame drawn");

@@ -20,7 +20,7 @@ internal sealed class AdvertRenderer : ICanvasLayer
     private static readonly Rectangle CardRect = new(60, 190, W - 120, 900);
 
     // The characters the adverts show besides their captions: the countdowns' digits and the badges.
-    private const string Characters = "0123456789 ADOK";
+    internal const string Characters = "0123456789 ADOK";
 
     private readonly AdvertService _service;
     private readonly SecondsCaptions _videoLeft = new("{0}");

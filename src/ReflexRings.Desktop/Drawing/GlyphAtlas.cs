@@ -30,6 +30,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private Font _font;
     private bool _requested;
     private bool _built;
+    private GlyphSheet? _offered;
 
     /// <summary>Loads the font from its file bytes and builds the first atlas.</summary>
     public GlyphAtlas(byte[] fontBytes, int baseSize = 64, string? initialCharacters = null)
@@ -236,8 +237,65 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// Glyphs rasterised ahead, on a worker while the window opened, for the first build to upload instead
+    /// of rasterising: taken when they are at the size that build wants and hold every character it wants;
+    /// otherwise freed, and the first build rasterises as it would have. Its extra characters stay in the atlas.
+    /// </summary>
+    internal void Offer(GlyphSheet sheet)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        if (_built)
+        {
+            sheet.Dispose();
+            return;
+        }
+
+        _offered?.Dispose();
+        _offered = sheet;
+    }
+
+    /// <summary>Whether the first build took the glyphs offered to it; a diagnostic for the start-up.</summary>
+    internal bool TookOffer { get; private set; }
+
+    /// <summary>The codepoints of <paramref name="text"/> and the ones every atlas holds (printable ASCII),
+    /// in the order an atlas keeps them: what a sheet for that text is rasterised with.</summary>
+    internal static int[] CodepointsFor(string text)
+    {
+        var set = new HashSet<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            set.Add(c);
+        }
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp >= 32)
+            {
+                set.Add(cp);
+            }
+        }
+
+        int[] codepoints = [.. set];
+        Array.Sort(codepoints);
+        return codepoints;
+    }
+
+    /// <summary>Rasterises a sheet for <see cref="Offer"/> on any thread: the characters of <paramref name="text"/>
+    /// and printable ASCII at <paramref name="baseSize"/>, with the atlas's own padding.</summary>
+    internal static GlyphSheet Prepare(byte[] fontBytes, int baseSize, string text) =>
+        GlyphRasteriser.Rasterise(fontBytes, Math.Clamp(baseSize, MinBaseSize, MaxBaseSize), CodepointsFor(text), Padding);
+
     /// <summary>Frees the atlas.</summary>
     public void Dispose()
+    {
+        _offered?.Dispose();
+        _offered = null;
+        UnloadFont();
+    }
+
+    private void UnloadFont()
     {
         if (_font.Glyphs is not null)
         {
@@ -289,12 +347,30 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void Rebuild()
     {
-        int[] codepoints = new int[_wanted.Count];
-        _wanted.CopyTo(codepoints);
-        Array.Sort(codepoints);
-        Font font = GlyphRasteriser.Build(_fontBytes, _baseSize, codepoints, Padding, out Vector2 solid);
+        Font font;
+        Vector2 solid;
+        int[] codepoints;
+        GlyphSheet? offered = _offered;
+        _offered = null;
+        if (offered is not null && offered.PixelSize == _baseSize && _wanted.IsSubsetOf(offered.Codepoints))
+        {
+            codepoints = offered.Codepoints;
+            _wanted.UnionWith(codepoints);
+            solid = offered.SolidTexel;
+            font = offered.Upload();
+            TookOffer = true;
+        }
+        else
+        {
+            offered?.Dispose();
+            codepoints = new int[_wanted.Count];
+            _wanted.CopyTo(codepoints);
+            Array.Sort(codepoints);
+            font = GlyphRasteriser.Build(_fontBytes, _baseSize, codepoints, Padding, out solid);
+        }
+
         Rlgl.DrawRenderBatchActive();
-        Dispose();
+        UnloadFont();
         _font = font;
         SolidUv = new Vector2(solid.X / font.Texture.Width, solid.Y / font.Texture.Height);
         _table = new GlyphTable(GlyphMetrics.FromFont(font, codepoints), codepoints);

@@ -241,6 +241,24 @@ public sealed class UiCanvasRenderer : IDisposable
         }
     }
 
+    /// <summary>The text of every label in <paramref name="items"/> run together, and the largest of their sizes in
+    /// pixels at <paramref name="pixelsPerUnit"/>: what a first frame of these items asks of the atlas.</summary>
+    internal static (string Text, float LargestPixels) FirstText(IReadOnlyList<UiDrawItem> items, float pixelsPerUnit)
+    {
+        var text = new System.Text.StringBuilder();
+        float largest = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is UiText label && label.Text.Length > 0)
+            {
+                text.Append(label.Text);
+                largest = MathF.Max(largest, label.FontSize * pixelsPerUnit / PixelSize(label.Object.LocalToWorld, 1f));
+            }
+        }
+
+        return (text.ToString(), largest);
+    }
+
     // Every label whose text is new this frame brings its characters first, and the atlas is rebuilt
     // at most once, before anything is drawn with it; it also grows to the largest text in pixels.
     private void PrepareText(IReadOnlyList<UiDrawItem> items)

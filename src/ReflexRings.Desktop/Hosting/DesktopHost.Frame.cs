@@ -39,6 +39,13 @@ public sealed partial class DesktopHost
         EngineInput.Fill(raw, _box, _input);
         _script?.Apply((int)Math.Min(_framesRun + 1, int.MaxValue), _input, _box);
         InputHook?.Invoke(_input);
+        if (_rankServer is not null && (_input.PointerWentDown || _input.KeysPressed.Count > 0))
+        {
+            // Every way to the ranking or a game over begins with a press: the in-process server starts on its
+            // worker then (once), while the screen fades, so its first answer does not wait for it.
+            _rankServer.Start();
+        }
+
         // A scripted run steps the game by whole frames at the scene's target rate, so its frame numbers name the
         // same moments of a game however fast the machine draws (a loaded virtual display falls behind).
         float realSeconds = _framesRun == 0 ? 0f : _script is not null ? ScriptFrameSeconds() : (float)_pacer.LastFrameSeconds;

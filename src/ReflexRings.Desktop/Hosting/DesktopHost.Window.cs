@@ -16,7 +16,18 @@ public sealed partial class DesktopHost
 
     /// <summary>Opens the window and everything that needs it: glyph atlas, renderer, audio device.
     /// False (and a log line saying why) when there is no window to be had or no font.</summary>
-    internal bool OpenWindow()
+    internal bool OpenWindow() => OpenWindow(buildScene: false);
+
+    /// <summary>Opens the window and, with <paramref name="buildScene"/>, builds the chosen scene on a worker
+    /// meanwhile (<see cref="SceneBuilt"/> tells whether that worked), with the first frame's glyphs.</summary>
+    /// <remarks>
+    /// Opening the window is most of a start-up, and raylib spends it waiting on the X server and the
+    /// OpenGL driver. Nothing of it touches the world, so the world's work goes on beside it on one worker:
+    /// the audio device, then the scene (whose handlers may play sounds), then the glyphs the scene's first
+    /// labels need, rasterised in main memory. The main thread takes it all back before the world is next
+    /// touched; only the texture upload needs the window.
+    /// </remarks>
+    private bool OpenWindow(bool buildScene)
     {
         string? font = FindFont(World.Files.ResourcesPath);
         if (font is null)
@@ -32,14 +43,13 @@ public sealed partial class DesktopHost
         }
 
         RaylibLog.Route(World.Log.Info, TraceLogLevel.Warning); // its lines carry their own level
-        // The audio device and the sounds need no window: they open on a worker while the window does,
-        // which is most of the time before the first frame.
-        Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
+        byte[] fontBytes = File.ReadAllBytes(font);
+        Task<GlyphSheet?> beside = Task.Run(() => WhileWindowOpens(buildScene, fontBytes));
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Settings.Window.Width, Settings.Window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            TakeAudio(audio);
+            beside.GetAwaiter().GetResult()?.Dispose();
             World.Log.Error("the window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY) with OpenGL 3.3?");
             return false;
         }
@@ -50,19 +60,24 @@ public sealed partial class DesktopHost
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         SetIcon();
-        PlaceWindow();
-        _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // A terminal's Ctrl+C or a service stop closes the window the same way the close button does.
         _onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         _onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        GlyphSheet? glyphs = beside.GetAwaiter().GetResult(); // the world is the main thread's again from here
 
+        PlaceWindow();
+        _pacer.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         World.Clipboard.Writer = static text =>
         {
             Raylib.SetClipboardText(text);
             return true;
         };
-        PrepareDrawing(font);
-        TakeAudio(audio);
+        PrepareDrawing(fontBytes, glyphs);
+        if (SceneBuilt)
+        {
+            _pacer.Restart(); // the first frame's time is not the time it took to load
+        }
+
         return true;
     }
 
@@ -77,20 +92,69 @@ public sealed partial class DesktopHost
         }
 
         Task<(AudioOut, EngineAudioOutput)> audio = Task.Run(OpenAudio);
-        PrepareDrawing(font);
+        PrepareDrawing(File.ReadAllBytes(font), glyphs: null);
         TakeAudio(audio);
         return true;
     }
 
-    private void PrepareDrawing(string font)
+    private void PrepareDrawing(byte[] fontBytes, GlyphSheet? glyphs)
     {
         UpdateScreen();
-        // Built at the first frame, once its labels have said which characters and which size they need.
-        _atlas = new GlyphAtlas(File.ReadAllBytes(font), (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
+        // Built at the first frame, once its labels have said which characters and which size they need;
+        // from the glyphs made beside the window when those were the right ones.
+        _atlas = new GlyphAtlas(fontBytes, (int)MathF.Ceiling(FirstTextSize * _box.PixelsPerUnit), null, buildNow: false);
+        if (glyphs is not null)
+        {
+            _atlas.Offer(glyphs);
+        }
+
         _renderer = new UiCanvasRenderer(_box, _atlas) { Layer = new AdvertRenderer(World.Adverts) };
         _presenter = FramePresenter.ForCurrentWindow(allowCopies: !KeptFramesOnly, allowKept: KeptFramesOnly);
         World.Log.Info(_presenter.Description);
         _overlay = new OverlayRenderer(_atlas);
+    }
+
+    /// <summary>Whether the scene built while the window opened (<see cref="Run"/>) was built without failing.</summary>
+    internal bool SceneBuilt { get; private set; }
+
+    // On the worker, in this order: the audio device and its sounds (set on the world before the scene's handlers
+    // can play anything), the scene, and the glyphs of every label the scene shows, at the size the window will
+    // draw them. The world is not touched on the main thread until this has ended.
+    private GlyphSheet? WhileWindowOpens(bool buildScene, byte[] fontBytes)
+    {
+        (_audio, _audioOutput) = OpenAudio();
+        World.Audio.Output = _audioOutput;
+        if (!buildScene)
+        {
+            return null;
+        }
+
+        // The window's size as asked for: what the letterbox will see unless a desktop gives another.
+        var box = new Letterbox();
+        var asked = new System.Numerics.Vector2(Settings.Window.Width, Settings.Window.Height);
+        box.Update(asked, asked);
+        World.Device.ScreenWidth = Settings.Window.Width;
+        World.Device.ScreenHeight = Settings.Window.Height;
+        SceneBuilt = LoadSceneOnly();
+        if (!SceneBuilt)
+        {
+            return null;
+        }
+
+        var (text, largest) = UiCanvasRenderer.FirstText(World.Ui.CollectDrawList(), box.PixelsPerUnit);
+        if (largest <= 0f)
+        {
+            return null;
+        }
+
+        try
+        {
+            return GlyphAtlas.Prepare(fontBytes, (int)MathF.Ceiling(largest), text + AdvertRenderer.Characters + World.Adverts.Captions.AllText() + TextFit.Ellipsis);
+        }
+        catch (InvalidDataException)
+        {
+            return null; // the first build says so on the main thread
+        }
     }
 
     private (AudioOut, EngineAudioOutput) OpenAudio()
@@ -111,18 +175,27 @@ public sealed partial class DesktopHost
     /// <summary>Builds the chosen scene; false (logged) when its builder fails.</summary>
     internal bool LoadScene()
     {
+        if (!LoadSceneOnly())
+        {
+            return false;
+        }
+
+        _pacer.Restart(); // the first frame's time is not the time it took to load
+        return true;
+    }
+
+    private bool LoadSceneOnly()
+    {
         try
         {
             World.LoadSceneNow(_options.Scene);
+            return true;
         }
         catch (Exception e)
         {
             World.Log.Exception(e, $"building scene '{_options.Scene}'");
             return false;
         }
-
-        _pacer.Restart(); // the first frame's time is not the time it took to load
-        return true;
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -46,6 +46,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly BackgroundWatch _background = new();
     private readonly ScriptPlayer? _script;
     private InProcessRankServer? _rankServer;
+    private IDisposable? _rankServerOnConnect;
     private PosixSignalRegistration? _onTerm, _onInt;
     private volatile bool _closeRequested;
     private bool _windowOpen;
@@ -123,12 +124,7 @@ public sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         ReserveRankServer();
-        if (!OpenWindow())
-        {
-            return ExitCode.Failed;
-        }
-
-        if (!LoadScene())
+        if (!OpenWindow(buildScene: true) || !SceneBuilt)
         {
             return ExitCode.Failed;
         }
@@ -150,8 +146,6 @@ public sealed partial class DesktopHost : IDisposable
             {
                 result = ExitCode.Failed;
             }
-
-            _rankServer?.Start(); // once the first frame is up; later calls do nothing
 
             if (last || _script is { QuitRequested: true })
             {
@@ -196,11 +190,13 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         RaylibLog.Unroute();
+        _rankServerOnConnect?.Dispose();
         _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         World.Dispose();
     }
 
-    /// <summary>Without --rank-server, points the game at an in-process ranking server, started after the first frame.</summary>
+    /// <summary>Without --rank-server, points the game at an in-process ranking server, started by the player's first
+    /// press or the game's first request to it.</summary>
     internal void ReserveRankServer()
     {
         if (Settings.RankServer is not null || _rankServer is not null)
@@ -211,5 +207,7 @@ public sealed partial class DesktopHost : IDisposable
         _rankServer = InProcessRankServer.Reserve(_dataFolder, World.Log);
         _settings.RankServer = _rankServer.BaseUrl;
         _settings.RankServerInProcess = true;
+        var (host, port) = _rankServer.Address;
+        _rankServerOnConnect = WebRequest.StartOnConnect(host, port, _rankServer.Start);
     }
 }

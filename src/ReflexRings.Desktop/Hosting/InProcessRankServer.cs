@@ -9,9 +9,10 @@ namespace ReflexRings.Desktop;
 /// game's data folder, so a player on a fresh machine has a working ranking.</summary>
 /// <remarks>
 /// The port is chosen before the scene is built, because the game reads the ranking address then; the
-/// web server itself starts in the background once the first frame is on the screen, since starting it
-/// sooner, even on another thread, holds the first frame back. A ranking request in the moment before
-/// it listens fails the way an unreachable server does, which the game already handles.
+/// web server itself starts on a worker with the player's first press (the host calls <see cref="Start"/>)
+/// or the game's first connection to it (<see cref="WebRequest.StartOnConnect"/>), whichever comes first,
+/// and a request made before it listens waits for it. A game left at its menu untouched never loads the web
+/// server, its database or their code, which are a good part of the program's memory.
 /// </remarks>
 internal sealed class InProcessRankServer : IAsyncDisposable
 {
@@ -20,47 +21,54 @@ internal sealed class InProcessRankServer : IAsyncDisposable
 
     private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(5);
 
-    private readonly RankServerOptions _options;
+    private readonly string _dataFolder;
     private readonly Log _log;
     private Task<RankServerHost?>? _starting;
 
-    private InProcessRankServer(string baseUrl, RankServerOptions options, Log log)
+    private InProcessRankServer(string baseUrl, string dataFolder, Log log)
     {
         BaseUrl = baseUrl;
-        _options = options;
+        _dataFolder = dataFolder;
         _log = log;
     }
 
     /// <summary>Where the server listens: http://127.0.0.1:port, no trailing slash.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Picks a free loopback port for a server whose file is in <paramref name="dataFolder"/>; nothing starts yet.</summary>
+    /// <summary>Where the server listens, as host and port.</summary>
+    public (string Host, int Port) Address => (new Uri(BaseUrl).Host, new Uri(BaseUrl).Port);
+
+    /// <summary>Picks a free loopback port for a server whose file is in <paramref name="dataFolder"/>; nothing
+    /// starts yet, and nothing of the web server is loaded.</summary>
     public static InProcessRankServer Reserve(string dataFolder, Log log)
     {
         string url = "http://127.0.0.1:" + FreeLoopbackPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var options = new RankServerOptions
-        {
-            Urls = url,
-            Database = RankDatabase.Sqlite(Path.Combine(dataFolder, DatabaseFileName)),
-            LogOutput = new LogLineWriter(log),
-            LogTimestamps = false, // the game's log stamps every line itself
-        };
-        return new InProcessRankServer(url, options, log);
+        return new InProcessRankServer(url, dataFolder, log);
     }
 
-    /// <summary>Starts the server in the background; a failure is logged and leaves the ranking unavailable.</summary>
-    public void Start() => _starting ??= Task.Run(async () =>
+    /// <summary>Starts the server in the background, once; the task ends when it listens, or with null when it
+    /// could not start (logged: the ranking is unavailable, and requests find nobody listening).</summary>
+    public Task<RankServerHost?> Start() => _starting ??= Task.Run(StartAsync);
+
+    private async Task<RankServerHost?> StartAsync()
     {
+        var options = new RankServerOptions
+        {
+            Urls = BaseUrl,
+            Database = RankDatabase.Sqlite(Path.Combine(_dataFolder, DatabaseFileName)),
+            LogOutput = new LogLineWriter(_log),
+            LogTimestamps = false, // the game's log stamps every line itself
+        };
         try
         {
-            return await RankServerHost.StartAsync(_options);
+            return await RankServerHost.StartAsync(options);
         }
         catch (Exception e)
         {
             _log.Error($"the ranking server could not start on {BaseUrl}: {e.Message}; the ranking is unavailable");
             return null;
         }
-    });
+    }
 
     /// <summary>Stops the server, waiting a few seconds at most for requests in progress.</summary>
     public async ValueTask DisposeAsync()

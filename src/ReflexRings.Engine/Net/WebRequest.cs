@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.Sockets;
 
 namespace ReflexRings.Engine;
@@ -98,6 +99,25 @@ public sealed class WebRequest : IAsyncStep
     {
         _task ??= Task.Run(RunAsync);
         return this;
+    }
+
+    /// <summary>
+    /// Has every connection to <paramref name="host"/>:<paramref name="port"/> first wait for the task
+    /// <paramref name="start"/> returns (the same task each time, so it starts once): a host that runs a server
+    /// of its own starts it on the first request rather than at start-up. The wait counts against each
+    /// request's own time-out, not the connect time-out. Disposing the result ends it.
+    /// </summary>
+    public static IDisposable StartOnConnect(string host, int port, Func<Task> start)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(start);
+        var key = (host, port);
+        if (!ConnectStarters.ByAddress.TryAdd(key, start))
+        {
+            throw new InvalidOperationException($"{host}:{port} already has a server started on connect");
+        }
+
+        return new StarterRegistration(key, start);
     }
 
     /// <summary>Waits on the calling thread; for hosts and tools, never for game code.</summary>
@@ -217,6 +237,11 @@ public sealed class WebRequest : IAsyncStep
     // connecting here turns a host that never answers the connect into the same failure as a refusal.
     private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
+        if (!ConnectStarters.ByAddress.IsEmpty && ConnectStarters.ByAddress.TryGetValue((context.DnsEndPoint.Host, context.DnsEndPoint.Port), out var start))
+        {
+            await start().WaitAsync(cancel).ConfigureAwait(false);
+        }
+
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(ConnectTimeout);
@@ -235,5 +260,17 @@ public sealed class WebRequest : IAsyncStep
             socket.Dispose();
             throw;
         }
+    }
+
+    // Servers started by their first connection, by host and port: a server inside the program costs nothing
+    // until something talks to it. A class of its own, so registering one does not make the shared client.
+    private static class ConnectStarters
+    {
+        public static readonly ConcurrentDictionary<(string Host, int Port), Func<Task>> ByAddress = new();
+    }
+
+    private sealed class StarterRegistration((string Host, int Port) key, Func<Task> start) : IDisposable
+    {
+        public void Dispose() => ConnectStarters.ByAddress.TryRemove(new KeyValuePair<(string Host, int Port), Func<Task>>(key, start));
     }
 }

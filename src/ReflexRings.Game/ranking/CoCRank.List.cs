@@ -84,7 +84,13 @@ public partial class CoCRank
         }
 
         m_List = list;
-        m_Entries = [.. list.RootElement.EnumerateArray()];
+        // Sized once: a list at the answer's cap holds a hundred thousand and more entries.
+        m_Entries = new JsonElement[list.RootElement.GetArrayLength()];
+        int index = 0;
+        foreach (var entry in list.RootElement.EnumerateArray())
+        {
+            m_Entries[index++] = entry;
+        }
         ShowList(m_Entries.Length, true);
         AskPlace(m_Entries);
     }

@@ -220,7 +220,7 @@ internal static class RankServerCommandLine
         }
         catch (ArgumentException ex)
         {
-            // As for --db: the problem, never the connection string.
+            // The message names the problem, never the connection string (it may hold a password).
             return ex.Message.Split(" (Parameter", 2)[0];
         }
     }

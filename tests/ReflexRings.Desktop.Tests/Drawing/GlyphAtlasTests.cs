@@ -102,4 +102,57 @@ public sealed class GlyphAtlasTests(RaylibWindow window)
         });
         Assert.Equal(expected, wrapped);
     }
+
+    // Glyphs rasterised ahead on a worker are taken by the first build only when they are at its size and
+    // hold every character it was asked for; otherwise it rasterises as if none had been offered.
+    [SkippableTheory]
+    [InlineData(48, "한글 best", "한", true)]
+    [InlineData(40, "한글 best", "한", false)]
+    [InlineData(48, "글 best", "한", false)]
+    public void Glyphs_made_ahead_are_taken_only_at_the_size_and_with_the_characters_the_first_build_wants(
+        int sheetSize, string sheetText, string wanted, bool taken)
+    {
+        window.RequireWindow();
+        var result = window.Run(() =>
+        {
+            using var atlas = new GlyphAtlas(GameResources.FontBytes(), 48, null, buildNow: false);
+            atlas.Offer(Task.Run(() => GlyphAtlas.Prepare(GameResources.FontBytes(), sheetSize, sheetText)).GetAwaiter().GetResult());
+            atlas.Request(wanted);
+            atlas.Commit();
+            bool hasWanted = atlas.HasGlyph(char.ConvertToUtf32(wanted, 0));
+            bool rebuiltForGeul = atlas.Ensure("글");
+            return (atlas.TookOffer, hasWanted, rebuiltForGeul, atlas.BuildCount);
+        });
+        // A taken sheet's extra characters are in the atlas from the start: "글" costs no rebuild.
+        Assert.Equal((taken, true, !taken, taken ? 1 : 2), result);
+    }
+
+    [SkippableFact]
+    public void Text_from_glyphs_made_ahead_draws_the_same_pixels_as_text_from_glyphs_made_on_the_spot()
+    {
+        window.RequireWindow();
+        const string text = "한글 Best 0.75";
+        var (same, took) = window.Run(() =>
+        {
+            using var ahead = new GlyphAtlas(GameResources.FontBytes(), 48, null, buildNow: false);
+            ahead.Offer(GlyphAtlas.Prepare(GameResources.FontBytes(), 48, text));
+            ahead.Request(text);
+            ahead.Commit();
+            using var onTheSpot = new GlyphAtlas(GameResources.FontBytes(), 48, text);
+            using FramebufferShot a = Frame.Draw(() => ahead.Draw(text, new Vector2(20, 40), Size, Color.White));
+            using FramebufferShot b = Frame.Draw(() => onTheSpot.Draw(text, new Vector2(20, 40), Size, Color.White));
+            bool equal = a.Width == b.Width && a.Height == b.Height;
+            for (int y = 30; y < 100 && equal; y++)
+            {
+                for (int x = 10; x < 400 && equal; x++)
+                {
+                    equal = a.GetPixel(x, y).Equals(b.GetPixel(x, y));
+                }
+            }
+
+            return (equal, ahead.TookOffer);
+        });
+        Assert.True(took, "the glyphs made ahead were not taken");
+        Assert.True(same, "text from the glyphs made ahead differs from text rasterised on the spot");
+    }
 }

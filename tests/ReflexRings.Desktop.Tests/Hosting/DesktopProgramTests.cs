@@ -52,21 +52,30 @@ public sealed class DesktopProgramTests(ITestOutputHelper output)
         }
     }
 
-    [SkippableFact]
-    public void A_first_run_on_an_empty_data_folder_saves_the_default_record_keeps_a_log_and_a_local_ranking()
+    // The in-process ranking server starts with the player's first press or the game's first request to it: a
+    // run that stays on the menu of a first start never starts it; opening the ranking starts it, and its file is made.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_run_on_an_empty_data_folder_saves_the_default_record_keeps_a_log_and_starts_its_ranking_when_asked(bool openRanking)
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var folder = new TempFolder();
+        string script = folder.File("ranking.script");
+        File.WriteAllText(script, "at 30 click 360 985\nat 240 quit\n"); // the menu's ranking button
 
-        var (code, stdout, stderr) = DesktopProgram.Run("--data-dir", folder.Path, "--frames", "60");
+        var (code, stdout, stderr) = openRanking
+            ? DesktopProgram.Run("--data-dir", folder.Path, "--lang", "en", "--script", script)
+            : DesktopProgram.Run("--data-dir", folder.Path, "--frames", "60");
 
         output.WriteLine(stdout + stderr);
         Assert.Equal(0, code);
         Assert.Equal(DefaultRecord, File.ReadAllBytes(folder.File("data.sav")));
         string log = File.ReadAllText(folder.File(DesktopHost.LogFileName));
         Assert.Contains("first frame drawn", log);
-        Assert.Contains("ranking server listening on http://127.0.0.1:", log);
-        Assert.True(File.Exists(folder.File("ranking.db")), "the in-process ranking keeps its file in the data folder");
+        Assert.Equal(openRanking, log.Contains("ranking server listening on http://127.0.0.1:", StringComparison.Ordinal));
+        Assert.DoesNotContain("could not start", log);
+        Assert.Equal(openRanking, File.Exists(folder.File("ranking.db")));
     }
 
     [SkippableFact]

@@ -52,6 +52,33 @@ public class WebRequestTests
         Assert.Equal(wire, form.Encode());
     }
 
+    // A server inside the program that starts with its first connection: the request waits for it and is
+    // answered, where without the start it would find nobody listening; once the registration is gone, the
+    // port is an ordinary closed one again.
+    [Fact]
+    public void A_server_started_on_connect_is_up_before_the_first_request_connects_and_only_while_registered()
+    {
+        var address = new Uri(LoopbackHttpServer.ClosedAddress());
+        int starts = 0;
+        Task<OneAnswerServer>? starting = null;
+        Task Start() => starting ??= Task.Run(() =>
+        {
+            Interlocked.Increment(ref starts);
+            return new OneAnswerServer(address.Port);
+        });
+
+        using (WebRequest.StartOnConnect(address.Host, address.Port, Start))
+        {
+            var request = Finish(WebRequest.Get(address.GetLeftPart(UriPartial.Authority) + "/health"));
+            Assert.Equal((false, 200, "ok"), (request.IsNetworkError, request.StatusCode, request.Text));
+        }
+
+        starting!.GetAwaiter().GetResult().Dispose();
+        var after = Finish(WebRequest.Get(address.GetLeftPart(UriPartial.Authority) + "/health"));
+        Assert.Equal(WebRequest.CannotConnect, after.Error);
+        Assert.Equal(1, starts);
+    }
+
     [Theory]
     [InlineData(400, "HTTP/1.1 400 Bad Request")]
     [InlineData(404, "HTTP/1.1 404 Not Found")]
@@ -242,6 +269,47 @@ public class WebRequestTests
             Resumed = true;
             ResumedOnThread = Environment.CurrentManagedThreadId;
             TextSeen = request.Text;
+        }
+    }
+
+    // Answers one request with 200 "ok" on a given loopback port, the way a server started on demand would.
+    private sealed class OneAnswerServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener;
+
+        public OneAnswerServer(int port)
+        {
+            _listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            _listener.Start();
+            _ = Task.Run(ServeOneAsync);
+        }
+
+        public void Dispose() => _listener.Stop();
+
+        private async Task ServeOneAsync()
+        {
+            try
+            {
+                using var client = await _listener.AcceptTcpClientAsync();
+                using var stream = client.GetStream();
+                var buffer = new byte[4096];
+                var seen = "";
+                while (!seen.Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    int read = await stream.ReadAsync(buffer);
+                    if (read == 0)
+                    {
+                        return;
+                    }
+
+                    seen += System.Text.Encoding.ASCII.GetString(buffer, 0, read);
+                }
+
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray());
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException)
+            {
+            }
         }
     }
 }
