@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
 # Starts a local PostgreSQL for the ranking server's storage tests and prints the connection string.
 # Usage: eval "$(bash .ci/postgres.sh)"   (exports REFLEX_PG; progress goes to stderr)
-# The password is REFLEX_PG_PASSWORD when set, otherwise a fresh random one; it is never written to a file.
+# The password is REFLEX_PG_PASSWORD when set, else the one in the REFLEX_PG this runs with, else a fresh random
+# one; it is never written to a file. A fresh one replaces the role's password, which locks out every shell and
+# test run still holding the old REFLEX_PG: on a machine several people share, agree on REFLEX_PG_PASSWORD (or
+# keep the REFLEX_PG you got and do not run this again).
 set -euo pipefail
 
 log() { echo "postgres.sh: $*" >&2; }
@@ -36,7 +39,9 @@ for _ in $(seq 1 30); do
 done
 as_postgres pg_isready -h 127.0.0.1 -p "$port" >&2
 
-password=${REFLEX_PG_PASSWORD:-$(head -c 18 /dev/urandom | base64 | tr -d '/+=')}
+# Npgsql's key is case-insensitive; a value with ';' would be quoted, which the connection strings here never are.
+current=$(printf '%s' "${REFLEX_PG:-}" | tr ';' '\n' | sed -n 's/^[[:space:]]*[Pp][Aa][Ss][Ss][Ww][Oo][Rr][Dd][[:space:]]*=//p' | head -n 1)
+password=${REFLEX_PG_PASSWORD:-${current:-$(head -c 18 /dev/urandom | base64 | tr -d '/+=')}}
 psql_admin() { as_postgres psql -X -q -v ON_ERROR_STOP=1 -p "$port" "$@"; }
 # The password goes in through a psql variable, so it is quoted by psql and never part of the command line.
 psql_admin -v pw="$password" <<'SQL' >&2

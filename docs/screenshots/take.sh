@@ -15,13 +15,16 @@ run --lang ko --seed 7 --script "$here/play-ko.script"
 run --lang en --seed 7 --script "$here/flash.script"
 run --lang en --script "$here/ranking.script"   # same data folder: the scores the play scripts posted
 run --lang ko --script "$here/ranking-ko.script"
-# A stand-in server that gives places, for the game-over place line (no server of ours answers one yet).
-exec 3< <(python3 "$here/place-server.py")
-place_pid=$!
-read -r place_port <&3
-run --lang en --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$here/place.script"
-run --lang ko --seed 7 --rank-server "http://127.0.0.1:$place_port" --script "$here/place-ko.script"
-kill "$place_pid"
+# A stand-in server for what these scripts cannot post themselves: a place on a board of 1,204 for the
+# game-over place line, and a name another player holds for the menu's taken-name line.
+exec 3< <(python3 "$here/stand-in-server.py")
+stand_in_pid=$!
+read -r stand_in_port <&3
+run --lang en --seed 7 --rank-server "http://127.0.0.1:$stand_in_port" --script "$here/place.script"
+run --lang ko --seed 7 --rank-server "http://127.0.0.1:$stand_in_port" --script "$here/place-ko.script"
+run --lang en --rank-server "http://127.0.0.1:$stand_in_port" --script "$here/name-taken-en.script"
+run --lang ko --rank-server "http://127.0.0.1:$stand_in_port" --script "$here/name-taken-ko.script"
+kill "$stand_in_pid"
 run --lang en --script "$here/ranking-tabs-en.script"
 run --lang ko --script "$here/ranking-tabs-ko.script"
 run --lang en --script "$here/history-en.script"

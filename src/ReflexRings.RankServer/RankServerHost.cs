@@ -105,7 +105,7 @@ public sealed class RankServerHost : IAsyncDisposable
         }
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ReflexRings.RankServer");
-        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex);
+        var store = ScoreStoreFactory.Create(options.Database, options.DatabaseTimeout, log, options.RankIndex, options.ReadReplica);
         try
         {
             var cache = new RankListCache(
@@ -191,11 +191,11 @@ public sealed class RankServerHost : IAsyncDisposable
         var nameLimiter = SubmitRateLimit.CreateNameLimiter(options.NameRateLimit, options.NameRateWindow);
         app.Lifetime.ApplicationStopped.Register(nameLimiter.Dispose);
         var body = new FormBody(log, options.Clock);
-        app.MapPost("/new_update", new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
+        app.MapPost(RankingContract.SubmitPath, new SubmitEndpoint(store, cache, log, gate, nameLimiter, options.NameRateWindow, windowTops, body,
             options.Clock, options.ReactionFloorMs).HandleAsync)
             .RequireRateLimiting(SubmitRateLimit.Policy);
-        app.MapGet("/new_rank", new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
-        app.MapGet("/rank/place", new PlaceEndpoint(store, options.Clock).HandleAsync);
+        app.MapGet(RankingContract.ListPath, new RankListEndpoint(store, cache, new BoardListEndpoint(store, windowTops, options.Clock)).HandleAsync);
+        app.MapGet(RankingContract.PlacePath, new PlaceEndpoint(store, options.Clock).HandleAsync);
         app.MapPost(NameStatusEndpoint.Path, new NameStatusEndpoint(gate, options.Clock, body).HandleAsync).RequireRateLimiting(SubmitRateLimit.NameStatusPolicy);
         app.MapGet("/health", new HealthEndpoint(store).HandleAsync);
         RankPageEndpoints.Map(app, new StoreRankPageSource(store, cache, windowTops, options.Clock));

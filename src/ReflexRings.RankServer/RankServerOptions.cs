@@ -40,7 +40,7 @@ public sealed class RankServerOptions
     public TimeSpan NameStatusWindow { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Names no key can claim: the name every new install starts with, which all of them share.</summary>
-    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "noname" };
+    public IReadOnlySet<string> UnclaimableNames { get; set; } = new HashSet<string>(StringComparer.Ordinal) { RankingContract.DefaultName };
 
     /// <summary>The fastest reaction a ring may show, in milliseconds: a ring scoring above 1 minus it keeps its game
     /// off the boards. People need 100 ms or more to answer a signal they see; 0 turns the check off.</summary>
@@ -78,6 +78,11 @@ public sealed class RankServerOptions
     /// answer went out; past it the connection is closed. A game sends its whole request at once.</summary>
     public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>A read-only PostgreSQL streaming replica of <see cref="Database"/> (a connection string) for the reads
+    /// that may lag: pages of a board, around-me and places. Submissions, claims and the cached tops stay on the
+    /// primary. Null reads everything from the primary.</summary>
+    public string? ReadReplica { get; set; }
+
     /// <summary>How long every game is kept in the record; null keeps them for ever. The boards keep each name's
     /// bests whatever this says.</summary>
     public TimeSpan? KeepGames { get; set; } = Storage.Retention.DefaultKeepGames;
@@ -107,6 +112,10 @@ public sealed class RankServerOptions
         if (RankIndex is not null && Storage.RankIndexFactory.Check(RankIndex) is { } wrong)
         {
             throw new ArgumentException(wrong, nameof(RankIndex));
+        }
+        if (ReadReplica is not null && Database.Kind != RankDatabaseKind.Postgres)
+        {
+            throw new ArgumentException("a read replica needs a PostgreSQL store", nameof(ReadReplica));
         }
         if (KeepGames < Storage.Retention.LeastKeepGames)
         {

@@ -21,6 +21,8 @@ public class CommandLineTests
     [InlineData("--rate-limit", "30/x")]
     [InlineData("--name-rate-limit", "10")]
     [InlineData("--name-rate-limit", "10/0")]
+    [InlineData("--read-replica", "sqlite:/tmp/x.db")]
+    [InlineData("--read-replica", "postgres:Bogus=1;Password=hunter2")]
     [InlineData("--keep-games", "7")]
     [InlineData("--keep-games", "-1")]
     [InlineData("--colour", "red")]
@@ -31,6 +33,38 @@ public class CommandLineTests
         Assert.Null(result.Options);
         Assert.StartsWith(option, result.Error);
         Assert.DoesNotContain("hunter2", result.Error);
+    }
+
+    public static TheoryData<string, string, Func<RankServerOptions, object?>, object?> Settings => new()
+    {
+        // each option, a value, where the options keep it and what they keep
+        { "--db-timeout", "7", o => o.DatabaseTimeout, TimeSpan.FromSeconds(7) },
+        { "--rate-limit", "61/11", o => (o.SubmitRateLimit, o.SubmitRateWindow), (61, TimeSpan.FromSeconds(11)) },
+        { "--name-rate-limit", "62/12", o => (o.NameRateLimit, o.NameRateWindow), (62, TimeSpan.FromSeconds(12)) },
+        { "--name-status-limit", "63/13", o => (o.NameStatusLimit, o.NameStatusWindow), (63, TimeSpan.FromSeconds(13)) },
+        { "--claims-per-day", "3", o => o.ClaimsPerDay, 3 },
+        { "--claims-per-address", "4", o => o.ClaimsPerAddressPerDay, 4 },
+        { "--reaction-floor-ms", "0", o => o.ReactionFloorMs, 0 },
+        { "--max-connections", "64", o => o.MaxConnections, 64 },
+        { "--connections-per-address", "65", o => o.ConnectionsPerAddress, 65 },
+        { "--urls", "http://127.0.0.1:6000", o => o.Urls, "http://127.0.0.1:6000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void Each_option_sets_its_own_setting_and_no_other(string option, string value, Func<RankServerOptions, object?> read, object? expected)
+    {
+        var defaults = RankServerCommandLine.Parse([]).Options!;
+        var options = RankServerCommandLine.Parse([option, value]).Options!;
+
+        Assert.Equal(expected, read(options));
+        foreach (var (other, _, readOther, _) in Settings.Select(r => ((string)r[0], (string)r[1], (Func<RankServerOptions, object?>)r[2], r[3])))
+        {
+            if (other != option)
+            {
+                Assert.Equal(readOther(defaults), readOther(options));
+            }
+        }
     }
 
     [Fact]
@@ -60,6 +94,7 @@ public class CommandLineTests
         Assert.Equal(TimeSpan.FromDays(90), defaults.KeepGames);
         Assert.Equal(TimeSpan.FromDays(30), RankServerCommandLine.Parse(["--keep-games", "30"]).Options!.KeepGames);
         Assert.Null(RankServerCommandLine.Parse(["--keep-games=0"]).Options!.KeepGames);
+        Assert.Equal("Host=replica;Username=u", RankServerCommandLine.Parse(["--read-replica", "postgres:Host=replica;Username=u"]).Options!.ReadReplica);
     }
 
     [Fact]

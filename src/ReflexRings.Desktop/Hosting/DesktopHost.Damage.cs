@@ -20,6 +20,15 @@ public sealed partial class DesktopHost
     private bool _minimisedLast;
     private int _framesSinceWholeCopy;
 
+    /// <summary>Whether the window has the focus; raylib's answer unless a test stands in for the window system.</summary>
+    internal Func<bool> WindowFocused { get; set; } = static () => Raylib.IsWindowFocused();
+
+    /// <summary>Whether the window is minimised; raylib's answer unless a test stands in for the window system.</summary>
+    internal Func<bool> WindowMinimised { get; set; } = static () => Raylib.IsWindowMinimized();
+
+    /// <summary>Whether the last frame drawn by its changes was copied to the window whole (tests).</summary>
+    internal bool LastPresentedWhole { get; private set; }
+
     /// <summary>When set, every frame is drawn whole and swapped, as where the driver cannot copy rectangles
     /// (figures side by side).</summary>
     internal bool FullRedraw { get; set; }
@@ -146,8 +155,8 @@ public sealed partial class DesktopHost
     // into focus or from being minimised (it may have been covered).
     private void Present()
     {
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = WindowFocused();
+        bool minimised = WindowMinimised();
         bool whole = ++_framesSinceWholeCopy >= WholeCopyEveryFrames || (focused && !_focusedLast) || (_minimisedLast && !minimised);
         _focusedLast = focused;
         _minimisedLast = minimised;
@@ -161,6 +170,7 @@ public sealed partial class DesktopHost
             _framesSinceWholeCopy = 0;
         }
 
+        LastPresentedWhole = _damage.Full;
         _presenter!.Present(_damage, _beforePoll ??= _pump.BeforePoll);
     }
 

@@ -158,7 +158,7 @@ public sealed partial class DesktopHost
     // (the engine tells the audio output); --run-in-background keeps it going.
     private void FollowWindowState()
     {
-        bool away = !_options.RunInBackground && _background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        bool away = !_options.RunInBackground && _background.Update(WindowFocused(), WindowMinimised());
         if (away == World.InBackground)
         {
             return;

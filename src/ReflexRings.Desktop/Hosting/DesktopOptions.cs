@@ -65,32 +65,99 @@ public sealed class DesktopOptions
         Keys: F11 or Alt+Enter toggles fullscreen; Escape is the game's back key.
         """;
 
-    private static string Usage => """
-        Reflex Rings — a reaction-timing game.
+    // The column the options' descriptions start in; a name and value that reach it put theirs on the next line.
+    private const int HelpColumn = 23;
 
-        Usage: ReflexRings.Desktop [options]
+    /// <summary>
+    /// One option: its name, its value's placeholder (null for a switch), its help, and how it is taken. A row
+    /// without help is an alias the row before it names.
+    /// </summary>
+    private sealed record Option(string Name, string? Value, string? Help, Action<DesktopOptions, string> Apply);
 
-          --data-dir DIR       folder for the save file, the log and the local ranking
-                               (default: the platform's per-user data folder)
-          --lang ko|en         the system language the game sees (default: the OS language)
-          --window WxH         window size in pixels, e.g. 540x960 (default: the last size, else 540x960)
-          --fullscreen         start fullscreen; --windowed starts in a window
-          --scene NAME         which registered scene to start (default: game; also ui-gallery,
-                               framework-sandbox)
-          --frames N           quit after N frames
-          --screenshot FILE    write a PNG of the last frame before quitting
-          --rank-server URL    use this ranking server (http://host:port) and start none in-process
-          --ads test|off|fail  simulated adverts: shown (default), never loaded, or every load fails
-          --script FILE        test aid: play scripted input by frame and take screenshots, one step
-                               a line: "at 120 click 360 760" (canvas units, 720x1280), "at 130
-                               down X Y", "at 140 move X Y", "at 200 up X Y", "at 210 key escape",
-                               "at 220 type NAME",
-                               "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
-          --seed N             seed the game's random numbers (a whole number), for repeatable runs
-          --run-in-background  keep the game running while the window is minimised or has lost
-                               its focus (by default it pauses, sounds too, as a phone does)
-          --help               show this text
-        """;
+    // The one list of options: the parser looks names up in it and --help is written from it.
+    private static readonly Option[] Table =
+    [
+        new("--data-dir", "DIR", """
+            folder for the save file, the log and the local ranking
+            (default: the platform's per-user data folder)
+            """, static (o, v) => o.DataDir = Path.GetFullPath(v)),
+        new("--lang", "ko|en", "the system language the game sees (default: the OS language)",
+            static (o, v) => o.Language = IsLanguage(v) ? v : throw new OptionException($"--lang must be ko or en, not '{v}'.")),
+        new("--window", "WxH", "window size in pixels, e.g. 540x960 (default: the last size, else 540x960)",
+            static (o, v) => o.Window = TryParseSize(v, out var size) ? size
+                : throw new OptionException($"--window must be WIDTHxHEIGHT ({MinWindowSide} to {MaxWindowSide} each), not '{v}'.")),
+        new("--fullscreen", null, "start fullscreen; --windowed starts in a window", static (o, _) => o.Fullscreen = true),
+        new("--windowed", null, null, static (o, _) => o.Fullscreen = false),
+        new("--scene", "NAME", """
+            which registered scene to start (default: game; also ui-gallery,
+            framework-sandbox)
+            """, static (o, v) => o.Scene = v),
+        new("--frames", "N", "quit after N frames", static (o, v) => o.Frames =
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n
+                : throw new OptionException($"--frames must be a whole number of at least 1, not '{v}'.")),
+        new("--screenshot", "FILE", "write a PNG of the last frame before quitting", static (o, v) => o.Screenshot = Path.GetFullPath(v)),
+        new("--rank-server", "URL", "use this ranking server (http://host:port) and start none in-process",
+            static (o, v) => o.RankServer = TryParseRankServer(v, out var server) ? server
+                : throw new OptionException($"--rank-server must be an http:// or https:// address, not '{v.TrimEnd('/')}'.")),
+        new("--ads", "test|off|fail", "simulated adverts: shown (default), never loaded, or every load fails",
+            static (o, v) => o.Ads = IsAdsMode(v) ? v : throw new OptionException($"--ads must be test, off or fail, not '{v}'.")),
+        new("--script", "FILE", """
+            test aid: play scripted input by frame and take screenshots, one step
+            a line: "at 120 click 360 760" (canvas units, 720x1280), "at 130
+            down X Y", "at 140 move X Y", "at 200 up X Y", "at 210 key escape",
+            "at 220 type NAME",
+            "at 300 shot menu.png" (beside the script), "at 301 quit"; '#' comments
+            """, static (o, v) => o.Script = LoadScript(v)),
+        new("--seed", "N", "seed the game's random numbers (a whole number), for repeatable runs", static (o, v) => o.Seed =
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed
+                : throw new OptionException($"--seed must be a whole number, not '{v}'.")),
+        new("--run-in-background", null, """
+            keep the game running while the window is minimised or has lost
+            its focus (by default it pauses, sounds too, as a phone does)
+            """, static (o, _) => o.RunInBackground = true),
+        new("--help", null, "show this text", static (o, _) => o.ShowHelp = true),
+        new("-h", null, null, static (o, _) => o.ShowHelp = true),
+    ];
+
+    private static string Usage
+    {
+        get
+        {
+            var usage = new System.Text.StringBuilder("""
+                Reflex Rings — a reaction-timing game.
+
+                Usage: ReflexRings.Desktop [options]
+
+
+                """);
+            foreach (var option in Table)
+            {
+                if (option.Help is null)
+                {
+                    continue;
+                }
+
+                var lines = option.Help.Split('\n');
+                var head = "  " + option.Name + (option.Value is null ? "" : " " + option.Value);
+                if (head.Length < HelpColumn)
+                {
+                    usage.Append(head.PadRight(HelpColumn)).Append(lines[0]).Append('\n');
+                    lines = lines[1..];
+                }
+                else
+                {
+                    usage.Append(head).Append('\n');
+                }
+
+                foreach (var line in lines)
+                {
+                    usage.Append(' ', HelpColumn).Append(line).Append('\n');
+                }
+            }
+            // The files' part follows on from the last option's line.
+            return usage.ToString().TrimEnd('\n');
+        }
+    }
 
     /// <summary>Reads the options; throws <see cref="OptionException"/> naming the option that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -99,101 +166,32 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value()
+            var option = Array.Find(Table, t => t.Name == arg) ?? throw new OptionException($"Unknown option '{arg}'. Try --help.");
+            string value = "";
+            if (option.Value is not null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new OptionException($"{arg} needs a value.");
                 }
 
-                return args[++i];
+                value = args[++i];
             }
-            switch (arg)
-            {
-                case "--help":
-                case "-h":
-                    o.ShowHelp = true;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Path.GetFullPath(Value());
-                    break;
-                case "--lang":
-                    var lang = Value();
-                    if (!IsLanguage(lang))
-                    {
-                        throw new OptionException($"--lang must be ko or en, not '{lang}'.");
-                    }
-
-                    o.Language = lang;
-                    break;
-                case "--window":
-                    var window = Value();
-                    o.Window = TryParseSize(window, out var size) ? size
-                        : throw new OptionException($"--window must be WIDTHxHEIGHT ({MinWindowSide} to {MaxWindowSide} each), not '{window}'.");
-                    break;
-                case "--fullscreen":
-                    o.Fullscreen = true;
-                    break;
-                case "--windowed":
-                    o.Fullscreen = false;
-                    break;
-                case "--scene":
-                    o.Scene = Value();
-                    break;
-                case "--frames":
-                    var frames = Value();
-                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    {
-                        throw new OptionException($"--frames must be a whole number of at least 1, not '{frames}'.");
-                    }
-
-                    o.Frames = n;
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Path.GetFullPath(Value());
-                    break;
-                case "--rank-server":
-                    var url = Value();
-                    o.RankServer = TryParseRankServer(url, out var server) ? server
-                        : throw new OptionException($"--rank-server must be an http:// or https:// address, not '{url.TrimEnd('/')}'.");
-                    break;
-                case "--ads":
-                    var ads = Value();
-                    if (!IsAdsMode(ads))
-                    {
-                        throw new OptionException($"--ads must be test, off or fail, not '{ads}'.");
-                    }
-
-                    o.Ads = ads;
-                    break;
-                case "--script":
-                    var script = Value();
-                    try
-                    {
-                        o.Script = InputScript.Load(script);
-                    }
-                    catch (ScriptException e)
-                    {
-                        throw new OptionException($"--script: {e.Message}");
-                    }
-                    break;
-                case "--run-in-background":
-                    o.RunInBackground = true;
-                    break;
-                case "--seed":
-                    var seed = Value();
-                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                    {
-                        throw new OptionException($"--seed must be a whole number, not '{seed}'.");
-                    }
-
-                    o.Seed = s;
-                    break;
-                default:
-                    throw new OptionException($"Unknown option '{arg}'. Try --help.");
-            }
+            option.Apply(o, value);
         }
         return o;
+    }
+
+    private static InputScript LoadScript(string _Path)
+    {
+        try
+        {
+            return InputScript.Load(_Path);
+        }
+        catch (ScriptException e)
+        {
+            throw new OptionException($"--script: {e.Message}");
+        }
     }
 
     public const int MinWindowSide = 120;

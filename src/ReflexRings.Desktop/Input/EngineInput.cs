@@ -25,7 +25,6 @@ public static class EngineInput
         into.PointerWentDown = from.WentDown;
         into.PointerWentUp = from.WentUp;
         into.PointerHeld = from.Held;
-        into.PressTimestamp = from.WentDown ? from.FirstDownTimestamp : 0;
         Vector2 screen = from.WentDown ? from.DownPosition : from.Position;
         into.PointerPosition = box.ScreenToCanvas(screen);
         into.ScreenPointerPosition = screen * (box.RenderSize.X / box.ScreenSize.X);

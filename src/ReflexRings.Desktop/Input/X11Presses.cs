@@ -18,8 +18,7 @@ internal static unsafe class X11Presses
     private const int ButtonPress = 4;
     private const int QueuedAfterReading = 1;
 
-    private static nint _display;
-    private static bool _looked;
+    private static bool _unavailable;
     private static int _seen;
     private static Vector2 _position;
 
@@ -28,42 +27,44 @@ internal static unsafe class X11Presses
     public static int Scan(out Vector2 position)
     {
         position = default;
-        if (!Find())
+        // Asked each time, not kept: a window closed and opened again (figures, tests) has a new connection.
+        nint display = CurrentDisplay();
+        if (display == 0)
         {
             return 0;
         }
 
         _seen = 0;
-        XEventsQueued(_display, QueuedAfterReading);
+        XEventsQueued(display, QueuedAfterReading);
         byte* scratch = stackalloc byte[256]; // an XEvent is 24 longs
-        XCheckIfEvent(_display, scratch, &Look, 0);
+        XCheckIfEvent(display, scratch, &Look, 0);
         position = _position;
         return _seen;
     }
 
-    private static bool Find()
+    // The connection of the OpenGL context current on this thread: the window's own.
+    private static nint CurrentDisplay()
     {
-        if (_looked)
+        if (_unavailable)
         {
-            return _display != 0;
+            return 0;
         }
 
-        _looked = true;
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 } && Environment.GetEnvironmentVariable("DISPLAY") is null)
+        if (!OperatingSystem.IsLinux())
         {
-            return false;
+            _unavailable = true;
+            return 0;
         }
 
         try
         {
-            _display = glXGetCurrentDisplay(); // the window's own connection: its queue holds only its events
+            return glXGetCurrentDisplay();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _display = 0;
+            _unavailable = true;
+            return 0;
         }
-
-        return _display != 0;
     }
 
     // XButtonEvent on LP64: type at 0, x and y at 64 and 68, button at 84. The connection is the game's, whose

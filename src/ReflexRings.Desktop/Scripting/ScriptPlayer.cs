@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using ReflexRings.Desktop.Drawing;
 
@@ -40,7 +39,6 @@ public sealed class ScriptPlayer
         into.PointerWentDown = false;
         into.PointerWentUp = false;
         into.PointerHeld = _held;
-        into.PressTimestamp = 0;
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
         {
             ScriptStep step = _steps[_next++];
@@ -100,6 +98,5 @@ public sealed class ScriptPlayer
     private static void Press(Engine.InputSnapshot into)
     {
         into.PointerWentDown = true;
-        into.PressTimestamp = Stopwatch.GetTimestamp();
     }
 }

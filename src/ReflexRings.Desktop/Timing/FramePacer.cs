@@ -87,6 +87,9 @@ public sealed class FramePacer
     /// <summary>When the last frame was handed to the window system (a Stopwatch timestamp), before the wait for the next.</summary>
     public long PresentedTimestamp { get; private set; }
 
+    /// <summary>The Stopwatch timestamp the last wait was to end at (0 before the first, or unpaced).</summary>
+    internal long Deadline => _deadline;
+
     /// <summary>Stopwatch ticks when the last frame ended.</summary>
     public long LastFrameEnd => _lastFrameEnd;
 

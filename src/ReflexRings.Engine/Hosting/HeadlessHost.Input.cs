@@ -21,7 +21,6 @@ public sealed partial class HeadlessHost
 
         _next.PointerWentDown = true;
         _next.PointerHeld = true;
-        _next.PressTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>The pointer goes up in the next frame.</summary>

@@ -26,9 +26,6 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in window pixels (origin top left, y down).</summary>
     public Vector2 ScreenPointerPosition { get; set; }
 
-    /// <summary>High-resolution timestamp (Stopwatch ticks) of the first press of the frame, or 0.</summary>
-    public long PressTimestamp { get; set; }
-
     /// <summary>Wheel movement during the frame; positive scrolls up (towards the top of a list).</summary>
     public float Wheel { get; set; }
 
@@ -58,7 +55,6 @@ public sealed class InputSnapshot
     {
         PointerWentDown = false;
         PointerWentUp = false;
-        PressTimestamp = 0;
         Wheel = 0;
         TypedText = "";
         _keysPressed.Clear();
@@ -73,7 +69,6 @@ public sealed class InputSnapshot
         PointerHeld = other.PointerHeld;
         PointerPosition = other.PointerPosition;
         ScreenPointerPosition = other.ScreenPointerPosition;
-        PressTimestamp = other.PressTimestamp;
         Wheel = other.Wheel;
         TypedText = other.TypedText;
         _keysPressed.Clear();

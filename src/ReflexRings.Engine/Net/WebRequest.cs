@@ -42,6 +42,8 @@ public sealed class WebRequest : IAsyncStep
     private readonly WebForm? _form;
     private volatile bool _completed;
     private Task? _task;
+    private System.Text.Encoding _encoding = System.Text.Encoding.UTF8;
+    private string? _text;
 
     private WebRequest(HttpMethod method, string url, WebForm? form)
     {
@@ -78,8 +80,16 @@ public sealed class WebRequest : IAsyncStep
     /// <summary>The answer's status code, 0 when no answer came.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>The body of the answer as text ("" when there was none), error answers included.</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The body of the answer as text ("" when there was none), error answers included; decoded as the
+    /// answer's charset says, UTF-8 when it says nothing, on first reading.</summary>
+    public string Text => _text ??= _encoding.GetString(Body.Span);
+
+    /// <summary>The body's bytes as they came (after decompression, without a byte order mark), error answers
+    /// included; a reader of JSON takes these and never makes the text.</summary>
+    public ReadOnlyMemory<byte> Body { get; private set; }
+
+    /// <summary>The media type asked for in the Accept header, or null to send none.</summary>
+    public string? Accept { get; set; }
 
     /// <summary>What went wrong, or null: "Cannot connect to destination host", or the status line of an error answer.</summary>
     public string? Error { get; private set; }
@@ -119,6 +129,10 @@ public sealed class WebRequest : IAsyncStep
         try
         {
             using var message = new HttpRequestMessage(_method, Url);
+            if (Accept is not null)
+            {
+                message.Headers.Accept.ParseAdd(Accept);
+            }
             if (_form is not null)
             {
                 message.Content = new FormUrlEncodedContent(_form.Fields);
@@ -134,7 +148,7 @@ public sealed class WebRequest : IAsyncStep
                 return;
             }
             StatusCode = (int)response.StatusCode;
-            Text = body;
+            (Body, _encoding) = body.Value;
             if (StatusCode >= 400)
             {
                 IsHttpError = true;
@@ -164,8 +178,8 @@ public sealed class WebRequest : IAsyncStep
         }
     }
 
-    /// <summary>The body as text, or null once it passes <paramref name="limit"/> bytes (the rest is never read).</summary>
-    private static async Task<string?> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancel)
+    /// <summary>The body and its text encoding, or null once it passes <paramref name="limit"/> bytes (the rest is never read).</summary>
+    private static async Task<(ReadOnlyMemory<byte> Bytes, System.Text.Encoding Encoding)?> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancel)
     {
         if (content.Headers.ContentLength > limit && content.Headers.ContentEncoding.Count == 0)
         {
@@ -198,14 +212,14 @@ public sealed class WebRequest : IAsyncStep
             {
             }
         }
-        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var bytes = body.GetBuffer().AsMemory(0, (int)body.Length);
         var preamble = encoding.Preamble;
-        if (bytes.StartsWith(preamble))
+        if (bytes.Span.StartsWith(preamble))
         {
             bytes = bytes[preamble.Length..];
         }
 
-        return encoding.GetString(bytes);
+        return (bytes, encoding);
     }
 
     private static string StatusLine(HttpResponseMessage response)

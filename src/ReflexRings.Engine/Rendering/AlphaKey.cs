@@ -1,4 +1,4 @@
 namespace ReflexRings.Engine;
 
 /// <summary>An opacity of a <see cref="Gradient"/> at a position from 0 to 1.</summary>
-public readonly record struct AlphaKey(float Alpha, float Time);
+public readonly record struct AlphaKey(float Alpha, float Time) : IGradientKey;

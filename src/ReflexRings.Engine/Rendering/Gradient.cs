@@ -53,32 +53,27 @@ public sealed class Gradient
     private Color EvaluateColor(float t)
     {
         var keys = _colorKeys;
-        if (!(t > keys[0].Time))
-        {
-            return keys[0].Color;
-        }
-
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time)
-            {
-                continue;
-            }
-
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span > 0 ? Color.Lerp(a.Color, b.Color, (t - a.Time) / span) : b.Color;
-        }
-        return keys[^1].Color;
+        var (from, to, fraction) = Locate(keys, t);
+        return from == to ? keys[to].Color : Color.Lerp(keys[from].Color, keys[to].Color, fraction);
     }
 
     private float EvaluateAlpha(float t)
     {
         var keys = _alphaKeys;
+        var (from, to, fraction) = Locate(keys, t);
+        return from == to ? keys[to].Alpha : keys[from].Alpha + (keys[to].Alpha - keys[from].Alpha) * fraction;
+    }
+
+    /// <summary>
+    /// The keys a position falls between and how far along it is; the first key up to it (and for NaN), the
+    /// last beyond it. Keys sharing a position make a hard edge: the position itself belongs to the segment
+    /// before it.
+    /// </summary>
+    private static (int From, int To, float Fraction) Locate<TKey>(TKey[] keys, float t) where TKey : struct, IGradientKey
+    {
         if (!(t > keys[0].Time))
         {
-            return keys[0].Alpha;
+            return (0, 0, 0f);
         }
 
         for (int i = 1; i < keys.Length; i++)
@@ -88,11 +83,9 @@ public sealed class Gradient
                 continue;
             }
 
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span > 0 ? a.Alpha + (b.Alpha - a.Alpha) * ((t - a.Time) / span) : b.Alpha;
+            // Past keys[i - 1] and not past keys[i], so the two are apart and the span is never zero.
+            return (i - 1, i, (t - keys[i - 1].Time) / (keys[i].Time - keys[i - 1].Time));
         }
-        return keys[^1].Alpha;
+        return (keys.Length - 1, keys.Length - 1, 0f);
     }
 }

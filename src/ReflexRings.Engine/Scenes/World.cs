@@ -18,8 +18,7 @@ namespace ReflexRings.Engine;
 ///   components first. The first frame after a pause takes a scaled step no longer than the last frame
 ///   before the pause did, and runs the platform-resume handlers of the components started before it, ahead
 ///   of the start calls (step 4);</item>
-/// <item>scene loads asked for during the last frame take effect; background loads advance; then the actions
-///   engine services queued for this frame's start (<see cref="AtNextFrameStart"/>);</item>
+/// <item>scene loads asked for during the last frame take effect; background loads advance;</item>
 /// <item>components created since the last frame get their start call, in creation order;</item>
 /// <item>the UI hands pointer events to the elements under the pointer (buttons, fields, lists), then
 ///   world objects hear presses and releases over their rendered bounds;</item>
@@ -42,7 +41,6 @@ public sealed partial class World : IDisposable
     private readonly List<Scene> _allScenes = new();
     private bool _allScenesStale = true;
     private readonly List<(string Name, bool Additive)> _queuedLoads = new();
-    private readonly List<Action> _frameStartActions = new();
 
     public World(FileLocations files, int? seed = null)
     {
@@ -143,7 +141,6 @@ public sealed partial class World : IDisposable
         }
         ApplyQueuedLoads();
         AdvanceSceneLoads();
-        RunFrameStartActions();
         if (wasPaused)
         {
             Lifecycle.RunPlatformResume();
@@ -178,24 +175,6 @@ public sealed partial class World : IDisposable
     {
         BeginFrame(input, realDeltaSeconds);
         EndFrame();
-    }
-
-    /// <summary>Runs an action at the start of the next frame, before start calls (used by engine services).</summary>
-    public void AtNextFrameStart(Action action) => _frameStartActions.Add(action);
-
-    private void RunFrameStartActions()
-    {
-        if (_frameStartActions.Count == 0)
-        {
-            return;
-        }
-
-        var batch = _frameStartActions.ToArray();
-        _frameStartActions.Clear();
-        foreach (var a in batch)
-        {
-            Guard(a, "frame-start action");
-        }
     }
 
     /// <summary>Calls an action, writing an exception to the log instead of letting it escape.</summary>

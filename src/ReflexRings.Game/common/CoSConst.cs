@@ -6,7 +6,7 @@ namespace ReflexRings.Game;
 public static class CoSConst
 {
     /// <summary>The number format of every score shown or sent: six decimals, grouped, in the current culture.</summary>
-    public const string TURNCATE = "N6";
+    public const string TURNCATE = RankingContract.ScoreFormat;
 
     // Beyond this a float no longer fits a decimal; no score comes near it, but a damaged value may.
     private const float DECIMAL_RANGE = 7.9e28f;

@@ -293,45 +293,49 @@ public partial class CoCPlay
             && _Slot >= 1 && _Slot <= CoCRingRound.SCORE_SLOTS;
     }
 
-    // After the submission's answer: its own place if it names one, else the place endpoint if the server has it.
-    private void AskPlace(string _Answer)
+    // After the submission's answer: the place it carried (a server that answers JSON), else the place endpoint
+    // if the server has it (an older one that answers a plain line).
+    private void AskPlace(long _Place, long _Of, int _Serial)
     {
-        if (m_PlaceText is null)
+        if (m_PlaceText is null || _Serial != m_GameSerial)
         {
             return;
         }
 
-        if (ShowPlace(_Answer, m_GameSerial))
+        if (_Place > 0)
         {
+            ShowPlace(_Place, _Of);
             return;
         }
 
-        int a_Serial = m_GameSerial;
-        if (m_Main.Session.AskPlace(_Data => ShowPlace(_Data, a_Serial)) is { } ask)
+        int a_Serial = _Serial;
+        if (m_Main.Session.AskPlace(_Answer => ShowPlace(_Answer, a_Serial)) is { } ask)
         {
             StartRoutine(ask);
         }
     }
 
     /// <summary>Shows "#place of count" from a JSON answer that carries both; anything else shows nothing.</summary>
-    internal bool ShowPlace(string _Data, int _Serial)
+    internal bool ShowPlace(string _Data, int _Serial) => ShowPlace(RankAnswer.OfText(_Data), _Serial);
+
+    private bool ShowPlace(RankAnswer _Answer, int _Serial)
     {
-        if (_Serial != m_GameSerial || m_PlaceText is null)
+        if (_Serial != m_GameSerial || m_PlaceText is null || !RankingContract.TryReadPlace(_Answer.Body, out long place, out long of))
         {
             return false;
         }
 
-        if (!TryReadPlace(_Data, out long place, out long of))
-        {
-            return false;
-        }
+        ShowPlace(place, of);
+        return true;
+    }
 
+    private void ShowPlace(long _Place, long _Of)
+    {
         var culture = CultureInfo.CurrentCulture;
-        var placeText = string.Format(culture, m_PlaceFormat, place.ToString("N0", culture), of.ToString("N0", culture));
-        m_PlaceText.Text = FasterThan(place, of) is { } share && m_StandingFormat.Length > 0
+        var placeText = string.Format(culture, m_PlaceFormat, _Place.ToString("N0", culture), _Of.ToString("N0", culture));
+        m_PlaceText!.Text = FasterThan(_Place, _Of) is { } share && m_StandingFormat.Length > 0
             ? string.Format(culture, m_StandingFormat, placeText, share.ToString(culture))
             : placeText;
-        return true;
     }
 
     /// <summary>
@@ -339,43 +343,6 @@ public partial class CoCPlay
     /// more than is true; null when the player is alone on the board and there is nobody to be faster than.
     /// </summary>
     internal static long? FasterThan(long _Place, long _Of) => _Of < 2 ? null : (_Of - _Place) * 100 / _Of;
-
-    internal static bool TryReadPlace(string _Data, out long _Place, out long _Of)
-    {
-        _Place = 0;
-        _Of = 0;
-        var text = _Data.AsSpan().TrimStart();
-        if (text.Length == 0 || text[0] != '{')
-        {
-            return false;
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(_Data);
-            var root = doc.RootElement;
-            if (!root.TryGetProperty("place", out var place) || !root.TryGetProperty("of", out var of))
-            {
-                return false;
-            }
-
-            if (place.ValueKind != JsonValueKind.Number || of.ValueKind != JsonValueKind.Number)
-            {
-                return false;
-            }
-
-            if (!place.TryGetInt64(out _Place) || !of.TryGetInt64(out _Of))
-            {
-                return false;
-            }
-
-            return _Place >= 1 && _Of >= _Place;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
 
     internal int GameSerial => m_GameSerial;
 }

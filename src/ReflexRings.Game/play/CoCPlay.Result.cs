@@ -24,22 +24,39 @@ public partial class CoCPlay
 
         if (m_Score > 0)
         {
-            // A routine of this component: hiding the panel stops it, and then the answer is not logged.
-            int a_Serial = m_GameSerial;
-            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, ScoreUpdateComplete, _Body => ScoreRefused(_Body, a_Serial)));
+            // The place is this game's: a retry or a continuation before the answer makes it an old one.
+            int a_Serial = GameSerial;
+            StartRoutine(m_Main.Session.Submit(m_Score, m_ScoreList, _Answer => SubmitAnswered(_Answer, a_Serial)));
         }
     }
 
-    private void ScoreUpdateComplete(string _Data)
+    // Read once from its bytes: a JSON answer logs the line it carries, the line an older server sends whole,
+    // and its place needs no second request; anything else is logged as it came.
+    private void SubmitAnswered(RankAnswer _Answer, int _Serial)
     {
-        World.Log.Info(_Data);
-        if (m_RefusedSerial == m_GameSerial)
+        // The body of a refusal says why first, as the game learns from it; then the answer is logged either way.
+        if (_Answer.IsRefusal)
+        {
+            ScoreRefused(_Answer.RefusalText, _Serial);
+        }
+
+        if (!_Answer.IsError && RankingContract.TryReadAnswer(_Answer.Body, out var stored, out long place, out long of))
+        {
+            ScoreUpdateComplete(stored ?? _Answer.Text);
+            AskPlace(place, of, _Serial);
+            return;
+        }
+
+        ScoreUpdateComplete(_Answer.Text);
+        if (m_RefusedSerial == _Serial)
         {
             return; // the game is on no board, so it has no place to ask for
         }
 
-        AskPlace(_Data);
+        AskPlace(0, 0, _Serial);
     }
+
+    private void ScoreUpdateComplete(string _Data) => World.Log.Info(_Data);
 
     private void RemoveScoreList()
     {

@@ -11,7 +11,7 @@ namespace ReflexRings.Game;
 public class CoCNameClaim : Component
 {
     /// <summary>Where the server tells a name's state; a POST, so the key stays out of every URL.</summary>
-    public const string STATUS_URL = "/name_status";
+    public const string STATUS_URL = RankingContract.NameStatusPath;
 
     /// <summary>The name every new install starts with: the server lets no install claim it, so it is not asked about.</summary>
     public const string SHARED_NAME = GameSession.DEFAULT_NAME;
@@ -59,8 +59,8 @@ public class CoCNameClaim : Component
     private void Ask(CoCNetworkManager _Network, string _Name)
     {
         var form = new WebForm();
-        form.AddField("name", _Name);
-        form.AddField("key", m_Key.Value);
+        form.AddField(RankingContract.NameField, _Name);
+        form.AddField(RankingContract.KeyField, m_Key.Value);
         StartRoutine(_Network.PostRequest(STATUS_URL, form, _Data => OnStatus(_Name, _Data)));
     }
 
@@ -81,9 +81,9 @@ public class CoCNameClaim : Component
         {
             using var answer = JsonDocument.Parse(_Data);
             return answer.RootElement.ValueKind == JsonValueKind.Object
-                   && answer.RootElement.TryGetProperty("status", out var status)
+                   && answer.RootElement.TryGetProperty(RankingContract.NameStatus, out var status)
                    && status.ValueKind == JsonValueKind.String
-                   && status.GetString() == "taken";
+                   && status.ValueEquals(RankingContract.NameTaken);
         }
         catch (JsonException)
         {

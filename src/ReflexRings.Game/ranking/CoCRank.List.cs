@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using ReflexRings.Engine;
 
@@ -11,8 +10,7 @@ public partial class CoCRank
     private const string NO_DATA = "-";
     private const int LOGGED_BODY_LENGTH = 200;
 
-    private static readonly string[] RingMembers =
-        ["count_1", "count_2", "count_3", "count_4", "count_5", "count_6", "count_7", "count_8", "count_9", "count_10"];
+    private static readonly string[] RingMembers = RankingContract.RingFields;
 
     /// <summary>
     /// Rows built at most. A longer list reuses them as it scrolls: the rows near the view are built, the others are
@@ -27,9 +25,9 @@ public partial class CoCRank
     // Rows kept built beyond each edge of the view before the built window moves.
     private const int ROW_MARGIN = 20;
 
-    private byte[] m_List = [];
-    private int[] m_EntryStarts = [];
-    private int[] m_EntryEnds = [];
+    // The answer read once, as it came; its entries are read from it as their rows are shown.
+    private JsonDocument? m_List;
+    private JsonElement[] m_Entries = [];
     private int m_RowCount;
     private bool m_Numbered;
     private int m_FirstRow;
@@ -42,80 +40,59 @@ public partial class CoCRank
     internal int FirstBuiltRow => m_FirstRow;
 
     /// <summary>The list request's callback: one row per entry of the answer, then "-" rows up to the minimum.</summary>
-    internal void RankUpdate(string _Data)
+    internal void RankUpdate(string _Data) =>
+        RankUpdate(_Data == WebRequest.CannotConnect ? RankAnswer.Failed(_Data) : RankAnswer.OfText(_Data));
+
+    /// <summary>
+    /// The answer as it came: an unreachable server shows the empty ranking of "-" rows; anything else is read
+    /// once from its bytes as the JSON array of entries. An error status arrives as its description, no JSON.
+    /// </summary>
+    internal void RankUpdate(RankAnswer _Answer)
     {
         ShowLoading(false);
         ReleaseList();
-        if (_Data == WebRequest.CannotConnect)
+        if (_Answer.IsError)
         {
-            ShowList(0, false);
-            ShowUnreachable(true);
+            if (_Answer.Text == WebRequest.CannotConnect)
+            {
+                ShowList(0, false);
+                ShowUnreachable(true);
+            }
+            else
+            {
+                FailedList(_Answer.Text, "the request failed");
+            }
             return;
         }
 
-        byte[] utf8 = Encoding.UTF8.GetBytes(_Data);
-        int[] starts, ends;
+        JsonDocument list;
         try
         {
-            if (!IndexEntries(utf8, out starts, out ends))
-            {
-                FailedList(_Data, "the answer is not a JSON array");
-                return;
-            }
+            list = JsonDocument.Parse(_Answer.Body);
         }
         catch (JsonException e)
         {
-            // An HTTP error status arrives here as its status line, which is no JSON either.
-            FailedList(_Data, e.Message);
+            FailedList(_Answer.Text, e.Message);
             return;
         }
-        // Only where each entry starts and ends is read now; an entry is read when its row is shown, so a long
-        // list costs one pass over its text in the frame it arrives.
-        m_List = utf8;
-        m_EntryStarts = starts;
-        m_EntryEnds = ends;
-        ShowList(starts.Length, true);
-        AskPlace(utf8);
-    }
 
-    /// <summary>Checks the whole text as JSON and finds its array's elements; false when it is JSON but no array.</summary>
-    private static bool IndexEntries(byte[] _Utf8, out int[] _Starts, out int[] _Ends)
-    {
-        _Starts = [];
-        _Ends = [];
-        var reader = new Utf8JsonReader(_Utf8);
-        if (!reader.Read())
+        if (list.RootElement.ValueKind != JsonValueKind.Array)
         {
-            throw new JsonException("the answer is empty");
+            list.Dispose();
+            FailedList(_Answer.Text, "the answer is not a JSON array");
+            return;
         }
 
-        if (reader.TokenType != JsonTokenType.StartArray)
+        m_List = list;
+        // Sized once: a list at the answer's cap holds a hundred thousand and more entries.
+        m_Entries = new JsonElement[list.RootElement.GetArrayLength()];
+        int index = 0;
+        foreach (var entry in list.RootElement.EnumerateArray())
         {
-            reader.Skip();
-            EndOfText(ref reader);
-            return false;
+            m_Entries[index++] = entry;
         }
-        var starts = new List<int>();
-        var ends = new List<int>();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            starts.Add((int)reader.TokenStartIndex);
-            reader.Skip();
-            ends.Add((int)reader.BytesConsumed);
-        }
-        EndOfText(ref reader);
-        _Starts = starts.ToArray();
-        _Ends = ends.ToArray();
-        return true;
-    }
-
-    // Whatever follows the value must be white space, as for any JSON document.
-    private static void EndOfText(ref Utf8JsonReader _Reader)
-    {
-        if (_Reader.Read())
-        {
-            throw new JsonException($"more after the value at byte {_Reader.TokenStartIndex}");
-        }
+        ShowList(m_Entries.Length, true);
+        AskPlace(m_Entries);
     }
 
     /// <summary>Builds the first rows of a list of <paramref name="_Entries"/> entries and "-" rows up to the minimum.</summary>
@@ -225,12 +202,9 @@ public partial class CoCRank
     {
         var cell = _Row.Cell;
         _Row.RestoreLook();
-        if (_Index < m_EntryStarts.Length)
+        if (_Index < m_Entries.Length)
         {
-            using (var entry = JsonDocument.Parse(m_List.AsMemory(m_EntryStarts[_Index], m_EntryEnds[_Index] - m_EntryStarts[_Index])))
-            {
-                FillRow(cell, _Index, entry.RootElement);
-            }
+            FillRow(cell, _Index, m_Entries[_Index]);
             RankDesign(_Index, cell);
             return;
         }
@@ -253,9 +227,9 @@ public partial class CoCRank
         }
 
         m_Built.Clear();
-        m_List = [];
-        m_EntryStarts = [];
-        m_EntryEnds = [];
+        m_List?.Dispose();
+        m_List = null;
+        m_Entries = [];
         m_RowCount = 0;
         m_FirstRow = 0;
         SetStandIns();
@@ -271,8 +245,8 @@ public partial class CoCRank
     private static void FillRow(CoCRankCell _Cell, int _Index, JsonElement _Entry)
     {
         _Cell.m_No.Text = (_Index + 1).ToString(CultureInfo.InvariantCulture);
-        _Cell.m_UserName.Text = TextOf(_Entry, "name");
-        _Cell.m_Score.Text = TextOf(_Entry, "score");
+        _Cell.m_UserName.Text = TextOf(_Entry, RankingContract.NameField);
+        _Cell.m_Score.Text = TextOf(_Entry, RankingContract.ScoreField);
         for (int k = 0; k < RING_COUNT; k++)
         {
             _Cell.m_Ring1[k].Fill = FillOf(_Entry, RingMembers[k]);

@@ -10,7 +10,7 @@ public partial class CoCRank
     public UiText? m_TextMyPlace;
 
     /// <summary>After the list is filled: asks for the player's place when no row of the list is the player's.</summary>
-    private void AskPlace(byte[] _List)
+    private void AskPlace(JsonElement[] _Entries)
     {
         if (m_TextMyPlace is null)
         {
@@ -26,16 +26,12 @@ public partial class CoCRank
         }
 
         var name = session.Name;
-        // The list was checked as a JSON array before it got here.
-        using (var document = JsonDocument.Parse(_List))
+        foreach (var entry in _Entries)
         {
-            foreach (var entry in document.RootElement.EnumerateArray())
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(RankingContract.NameField, out var shown)
+                && shown.ValueKind == JsonValueKind.String && shown.ValueEquals(name))
             {
-                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var shown)
-                    && shown.ValueKind == JsonValueKind.String && shown.GetString() == name)
-                {
-                    return;
-                }
+                return;
             }
         }
         StartRoutine(session.AskPlace(PlaceUpdate, Board)!);
@@ -43,36 +39,25 @@ public partial class CoCRank
 
     /// <summary>The place request's callback: "#place of count" in the player's language; anything but a place
     /// (a 404 of a name without an entry, a server without places) shows nothing.</summary>
-    internal void PlaceUpdate(string _Data)
+    internal void PlaceUpdate(string _Data) => PlaceUpdate(RankAnswer.OfText(_Data));
+
+    private void PlaceUpdate(RankAnswer _Answer)
     {
-        if (m_TextMyPlace is null)
+        if (m_TextMyPlace is null || !RankingContract.TryReadPlace(_Answer.Body, out long p, out long o))
+        {
+            return;
+        }
+
+        var format = m_Main?.m_LanguageManager?.Text(CoCText.MY_PLACE);
+        if (string.IsNullOrEmpty(format))
         {
             return;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(_Data);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("place", out var place) || !place.TryGetInt64(out long p)
-                || !root.TryGetProperty("of", out var of) || !of.TryGetInt64(out long o))
-            {
-                return;
-            }
-
-            var format = m_Main?.m_LanguageManager?.Text(CoCText.MY_PLACE);
-            if (string.IsNullOrEmpty(format))
-            {
-                return;
-            }
-
             var culture = CultureInfo.CurrentCulture;
             m_TextMyPlace.Text = string.Format(culture, format, p.ToString("N0", culture), o.ToString("N0", culture));
-        }
-        catch (JsonException)
-        {
-            // Not a place: nothing is shown.
         }
         catch (FormatException e)
         {

@@ -15,7 +15,7 @@ public partial class CoCRank : Component
     /// <summary>Rings per line, in a row and in the popup.</summary>
     public const int RING_COUNT = 5;
 
-    private const string RANK_URL = "/new_rank";
+    private const string RANK_URL = RankingContract.ListPath;
     private const float RING_TIME = 1f;
     private const float RING_DELAY = 0.1f;
 
@@ -155,7 +155,7 @@ public partial class CoCRank : Component
         }
 
         ShowLoading(true);
-        StartRoutine(client.GetRequest(RankUrl(), RankUpdate));
+        StartRoutine(client.GetAnswer(RankUrl(), RankUpdate));
     }
 
     private static void RankDesign(int _Rank, CoCRankCell _Cell)

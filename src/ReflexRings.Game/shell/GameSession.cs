@@ -13,13 +13,13 @@ namespace ReflexRings.Game;
 public sealed partial class GameSession
 {
     /// <summary>The name of a player who has not entered one; it belongs to nobody.</summary>
-    public const string DEFAULT_NAME = "noname";
+    public const string DEFAULT_NAME = RankingContract.DefaultName;
 
     /// <summary>Where a finished game is posted on the ranking server.</summary>
-    public const string UPDATE_URL = "/new_update";
+    public const string UPDATE_URL = RankingContract.SubmitPath;
 
     /// <summary>Where the server tells a name's place; the name follows, escaped.</summary>
-    public const string PLACE_URL = "/rank/place?name=";
+    public const string PLACE_URL = RankingContract.PlacePath + "?" + RankingContract.NameField + "=";
 
     private readonly World m_World;
 
@@ -88,29 +88,34 @@ public sealed partial class GameSession
 
     /// <summary>
     /// The submission of a finished game: name, score, platform, the ten ring slots and the install's key, as a
-    /// routine that posts it when run; the answer goes to the callback, and the body of a refusal (a 4xx answer),
-    /// which says why, to <paramref name="_OnRefused"/> first.
+    /// routine that posts it when run; the answer goes to the callback. It asks for the answer as JSON, which
+    /// carries the player's place, so a game needs no second request for it.
     /// </summary>
-    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnComplete _Callback,
-        CoCNetworkManager.OnComplete? _OnRefused = null)
+    public IEnumerator Submit(float _Score, float[] _ScoreList, CoCNetworkManager.OnAnswer _Callback)
     {
         var client = Client ?? throw new InvalidOperationException("The game root carries no CoCNetworkManager; no game can be submitted.");
         var form = new WebForm();
-        form.AddField("name", User.m_YourName);
-        form.AddField("score", CoSConst.ScoreText(_Score));
-        form.AddField("platform", User.m_Platform);
+        form.AddField(RankingContract.NameField, User.m_YourName);
+        form.AddField(RankingContract.ScoreField, CoSConst.ScoreText(_Score));
+        form.AddField(RankingContract.PlatformField, User.m_Platform);
         for (int i = 0; i < _ScoreList.Length; i++)
         {
-            form.AddField("count_" + (i + 1).ToString(CultureInfo.InvariantCulture), CoSConst.ScoreText(_ScoreList[i]));
+            form.AddField(RingField(i), CoSConst.ScoreText(_ScoreList[i]));
         }
         // The install's key claims the name on the server, so nobody else can post under it.
-        form.AddField("key", PlayerKey.Of(m_World).Value);
-        return client.PostRequest(UPDATE_URL, form, _Callback, _OnRefused);
+        form.AddField(RankingContract.KeyField, PlayerKey.Of(m_World).Value);
+        return client.PostForAnswer(UPDATE_URL, form, _Callback, RankingContract.JsonMediaType);
     }
 
     /// <summary>A routine that asks the server for the record's name's place, or null without a client; on the
     /// all-time board unless another (the server's "day" or "week") is named.</summary>
-    public IEnumerator? AskPlace(CoCNetworkManager.OnComplete _Callback, string? _Board = null) =>
-        Client?.GetRequest(PLACE_URL + Uri.EscapeDataString(User.m_YourName)
+    public IEnumerator? AskPlace(CoCNetworkManager.OnAnswer _Callback, string? _Board = null) =>
+        Client?.GetAnswer(PLACE_URL + Uri.EscapeDataString(User.m_YourName)
             + (string.IsNullOrEmpty(_Board) || _Board == "all" ? "" : "&board=" + Uri.EscapeDataString(_Board)), _Callback);
+
+    // The contract names ten slots; a longer list still sends each slot under its number.
+    private static string RingField(int _Index) =>
+        _Index < RankingContract.RingFields.Length
+            ? RankingContract.RingFields[_Index]
+            : "count_" + (_Index + 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -10,7 +10,7 @@ namespace ReflexRings.RankServer.Claims;
 /// </summary>
 internal static class ClaimKey
 {
-    public const string Field = "key";
+    public const string Field = RankingContract.KeyField;
     public const int MinLength = 22; // 22 base64 characters carry 132 bits
     public const int MaxLength = 128;
 

@@ -26,7 +26,8 @@ internal sealed class BoardListEndpoint
     public async Task<bool> TryHandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
-        if (!query.ContainsKey("around") && (!query.TryGetValue("board", out var board) || board == "all"))
+        // A malformed board is this endpoint's to refuse; the all-time list is the list endpoint's.
+        if (!query.ContainsKey("around") && BoardQuery.TryReadBoard(query, out var board, out _) && board == RankBoard.All)
         {
             return false;
         }
@@ -61,7 +62,7 @@ internal sealed class BoardListEndpoint
                 await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "offset: not with around");
                 return;
             }
-            var slice = await _store.ReadAroundAsync(board, period, around, limit, context.RequestAborted);
+            var slice = await _store.Reads.ReadAroundAsync(board, period, around, limit, context.RequestAborted);
             if (slice is null)
             {
                 await PlainText.WriteAsync(context, StatusCodes.Status404NotFound, $"no entry on the {RankBoards.Name(board)} board");
@@ -80,7 +81,7 @@ internal sealed class BoardListEndpoint
             await WriteJsonAsync(context, (await _windowTops.GetAsync(board, period)).Json);
             return;
         }
-        var page = await _store.ReadBoardAsync(board, period, offset, limit, context.RequestAborted);
+        var page = await _store.Reads.ReadBoardAsync(board, period, offset, limit, context.RequestAborted);
         await WriteJsonAsync(context, RankListJson.Write(page.Entries, page.FirstPlace));
     }
 

@@ -7,6 +7,9 @@ namespace ReflexRings.RankServer.Http;
 /// <summary>The query members the board endpoints share; a malformed one is refused by name.</summary>
 internal static class BoardQuery
 {
+    /// <summary>The one parse of the board member, for the game's lists and places and for the page alike: no
+    /// value, or an empty one, is the all-time board; one of the three names picks that board; anything else,
+    /// or the member given twice, is refused.</summary>
     public static bool TryReadBoard(IQueryCollection query, out RankBoard board, out string? refusal)
     {
         board = RankBoard.All;
@@ -15,10 +18,11 @@ internal static class BoardQuery
         {
             return true;
         }
-        if (values.Count == 1 && RankBoards.TryParse(values[0], out board))
+        if (values.Count == 1 && (string.IsNullOrEmpty(values[0]) || RankBoards.TryParse(values[0], out board)))
         {
             return true;
         }
+        board = RankBoard.All;
         refusal = "board: must be all, day or week";
         return false;
     }

@@ -12,7 +12,7 @@ namespace ReflexRings.RankServer.Http;
 /// </summary>
 internal sealed class NameStatusEndpoint
 {
-    public const string Path = "/name_status";
+    public const string Path = RankingContract.NameStatusPath;
 
     private readonly NameClaimGate _claims;
     private readonly TimeProvider _clock;
@@ -40,7 +40,7 @@ internal sealed class NameStatusEndpoint
             return;
         }
         var refusal = "";
-        if (!SubmissionParser.TryGetSingle(fields, "name", out var raw, ref refusal))
+        if (!SubmissionParser.TryGetSingle(fields, RankingContract.NameField, out var raw, ref refusal))
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal);
             return;
@@ -71,11 +71,11 @@ internal sealed class NameStatusEndpoint
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("name", name);
-            json.WriteString("status", verdict switch
+            json.WriteString(RankingContract.NameField, name);
+            json.WriteString(RankingContract.NameStatus, verdict switch
             {
                 ClaimVerdict.Yours => "yours",
-                ClaimVerdict.Taken => "taken",
+                ClaimVerdict.Taken => RankingContract.NameTaken,
                 ClaimVerdict.LimitReached or ClaimVerdict.AddressLimitReached => "limit",
                 _ => "free",
             });

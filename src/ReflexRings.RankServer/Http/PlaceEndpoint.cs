@@ -32,14 +32,14 @@ internal sealed class PlaceEndpoint
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, refusal!);
             return;
         }
-        var name = BoardQuery.ReadName(query, "name");
+        var name = BoardQuery.ReadName(query, RankingContract.NameField);
         if (name is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status400BadRequest, "name: must be one player name");
             return;
         }
         var period = RankBoards.Period(board, _clock.GetUtcNow());
-        var place = await _store.FindPlaceAsync(board, period, name, context.RequestAborted);
+        var place = await PlaceFinder.FindAsync(_store, board, period, name, context.RequestAborted);
         if (place is null)
         {
             await PlainText.WriteAsync(context, StatusCodes.Status404NotFound, $"no entry on the {RankBoards.Name(board)} board");
@@ -54,10 +54,10 @@ internal sealed class PlaceEndpoint
         using (var json = new Utf8JsonWriter(buffer, Options))
         {
             json.WriteStartObject();
-            json.WriteString("name", place.Entry.Name);
-            json.WriteNumber("place", place.Place);
-            json.WriteNumber("of", place.Of);
-            json.WriteString("score", ScoreText.Format(place.Entry.ScoreMicros));
+            json.WriteString(RankingContract.NameField, place.Entry.Name);
+            json.WriteNumber(RankingContract.Place, place.Place);
+            json.WriteNumber(RankingContract.Of, place.Of);
+            json.WriteString(RankingContract.ScoreField, ScoreText.Format(place.Entry.ScoreMicros));
             json.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();

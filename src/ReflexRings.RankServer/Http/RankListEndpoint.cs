@@ -46,7 +46,7 @@ internal sealed class RankListEndpoint
             // Caches between the client and us must keep the two encodings apart.
             context.Response.Headers.Vary = HeaderNames.AcceptEncoding;
             bytes = body.Json;
-            if (AcceptsGzip(context.Request.Headers.AcceptEncoding))
+            if (ContentCoding.AcceptsGzip(context.Request.Headers.AcceptEncoding))
             {
                 context.Response.Headers.ContentEncoding = "gzip";
                 bytes = body.Gzip;
@@ -54,29 +54,12 @@ internal sealed class RankListEndpoint
         }
         else
         {
-            bytes = RankListJson.Write(await _store.ReadRankAsync(offset, limit, context.RequestAborted), offset + 1L);
+            bytes = RankListJson.Write(await _store.Reads.ReadRankAsync(offset, limit, context.RequestAborted), offset + 1L);
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = bytes.Length;
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
-    }
-
-    private static bool AcceptsGzip(StringValues acceptEncoding)
-    {
-        if (StringValues.IsNullOrEmpty(acceptEncoding)
-            || !StringWithQualityHeaderValue.TryParseList(acceptEncoding, out var codings))
-        {
-            return false;
-        }
-        foreach (var coding in codings)
-        {
-            if (coding.Value.Equals("gzip", StringComparison.OrdinalIgnoreCase))
-            {
-                return coding.Quality is not 0;
-            }
-        }
-        return false;
     }
 
     private static bool TryReadInt(IQueryCollection query, string name, int fallback, int min, int max, out int value)

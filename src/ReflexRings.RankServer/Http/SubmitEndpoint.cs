@@ -1,8 +1,13 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Boards;
 using ReflexRings.RankServer.Claims;
 using ReflexRings.RankServer.Ranking;
 using ReflexRings.RankServer.Storage;
@@ -10,9 +15,15 @@ using ReflexRings.RankServer.Submissions;
 
 namespace ReflexRings.RankServer.Http;
 
-/// <summary>POST "/new_update": checks the form, stores the game and says what was stored and where it stands.</summary>
+/// <summary>
+/// POST "/new_update": checks the form, stores the game and says what was stored and where it stands: as a plain
+/// line, which every game logs, or as JSON with the name's place on the all-time board when the game's Accept
+/// header names JSON, so that it needs no second request for the place.
+/// </summary>
 internal sealed class SubmitEndpoint
 {
+    private static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
     public const int MaxBodyBytes = 4096;
     public const int MaxFields = 32;
 
@@ -103,7 +114,48 @@ internal sealed class SubmitEndpoint
             _windowTops?.Invalidate();
         }
         _log.LogDebug("stored submission {Id}", outcome.Id);
-        await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));
+        if (!AcceptsJson(context.Request.Headers.Accept))
+        {
+            await PlainText.WriteAsync(context, StatusCodes.Status200OK, Describe(submission, outcome));
+            return;
+        }
+        var place = await _store.FindPlaceAsync(RankBoard.All, RankBoards.Period(RankBoard.All, arrivedAt), submission.Name, context.RequestAborted);
+        await BoardListEndpoint.WriteJsonAsync(context, Answer(Describe(submission, outcome), place));
+    }
+
+    /// <summary>The JSON answer: the plain line older games get, and the name's place on the all-time board.</summary>
+    internal static byte[] Answer(string line, BoardPlace? place)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, JsonOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString(RankingContract.Stored, line);
+            if (place is not null)
+            {
+                json.WriteNumber(RankingContract.Place, place.Place);
+                json.WriteNumber(RankingContract.Of, place.Of);
+            }
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    // Only a client that names JSON gets it; no Accept header, or */*, is an older game and keeps the plain line.
+    private static bool AcceptsJson(StringValues accept)
+    {
+        if (StringValues.IsNullOrEmpty(accept) || !MediaTypeHeaderValue.TryParseList(accept, out var types))
+        {
+            return false;
+        }
+        foreach (var type in types)
+        {
+            if (type.MediaType.Equals(RankingContract.JsonMediaType, StringComparison.OrdinalIgnoreCase))
+            {
+                return type.Quality is not 0;
+            }
+        }
+        return false;
     }
 
     private async Task<bool> RefuseAsync(HttpContext context, ClaimVerdict verdict)

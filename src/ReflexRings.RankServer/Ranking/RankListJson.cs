@@ -14,11 +14,10 @@ namespace ReflexRings.RankServer.Ranking;
 /// </summary>
 internal static class RankListJson
 {
-    private static readonly JsonEncodedText NameProperty = JsonEncodedText.Encode("name");
-    private static readonly JsonEncodedText ScoreProperty = JsonEncodedText.Encode("score");
-    private static readonly JsonEncodedText PlaceProperty = JsonEncodedText.Encode("place");
-    private static readonly JsonEncodedText[] CountProperties = Enumerable.Range(1, ScoreSubmission.RingSlots)
-        .Select(i => JsonEncodedText.Encode("count_" + i)).ToArray();
+    private static readonly JsonEncodedText NameProperty = JsonEncodedText.Encode(RankingContract.NameField);
+    private static readonly JsonEncodedText ScoreProperty = JsonEncodedText.Encode(RankingContract.ScoreField);
+    private static readonly JsonEncodedText PlaceProperty = JsonEncodedText.Encode(RankingContract.Place);
+    private static readonly JsonEncodedText[] CountProperties = RankingContract.RingFields.Select(f => JsonEncodedText.Encode(f)).ToArray();
 
     // Names in any script stay readable; only what is unsafe in HTML or JSON is escaped.
     private static readonly JsonWriterOptions Options = new()

@@ -9,6 +9,9 @@ namespace ReflexRings.RankServer.Storage;
 /// </summary>
 internal interface IScoreStore : IBoardStore, IAsyncDisposable
 {
+    /// <summary>Where the reads that may lag behind go: a replica when there is one, else the store itself.</summary>
+    IBoardReads Reads { get; }
+
     /// <summary>True while a cached top of the list cannot miss a change: false while another server sharing
     /// the database could change it unseen.</summary>
     bool IsTopCacheSafe { get; }
@@ -25,8 +28,6 @@ internal interface IScoreStore : IBoardStore, IAsyncDisposable
     Task<SubmitOutcome> SubmitAsync(ScoreSubmission submission, DateTimeOffset submittedAt, CancellationToken ct,
         Claims.ClaimRequest? claim = null);
 
-    /// <summary>Per-name bests, best first, ties to the earlier submission.</summary>
-    Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct);
 
     /// <summary>Deletes the games submitted before <paramref name="keepGamesSince"/> (none when null) and the day
     /// and week windows older than the ones still read at <paramref name="now"/>, a batch at a time.</summary>

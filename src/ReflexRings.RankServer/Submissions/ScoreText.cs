@@ -9,7 +9,7 @@ namespace ReflexRings.RankServer.Submissions;
 internal static class ScoreText
 {
     public const long MicrosPerUnit = 1_000_000;
-    private const int Decimals = 6;
+    private const int Decimals = RankingContract.ScoreDecimals;
     // Far above any valid score, far below overflow: anything longer is refused as unreadable.
     private const int MaxIntegerDigits = 9;
 
@@ -64,7 +64,7 @@ internal static class ScoreText
     {
         var magnitude = Math.Abs(micros);
         var whole = (magnitude / MicrosPerUnit).ToString("N0", CultureInfo.InvariantCulture);
-        var fraction = (magnitude % MicrosPerUnit).ToString("D6", CultureInfo.InvariantCulture);
+        var fraction = (magnitude % MicrosPerUnit).ToString("D" + Decimals, CultureInfo.InvariantCulture);
         return (micros < 0 ? "-" : "") + whole + "." + fraction;
     }
 

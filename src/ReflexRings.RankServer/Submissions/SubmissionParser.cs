@@ -15,16 +15,15 @@ internal static class SubmissionParser
 
     public static readonly string[] Platforms = ["Android", "iOS", "Windows", "Simulator"];
 
-    private static readonly string[] CountFields = Enumerable.Range(1, ScoreSubmission.RingSlots)
-        .Select(i => "count_" + i).ToArray();
+    private static readonly string[] CountFields = RankingContract.RingFields;
 
     /// <summary>The submission, or null with <paramref name="refusal"/> saying which field is wrong and why.</summary>
     public static ScoreSubmission? Parse(IReadOnlyDictionary<string, StringValues> form, out string refusal)
     {
         refusal = "";
-        if (!TryGetSingle(form, "name", out var rawName, ref refusal)
-            || !TryGetSingle(form, "score", out var scoreText, ref refusal)
-            || !TryGetSingle(form, "platform", out var platform, ref refusal))
+        if (!TryGetSingle(form, RankingContract.NameField, out var rawName, ref refusal)
+            || !TryGetSingle(form, RankingContract.ScoreField, out var scoreText, ref refusal)
+            || !TryGetSingle(form, RankingContract.PlatformField, out var platform, ref refusal))
         {
             return null;
         }

@@ -8,11 +8,4 @@ internal static class PageBoards
     public static readonly RankBoard[] Tabs = [RankBoard.All, RankBoard.Day, RankBoard.Week];
 
     public static string QueryName(this RankBoard board) => RankBoards.Name(board);
-
-    /// <summary>No value means the all-time board, as on "/new_rank"; anything but the three names is refused.</summary>
-    public static bool TryParse(string? text, out RankBoard board)
-    {
-        board = RankBoard.All;
-        return string.IsNullOrEmpty(text) || RankBoards.TryParse(text, out board);
-    }
 }

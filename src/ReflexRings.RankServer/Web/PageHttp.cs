@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
+using ReflexRings.RankServer.Http;
 
 namespace ReflexRings.RankServer.Web;
 
@@ -30,7 +31,7 @@ internal static class PageHttp
         headers.XContentTypeOptions = "nosniff";
         headers.ContentSecurityPolicy = ContentSecurityPolicy;
         headers["Referrer-Policy"] = "same-origin";
-        var useGzip = gzip is not null && AcceptsGzip(context.Request.Headers.AcceptEncoding);
+        var useGzip = gzip is not null && ContentCoding.AcceptsGzip(context.Request.Headers.AcceptEncoding);
         // Each encoding is its own representation and so has its own tag; a cache must not swap them.
         var tag = useGzip ? etag.Insert(etag.Length - 1, "-gz") : etag;
         headers.ETag = tag;
@@ -64,23 +65,6 @@ internal static class PageHttp
             if (candidate.Equals(EntityTagHeaderValue.Any) || candidate.Tag.Equals(tag, StringComparison.Ordinal))
             {
                 return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool AcceptsGzip(StringValues acceptEncoding)
-    {
-        if (StringValues.IsNullOrEmpty(acceptEncoding)
-            || !StringWithQualityHeaderValue.TryParseList(acceptEncoding, out var codings))
-        {
-            return false;
-        }
-        foreach (var coding in codings)
-        {
-            if (coding.Value.Equals("gzip", StringComparison.OrdinalIgnoreCase))
-            {
-                return coding.Quality is not 0;
             }
         }
         return false;

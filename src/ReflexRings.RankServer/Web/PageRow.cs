@@ -6,7 +6,7 @@ namespace ReflexRings.RankServer.Web;
 /// <summary>One row of the page: place, name, score text and the ten ring fills (0 to 1).</summary>
 internal sealed record PageRow(long Place, string Name, string Score, double[] Rings)
 {
-    public const int RingSlots = 10;
+    public const int RingSlots = RankingContract.RingSlots;
 
     /// <summary>
     /// Reads the list in the form "/new_rank" answers it, so the page shows exactly the bytes the game gets. An
@@ -22,8 +22,8 @@ internal sealed record PageRow(long Place, string Name, string Score, double[] R
         foreach (var entry in document.RootElement.EnumerateArray())
         {
             var place = entry.TryGetProperty("place", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetInt64() : next;
-            var name = entry.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
-            var score = entry.TryGetProperty("score", out var s) ? Text(s) : "";
+            var name = entry.TryGetProperty(RankingContract.NameField, out var n) ? n.GetString() ?? "" : "";
+            var score = entry.TryGetProperty(RankingContract.ScoreField, out var s) ? Text(s) : "";
             var rings = new double[RingSlots];
             for (var i = 0; i < RingSlots; i++)
             {
@@ -38,7 +38,7 @@ internal sealed record PageRow(long Place, string Name, string Score, double[] R
         return rows;
     }
 
-    private static readonly string[] CountNames = Enumerable.Range(1, RingSlots).Select(i => "count_" + i).ToArray();
+    private static readonly string[] CountNames = RankingContract.RingFields;
 
     private static string Text(JsonElement value) => value.ValueKind switch
     {

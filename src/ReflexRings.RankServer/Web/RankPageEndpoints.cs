@@ -122,10 +122,9 @@ internal sealed class RankPageEndpoints
         var query = context.Request.Query;
         name = null;
         refusal = "";
-        if (query["board"].Count > 1 || !PageBoards.TryParse(query["board"].ToString(), out board))
+        if (!BoardQuery.TryReadBoard(query, out board, out var boardRefusal))
         {
-            board = RankBoard.All;
-            refusal = "board: must be all, day or week";
+            refusal = boardRefusal!;
             return false;
         }
         var raw = query["name"];

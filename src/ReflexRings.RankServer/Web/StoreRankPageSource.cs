@@ -31,12 +31,12 @@ internal sealed class StoreRankPageSource : IRankPageSource
     public async Task<PageAround?> AroundAsync(RankBoard board, string name, int limit, CancellationToken ct)
     {
         var period = RankBoards.Period(board, _clock.GetUtcNow());
-        var place = await _store.FindPlaceAsync(board, period, name, ct);
+        var place = await PlaceFinder.FindAsync(_store, board, period, name, ct);
         if (place is null)
         {
             return null;
         }
-        var slice = await _store.ReadAroundAsync(board, period, name, limit, ct);
+        var slice = await _store.Reads.ReadAroundAsync(board, period, name, limit, ct);
         if (slice is null)
         {
             return null;

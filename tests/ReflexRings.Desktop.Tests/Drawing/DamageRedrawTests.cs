@@ -1,13 +1,15 @@
 using System.Numerics;
 using ReflexRings.Desktop.Drawing;
+using ReflexRings.Desktop.Tests.Hosting;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine;
 using ReflexRings.Game;
 
 namespace ReflexRings.Desktop.Tests.Drawing;
 
-/// <summary>Drawing only what changed must leave every pixel as a whole redraw would, whatever changed,
-/// at any window size, and after the window was resized under the same renderer.</summary>
+/// <summary>The real host's frames that draw only what changed (rectangles copied to the window) must leave
+/// every pixel as a whole redraw of the same frame would, whatever changed, at any window size, and after the
+/// window was resized under the same host.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class DamageRedrawTests(RaylibWindow window)
 {
@@ -36,29 +38,40 @@ public sealed class DamageRedrawTests(RaylibWindow window)
             try
             {
                 // Another size first: the renderer sees the window resized under it.
-                ChangesOnWindow.Resize(width == 400 ? 540 : 400, 640);
-                using var g = new ChangesOnWindow(UiGalleryScene.NAME);
-                Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+                HostOnWindow.Resize(width == 400 ? 540 : 400, 640);
+                using var g = new HostOnWindow(UiGalleryScene.NAME);
+                Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
                 g.Settle();
-                ChangesOnWindow.Resize(width, height);
-                Setup(g.Host, change);
+                HostOnWindow.Resize(width, height);
+                Setup(g, change);
                 g.Settle();
-                ChangesOnWindow.Result quiet = g.Frame();
-                Change(g.Host, change);
-                ChangesOnWindow.Result result = g.Frame(compare: true);
+                HostOnWindow.Result quiet = g.Frame();
+                Change(g, change);
+                HostOnWindow.Result result = g.Frame(compare: true);
+                // A banner shows once loaded, some frames on: the frame it first shows in is the one that matters.
+                for (int i = 0; i < 600 && change == "banner-shows" && !g.World.Adverts.Banners[0].IsVisible; i++)
+                {
+                    result = g.Frame(compare: true);
+                }
+
                 return (quiet, result, g.Frame());
             }
             finally
             {
-                ChangesOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
+                HostOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
             }
         });
 
-        Assert.Equal((false, 0), (setup.Full, setup.Rects)); // a frame with nothing changed draws nothing
-        Assert.False(changed.Full, $"{change}: the change was drawn as a whole frame");
-        Assert.True(changed.Rects > 0, $"{change}: nothing was drawn");
         Assert.Equal(0, changed.Differing);
-        Assert.Equal((false, 0), (still.Full, still.Rects));
+        if (change.StartsWith("card-", StringComparison.Ordinal))
+        {
+            return; // the host draws every frame whole while a full-screen card is up
+        }
+
+        Assert.Equal((false, 0), (setup.Drawing.Full, setup.Drawing.Rects)); // a frame with nothing changed draws nothing
+        Assert.False(changed.Drawing.Full, $"{change}: the change was drawn as a whole frame");
+        Assert.True(changed.Drawing.Rects > 0, $"{change}: nothing was drawn");
+        Assert.Equal((false, 0), (still.Drawing.Full, still.Drawing.Rects));
     }
 
     // The game's own screens: a lit button, the how-to sheet and its steps, the name field's focus ring,
@@ -87,26 +100,26 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         {
             try
             {
-                ChangesOnWindow.Resize(width == 400 ? 540 : 400, 640);
-                using var g = new ChangesOnWindow(GameScene.NAME, w => w.Settings.Set(PlayerSettings.HOW_TO_SEEN, true));
-                Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+                HostOnWindow.Resize(width == 400 ? 540 : 400, 640);
+                using var g = new HostOnWindow(GameScene.NAME, beforeLoad: w => w.Settings.Set(PlayerSettings.HOW_TO_SEEN, true));
+                Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
                 g.Frames(90); // the menu's fade-in is over
-                ChangesOnWindow.Resize(width, height);
+                HostOnWindow.Resize(width, height);
                 g.Settle();
                 SetupGame(g, change);
                 g.Settle();
-                ChangeGame(g.Host, change);
-                ChangesOnWindow.Result result = g.Frame(compare: true);
+                ChangeGame(g, change);
+                HostOnWindow.Result result = g.Frame(compare: true);
                 return (result, g.Frame(compare: true));
             }
             finally
             {
-                ChangesOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
+                HostOnWindow.Resize(RaylibWindow.Width, RaylibWindow.Height);
             }
         });
 
-        Assert.False(changed.Full, $"{change}: the change was drawn as a whole frame");
-        Assert.True(changed.Rects > 0, $"{change}: nothing was drawn");
+        Assert.False(changed.Drawing.Full, $"{change}: the change was drawn as a whole frame");
+        Assert.True(changed.Drawing.Rects > 0, $"{change}: nothing was drawn");
         Assert.Equal(0, changed.Differing);
         Assert.Equal(0, next.Differing);
     }
@@ -117,10 +130,10 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         window.RequireWindow();
         var frames = window.Run(() =>
         {
-            using var g = new ChangesOnWindow(GameScene.NAME);
-            Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            using var g = new HostOnWindow(GameScene.NAME);
+            Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
             g.Frames(90); // the menu's fade-in is over, and the window's size settled
-            var results = new List<ChangesOnWindow.Result>();
+            var results = new List<HostOnWindow.Result>();
             for (int i = 0; i < 3; i++)
             {
                 results.Add(g.Frame());
@@ -130,9 +143,9 @@ public sealed class DamageRedrawTests(RaylibWindow window)
             return results;
         });
 
-        Assert.All(frames, f => Assert.False(f.Full));
+        Assert.All(frames, f => Assert.False(f.Drawing.Full));
         Assert.All(frames.Where(f => f.Differing >= 0), f => Assert.Equal(0, f.Differing));
-        Assert.All(frames, f => Assert.True(f.Rects > 0));
+        Assert.All(frames, f => Assert.True(f.Drawing.Rects > 0));
     }
 
     // The back buffer is never swapped, so what the player sees is only what was copied out of it: after
@@ -143,18 +156,18 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         window.RequireWindow();
         var (rects, differing) = window.Run(() =>
         {
-            using var g = new ChangesOnWindow(UiGalleryScene.NAME);
-            Skip.IfNot(g.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            using var g = new HostOnWindow(UiGalleryScene.NAME);
+            Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
             g.Settle();
             int rects = 0;
             foreach (string change in new[] { "colour", "move", "text", "hide" })
             {
-                Change(g.Host, change);
-                rects += g.Frame().Rects;
+                Change(g, change);
+                rects += g.Frame().Drawing.Rects;
                 g.Frame();
             }
 
-            int[,]? shown = WindowPixels.Capture(RaylibWindow.Title, (int)g.Box.RenderSize.X, (int)g.Box.RenderSize.Y);
+            int[,]? shown = WindowPixels.Capture(RaylibWindow.Title, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             Skip.If(shown is null, "the window's pixels cannot be read from the X server");
             using FramebufferShot drawn = FramebufferShot.Capture();
             int differing = 0;
@@ -174,15 +187,11 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         Assert.Equal(0, differing);
     }
 
-    private static Vector2 Centre(HeadlessHost host, string path)
-    {
-        var (min, max) = host.Find(path).GetComponent<UiElement>()!.CanvasBounds;
-        return (min + max) / 2f;
-    }
+    private static Vector2 Centre(HostOnWindow host, string path) => host.Centre(path);
 
-    private static void SetupGame(ChangesOnWindow g, string change)
+    private static void SetupGame(HostOnWindow g, string change)
     {
-        HeadlessHost host = g.Host;
+        HostOnWindow host = g;
         switch (change)
         {
             case "unhover":
@@ -208,7 +217,7 @@ public sealed class DamageRedrawTests(RaylibWindow window)
             case "pause":
             case "resume":
                 host.Click("menu/play");
-                Assert.True(host.RunUntil(() => host.IsShown("play") && !host.IsShown("menu")));
+                Assert.True(host.FramesUntil(() => host.IsShown("play") && !host.IsShown("menu")));
                 if (change == "resume")
                 {
                     host.PressKey(Key.Escape);
@@ -218,7 +227,7 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         }
     }
 
-    private static void ChangeGame(HeadlessHost host, string change)
+    private static void ChangeGame(HostOnWindow host, string change)
     {
         switch (change)
         {
@@ -247,7 +256,7 @@ public sealed class DamageRedrawTests(RaylibWindow window)
         }
     }
 
-    private static void Setup(HeadlessHost host, string change)
+    private static void Setup(HostOnWindow host, string change)
     {
         AdvertService adverts = host.World.Adverts;
         switch (change)
@@ -259,7 +268,7 @@ public sealed class DamageRedrawTests(RaylibWindow window)
             case "banner-goes":
                 adverts.Initialize("sim-app~test");
                 adverts.CreateBanner("sim-banner/test", AdvertSize.SmartBanner, AdvertPosition.Bottom).LoadAd(new AdvertRequest());
-                Assert.True(host.RunUntil(() => adverts.Banners[0].IsVisible));
+                Assert.True(host.FramesUntil(() => adverts.Banners[0].IsVisible));
                 break;
             case "card-countdown":
             case "card-closable":
@@ -267,13 +276,13 @@ public sealed class DamageRedrawTests(RaylibWindow window)
                 adverts.Initialize("sim-app~test");
                 InterstitialAdvert card = adverts.CreateInterstitial("sim-interstitial/test");
                 card.LoadAd(new AdvertRequest());
-                Assert.True(host.RunUntil(() => card.IsLoaded));
+                Assert.True(host.FramesUntil(() => card.IsLoaded));
                 card.Show();
                 break;
         }
     }
 
-    private static void Change(HeadlessHost host, string change)
+    private static void Change(HostOnWindow host, string change)
     {
         switch (change)
         {
@@ -317,7 +326,6 @@ public sealed class DamageRedrawTests(RaylibWindow window)
             case "banner-shows":
                 host.World.Adverts.Initialize("sim-app~test");
                 host.World.Adverts.CreateBanner("sim-banner/test", AdvertSize.SmartBanner, AdvertPosition.Bottom).LoadAd(new AdvertRequest());
-                Assert.True(host.RunUntil(() => host.World.Adverts.Banners[0].IsVisible));
                 break;
             case "banner-goes":
                 host.World.Adverts.Banners[0].Destroy();

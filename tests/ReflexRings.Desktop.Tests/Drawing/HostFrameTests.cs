@@ -122,4 +122,121 @@ public sealed class HostFrameTests(RaylibWindow window)
                 break;
         }
     }
+
+    // Where the back buffer keeps the last frame, what only a whole frame can undo must be drawn whole in the
+    // frame after it went: the overlay, drawn in window pixels over everything, and a full-screen advert card.
+    [SkippableTheory]
+    [InlineData("overlay")]
+    [InlineData("card")]
+    public void The_frame_after_the_overlay_or_a_full_screen_card_goes_leaves_no_trace_of_it(string what)
+    {
+        window.RequireWindow();
+        var (shown, after) = window.Run(() =>
+        {
+            using var g = new HostOnWindow(UiGalleryScene.NAME);
+            Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            g.Settle();
+            Action goes;
+            if (what == "overlay")
+            {
+                var note = g.Find("gallery").AddComponent<OverlayNote>();
+                goes = () => note.Shown = false;
+            }
+            else
+            {
+                AdvertService adverts = g.World.Adverts;
+                adverts.Initialize("sim-app~test");
+                InterstitialAdvert card = adverts.CreateInterstitial("sim-interstitial/test");
+                card.LoadAd(new AdvertRequest());
+                Assert.True(g.FramesUntil(() => card.IsLoaded));
+                card.Show();
+                Assert.True(g.FramesUntil(() => adverts.IsCloseButtonShown));
+                goes = () => Assert.True(adverts.PressClose());
+            }
+
+            g.Frames(3);
+            HostOnWindow.Result up = g.Frame(compare: true);
+            goes();
+            HostOnWindow.Result gone = g.Frame(compare: true);
+            for (int i = 0; i < 5 && g.World.Adverts.OnScreen is not null; i++)
+            {
+                gone = g.Frame(compare: true); // the card goes in the frame that sees its close
+            }
+
+            return (up, gone);
+        });
+
+        Assert.Equal(0, shown.Differing);
+        Assert.True(after.Drawing.Full, $"the frame after the {what} went was not drawn whole");
+        Assert.Equal(0, after.Differing);
+    }
+
+    // The back buffer is never swapped and an X server without a compositor forgets what a covered part of the
+    // window showed: the whole frame is copied to the window when it comes back into focus, and now and then.
+    [SkippableFact]
+    public void The_whole_frame_goes_to_the_window_when_the_focus_returns_or_it_is_restored_and_every_120_frames()
+    {
+        window.RequireWindow();
+        var (steady, back, wholeAt) = window.Run(() =>
+        {
+            using var g = new HostOnWindow(UiGalleryScene.NAME);
+            Skip.IfNot(g.Host.CopiesRegions, "the driver cannot copy rectangles of the back buffer (GLX_MESA_copy_sub_buffer)");
+            bool focused = true;
+            g.Host.WindowFocused = () => focused;
+            g.Settle();
+            Assert.True(g.FramesUntil(() => g.Host.LastPresentedWhole, 200), "a whole copy within 200 frames");
+            var whole = new List<int>();
+            for (int i = 1; i <= 400; i++)
+            {
+                g.Frame();
+                if (g.Host.LastPresentedWhole)
+                {
+                    whole.Add(i);
+                }
+            }
+
+            g.Frame();
+            bool steadyWhole = g.Host.LastPresentedWhole;
+            focused = false; // another window takes the focus
+            g.Frames(5);
+            focused = true;
+            g.Frame();
+            bool focusBack = g.Host.LastPresentedWhole;
+            bool minimised = true;
+            g.Host.WindowMinimised = () => minimised;
+            g.Frames(5);
+            minimised = false;
+            g.Frame();
+            return (steadyWhole, (focusBack, g.Host.LastPresentedWhole), whole);
+        });
+
+        Assert.Equal([120, 240, 360], wholeAt); // a still screen, copied whole every 120th frame and never else
+        Assert.False(steady, "a still frame was copied whole");
+        Assert.True(back.Item1, "the frame the focus came back in was not copied whole");
+        Assert.True(back.Item2, "the frame the window came back from being minimised in was not copied whole");
+    }
+
+    /// <summary>Draws a label with a solid background on the overlay while shown.</summary>
+    public sealed class OverlayNote : Component
+    {
+        private readonly OverlayStyle _style = new() { FontSize = 24, TextColor = Color.White, Background = Solid() };
+
+        public bool Shown { get; set; } = true;
+
+        protected override void OnOverlay()
+        {
+            if (Shown)
+            {
+                World.Overlay.Label(new ScreenRect(40, 40, 220, 48), "overlay", _style);
+            }
+        }
+
+        private static OverlayTexture Solid()
+        {
+            var texture = new OverlayTexture();
+            texture.SetPixel(0, 0, new Color(0.2f, 0.6f, 0.9f, 1f));
+            texture.Apply();
+            return texture;
+        }
+    }
 }

@@ -13,6 +13,7 @@ internal sealed class HostOnWindow : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly Queue<Action<InputSnapshot>> _input = new();
+    private Vector2 _pointer = new(UiSystem.ReferenceWidth / 2, UiSystem.ReferenceHeight / 2);
 
     public HostOnWindow(string scene, bool keptFrames = false, Action<World>? beforeLoad = null)
     {
@@ -25,6 +26,8 @@ internal sealed class HostOnWindow : IDisposable
         Host.KeptFramesOnly = keptFrames;
         Host.InputHook = i =>
         {
+            // The scripted run owns the pointer; it rests where the test last put it.
+            i.PointerPosition = _pointer;
             while (_input.TryDequeue(out var put))
             {
                 put(i);
@@ -87,16 +90,49 @@ internal sealed class HostOnWindow : IDisposable
     }
 
     /// <summary>A press and release in the next frame, at a canvas point, as one fast click between two frames.</summary>
-    public void Click(Vector2 canvas) => _input.Enqueue(i =>
+    public void Tap(Vector2 canvas)
     {
-        i.PointerPosition = canvas;
-        i.PointerWentDown = true;
-        i.PointerWentUp = true;
-        i.PointerHeld = false;
-    });
+        _pointer = canvas;
+        _input.Enqueue(i =>
+        {
+            i.PointerWentDown = true;
+            i.PointerWentUp = true;
+            i.PointerHeld = false;
+        });
+    }
+
+    /// <summary>Taps the middle of an object's UI element and runs that frame, as the headless host's Click does.</summary>
+    public void Click(string path)
+    {
+        Tap(Centre(path));
+        Frame();
+    }
+
+    /// <summary>The pointer rests at a canvas point from the next frame on.</summary>
+    public void MovePointer(Vector2 canvas) => _pointer = canvas;
 
     /// <summary>A key press in the next frame.</summary>
-    public void Press(Key key) => _input.Enqueue(i => i.AddPressed(key));
+    public void PressKey(Key key) => _input.Enqueue(i => i.AddPressed(key));
+
+    /// <summary>Text typed before the next frame.</summary>
+    public void Type(string text) => _input.Enqueue(i => i.TypedText += text);
+
+    /// <summary>Runs (and draws) as many frames as the seconds take at 60 a second.</summary>
+    public void RunSeconds(float seconds) => Frames((int)MathF.Round(seconds * 60f));
+
+    /// <summary>Whether the object at the path is shown.</summary>
+    public bool IsShown(string path) => Find(path).ActiveInHierarchy;
+
+    /// <summary>Resizes the tests' window and waits until raylib has seen it.</summary>
+    public static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 200 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+        }
+    }
 
     /// <summary>The object at a path of names, as the headless host finds it.</summary>
     public SceneObject Find(string path)

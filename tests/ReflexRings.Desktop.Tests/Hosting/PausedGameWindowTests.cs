@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 using Xunit.Abstractions;
 
 namespace ReflexRings.Desktop.Tests.Hosting;

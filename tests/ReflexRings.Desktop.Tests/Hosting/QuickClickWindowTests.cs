@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ReflexRings.Desktop.Tests.Window;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 using Xunit.Abstractions;
 
 namespace ReflexRings.Desktop.Tests.Hosting;
@@ -16,9 +16,10 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly Vector2 FlashProbe = new(705, 300); // only the full-screen flash lights it
     private static readonly Vector2 MenuPlay = new(360, 860);
+    private static readonly Vector2 MenuRank = new(360, 985);
 
     [SkippableFact]
-    public void A_quick_click_on_the_menu_s_play_button_starts_the_game_and_one_on_the_play_panel_taps()
+    public void Quick_clicks_open_the_ranking_start_the_game_and_tap_each_ring()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         using var server = LoopbackHttpServer.Start(200, "stored");
@@ -36,7 +37,21 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
             Thread.Sleep(1000); // the menu fades in
 
             // The menu takes no press while its screen fades in, however long a loaded machine makes that: a few
-            // tries, each of them a quick click (a lost one is lost every time).
+            // tries, each of them a quick click (a lost one is lost every time). The ranking button first: its
+            // screen asks the server for the list; Escape goes back to the menu.
+            bool ranking = false;
+            for (int attempt = 0; attempt < 3 && !ranking; attempt++)
+            {
+                QuickClick(window, input, MenuRank);
+                ranking = Until(() => server.Received.Any(r => r.Path.Contains("new_rank", StringComparison.Ordinal)), TimeSpan.FromSeconds(6));
+            }
+
+            Assert.True(ranking, "a quick click on the ranking button opened the ranking screen");
+            Thread.Sleep(1000); // the screens' cross-fade
+            input.Key(0xFF1B, down: true); // Escape
+            input.Key(0xFF1B, down: false);
+            Thread.Sleep(1000);
+
             bool started = false;
             for (int attempt = 0; attempt < 3 && !started; attempt++)
             {

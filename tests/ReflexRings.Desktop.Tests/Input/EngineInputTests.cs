@@ -43,7 +43,7 @@ public sealed class EngineInputTests
 
         EngineInput.Fill(raw, Window540, into);
 
-        Assert.Equal((true, true, false, 12345L), (into.PointerWentDown, into.PointerWentUp, into.PointerHeld, into.PressTimestamp));
+        Assert.Equal((true, true, false), (into.PointerWentDown, into.PointerWentUp, into.PointerHeld));
         Assert.Equal(new Vector2(180, 320), Round(into.PointerPosition));
     }
 
@@ -79,13 +79,13 @@ public sealed class EngineInputTests
         raw.AddPress(7, new Vector2(10, 10));
         raw.SetState(true, new Vector2(10, 10), false);
         EngineInput.Fill(raw, Window540, into);
-        var first = (into.PointerWentDown, into.PointerHeld, into.PressTimestamp);
+        var first = (into.PointerWentDown, into.PointerHeld);
 
         raw.Clear();
         EngineInput.Fill(raw, Window540, into);
 
-        Assert.Equal((true, true, 7L), first);
-        Assert.Equal((false, true, 0L), (into.PointerWentDown, into.PointerHeld, into.PressTimestamp));
+        Assert.Equal((true, true), first);
+        Assert.Equal((false, true), (into.PointerWentDown, into.PointerHeld));
     }
 
     [Fact]

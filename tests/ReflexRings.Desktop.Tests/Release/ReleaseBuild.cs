@@ -80,7 +80,13 @@ public sealed class ReleaseBuild
     /// </summary>
     internal static (bool Ended, int ExitCode, string Log) RunScript(string repoRoot, params string[] args)
     {
-        lock (Gate)
+        // Another build holds the gate for its own patience at most; a little more than that here.
+        if (!Monitor.TryEnter(Gate, Patience + TimeSpan.FromMinutes(1)))
+        {
+            return (false, -1, "another tools/release.sh run in this test process did not end");
+        }
+
+        try
         {
             var start = new ProcessStartInfo("bash", [Path.Combine(repoRoot, "tools", "release.sh"), .. args])
             {
@@ -98,6 +104,10 @@ public sealed class ReleaseBuild
             }
 
             return (true, process.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            Monitor.Exit(Gate);
         }
     }
 

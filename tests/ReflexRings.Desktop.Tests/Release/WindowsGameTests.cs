@@ -241,21 +241,28 @@ public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper
         try
         {
             Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-            int differing = 0;
+            // Under Wine the frame goes through the kept framebuffer, which may leave a pixel one colour step
+            // from what drawing straight into the window gives (as on Linux here); anything more is a difference.
+            int stepApart = 0, apart = 0;
             for (int y = 0; y < expected.Height; y++)
             {
                 for (int x = 0; x < expected.Width; x++)
                 {
                     Color a = Raylib.GetImageColor(expected, x, y), b = Raylib.GetImageColor(actual, x, y);
-                    if (a.R != b.R || a.G != b.G || a.B != b.B)
+                    int most = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    if (most == 1)
                     {
-                        differing++;
+                        stepApart++;
+                    }
+                    else if (most > 1)
+                    {
+                        apart++;
                     }
                 }
             }
 
-            output.WriteLine($"{differing} pixels differ between the Linux and the Windows menu");
-            Assert.True(differing == 0, $"the Windows menu differs from the Linux one in {differing} pixels ({actualPng} against {expectedPng})");
+            output.WriteLine($"Linux and Windows menus: {apart} pixels differ, {stepApart} more are one colour step apart");
+            Assert.True(apart == 0, $"the Windows menu differs from the Linux one in {apart} pixels ({actualPng} against {expectedPng})");
         }
         finally
         {

@@ -20,7 +20,6 @@ public sealed class ScriptPlayerTests
 
         player.Apply(2, input, box);
         Assert.True(input.PointerWentDown && input.PointerWentUp && !input.PointerHeld);
-        Assert.NotEqual(0, input.PressTimestamp);
         Assert.Equal(new Vector2(360, 640), input.PointerPosition);
         Assert.Equal(new Vector2(1000, 1000), input.ScreenPointerPosition); // the window's centre, in pixels
 

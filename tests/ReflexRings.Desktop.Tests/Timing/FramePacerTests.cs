@@ -35,4 +35,38 @@ public sealed class FramePacerTests(RaylibWindow window)
 
         Assert.All(polls, p => Assert.True(p > 20, $"{p} polls in a frame of about 125 ms"));
     }
+
+    // Each deadline is the last one plus one period, not now plus one: the time a frame took to draw must not
+    // push the schedule back, or the rate falls below its target. A vsync count sets the period to that many
+    // refreshes. The frames here take a few milliseconds of "drawing", well inside their 100 ms period, so
+    // only a frame a whole period late (which starts the schedule afresh) would break the chain.
+    [SkippableTheory]
+    [InlineData(10, 0, 60)] // 10 frames a second
+    [InlineData(60, 2, 20)] // every other refresh of 20 Hz: the frame rate does not count
+    [InlineData(0, 1, 10)]  // every refresh of 10 Hz
+    public void Each_deadline_is_one_period_after_the_last(int targetFps, int vsync, int refresh)
+    {
+        window.RequireWindow();
+        long[] deadlines = window.Run(() =>
+        {
+            var pacer = new FramePacer(new InputPump(), targetFps, vsync) { RefreshRate = refresh };
+            var seen = new long[5];
+            for (int i = 0; i < seen.Length; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Frame.Background);
+                Thread.Sleep(3); // the frame's own work
+                pacer.EndFrame();
+                seen[i] = pacer.Deadline;
+            }
+
+            return seen;
+        });
+
+        long period = System.Diagnostics.Stopwatch.Frequency / 10;
+        for (int i = 1; i < deadlines.Length; i++)
+        {
+            Assert.Equal(period, deadlines[i] - deadlines[i - 1]);
+        }
+    }
 }

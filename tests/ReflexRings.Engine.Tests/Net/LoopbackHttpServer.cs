@@ -9,10 +9,10 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace ReflexRings.Tests.Net;
+namespace ReflexRings.Engine.Tests.Net;
 
 /// <summary>What the fixture server saw of one request.</summary>
-public sealed record ReceivedRequest(string Method, string Path, string Query, string? ContentType, string Body);
+public sealed record ReceivedRequest(string Method, string Path, string Query, string? ContentType, string Body, string? Accept = null);
 
 /// <summary>What the fixture server answers.</summary>
 public sealed record ServerReply(int Status, string Body, string ContentType = "application/json; charset=utf-8");
@@ -38,7 +38,8 @@ public sealed class LoopbackHttpServer : IDisposable
             using var reader = new StreamReader(context.Request.Body);
             var body = await reader.ReadToEndAsync();
             var request = new ReceivedRequest(context.Request.Method, context.Request.Path.Value ?? "",
-                context.Request.QueryString.Value ?? "", context.Request.ContentType, body);
+                context.Request.QueryString.Value ?? "", context.Request.ContentType, body,
+                context.Request.Headers.Accept.Count == 0 ? null : context.Request.Headers.Accept.ToString());
             _received.Enqueue(request);
             var reply = await respond(request);
             context.Response.StatusCode = reply.Status;

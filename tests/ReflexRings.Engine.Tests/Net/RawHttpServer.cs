@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace ReflexRings.Tests.Net;
+namespace ReflexRings.Engine.Tests.Net;
 
 /// <summary>
 /// A loopback TCP server that answers every connection with exactly the bytes it is given (status line, headers,

@@ -1,6 +1,6 @@
 using System.Collections;
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Engine.Tests.Net;
 
@@ -144,6 +144,33 @@ public class WebRequestTests
         Finish(request);
 
         Assert.Equal((true, WebRequest.TimedOut, ""), (request.IsNetworkError, request.Error, request.Text));
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("application/json", "application/json")]
+    public void The_accept_header_goes_out_only_when_asked_for(string? accept, string? seen)
+    {
+        using var server = LoopbackHttpServer.Start(200, "{}");
+        var request = WebRequest.Post(server.BaseAddress + "/new_update", new WebForm());
+        request.Accept = accept;
+
+        Finish(request);
+
+        Assert.Equal(seen, Assert.Single(server.Received).Accept);
+    }
+
+    [Theory]
+    [InlineData("text/plain; charset=iso-8859-1", new byte[] { 0x63, 0x61, 0x66, 0xE9 }, new byte[] { 0x63, 0x61, 0x66, 0xE9 })]
+    [InlineData("application/json", new byte[] { 0xEF, 0xBB, 0xBF, 0x5B, 0x5D }, new byte[] { 0x5B, 0x5D })]
+    public void The_body_keeps_its_bytes_and_the_text_follows_the_charset(string type, byte[] sent, byte[] body)
+    {
+        using var server = RawHttpServer.Answering($"HTTP/1.1 200 OK\nContent-Type: {type}\nContent-Length: {sent.Length}", sent);
+
+        var request = Finish(WebRequest.Get(server.BaseAddress + "/new_rank"));
+
+        Assert.Equal(body, request.Body.ToArray());
+        Assert.Equal(type.Contains("8859") ? "caf\u00E9" : "[]", request.Text);
     }
 
     [Theory]

@@ -19,6 +19,17 @@ public sealed class GradientEvaluateTests
     public void Evaluate_interpolates_colour_and_alpha_keys_separately(float t, float r, float g, float b, float a) =>
         Assert.Equal(new Color(r, g, b, a), Sample.Evaluate(t));
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0f)]     // the edge itself ends the red segment
+    [InlineData(0.625f, 0.5f, 0.5f)] // then red and blue share the way to the last key
+    public void Keys_sharing_a_position_make_a_hard_edge(float t, float r, float b)
+    {
+        var edge = new Gradient(
+            new[] { new ColorKey(new Color(1, 0, 0), 0f), new ColorKey(new Color(1, 0, 0), 0.5f), new ColorKey(new Color(0, 0, 1), 0.5f), new ColorKey(new Color(1, 0, 0), 0.75f) },
+            new[] { new AlphaKey(1f, 0f) });
+        Assert.Equal(new Color(r, 0f, b, 1f), edge.Evaluate(t));
+    }
+
     [Fact]
     public void A_gradient_needs_keys_of_both_kinds()
     {

@@ -127,6 +127,35 @@ public class PauseTests
         Assert.Equal(madeBefore + 10.0, world.Clock.UnscaledTimePrecise, 6);
     }
 
+    // A scaled tween half-way through a second stands still in the pause, as the scaled clock does; one that counted
+    // the pause's real time would have finished during it. A real-time one counts it and ends in the first frame after.
+    [Theory]
+    [InlineData(Reason.Interstitial)]
+    [InlineData(Reason.RewardedVideo)]
+    [InlineData(Reason.Background)]
+    public void A_scaled_tween_stands_still_in_a_pause_and_a_real_time_one_counts_it(Reason reason)
+    {
+        using var stage = new AdvertStage();
+        var world = stage.Host.World;
+        var advert = LoadedAdvert(stage, reason);
+        var holder = new SceneObject(world, "holder");
+        float scaled = -1f, real = -1f;
+        world.Tweens.Float(0f, 1f, 1f, v => scaled = v, holder).SetEase(Ease.Linear);
+        world.Tweens.Float(0f, 1f, 1f, v => real = v, holder).SetEase(Ease.Linear).SetUnscaled();
+        stage.Frames(32); // half a second
+        Assert.Equal(0.5f, scaled, 3);
+        BeginPause(stage, advert);
+        stage.Frames(); // the frame that begins the pause (for an advert, it still runs the game)
+        float atPause = scaled;
+        stage.Frames(64); // a second of real time
+        Assert.Equal(atPause, scaled); // nothing is applied in a pause
+        EndPause(stage, advert);
+        stage.Frames();
+
+        Assert.Equal(atPause + Tick, scaled, 3);
+        Assert.Equal(1f, real);
+    }
+
     [Fact]
     public void The_first_frame_after_a_pause_takes_an_ordinary_step_even_when_the_host_stalled_at_its_end()
     {

@@ -1,4 +1,5 @@
 using System.Net;
+using ReflexRings.Game.Tests.Menu;
 using ReflexRings.Game.Tests.Play;
 
 namespace ReflexRings.Game.Tests.EndToEnd;

@@ -5,7 +5,7 @@ namespace ReflexRings.Game.Tests.EndToEnd;
 /// <summary>The real ranking server on a free loopback port, its SQLite file in a temp folder; one per test.</summary>
 public abstract class RealRankServer : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "reflex-rings-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private RankServerHost _server = null!;
 
     /// <summary>"http://127.0.0.1:PORT", for the game's settings.</summary>
@@ -13,10 +13,9 @@ public abstract class RealRankServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(_folder);
         var options = new RankServerOptions
         {
-            Database = RankDatabase.Sqlite(Path.Combine(_folder, "ranking.db")),
+            Database = RankDatabase.Sqlite(_folder.File("ranking.db")),
             LogOutput = TextWriter.Null,
         };
         Configure(options);
@@ -31,6 +30,6 @@ public abstract class RealRankServer : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

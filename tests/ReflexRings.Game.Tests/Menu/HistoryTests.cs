@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Play;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The record screen: the chart of past games from their own bounded file, the best game and the trend.</summary>
 public class HistoryTests

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The menu's language switch: applied at once, kept in the settings, the system's language only until then.</summary>
 public class LanguageSwitchTests

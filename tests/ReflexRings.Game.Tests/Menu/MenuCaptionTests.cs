@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Xml.Linq;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 public class MenuCaptionTests
 {

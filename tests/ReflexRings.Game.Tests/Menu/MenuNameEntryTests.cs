@@ -1,4 +1,4 @@
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 public class MenuNameEntryTests
 {

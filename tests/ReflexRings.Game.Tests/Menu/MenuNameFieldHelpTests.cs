@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The name field that helps: focus selects "noname", the focus shows, the counter counts, a refused name says why.</summary>
 public class MenuNameFieldHelpTests

@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 public class MenuRingTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The player's way of entering a name on the menu: tap the field, erase it, type, press Enter.</summary>
 public static class NameEntry

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Play;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The sound switch, the reduced flash, the how-to and the menu's record, on the real scene.</summary>
 public class PlayerChoicesTests

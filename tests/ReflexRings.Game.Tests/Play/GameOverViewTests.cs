@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Ads;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Play;
 
@@ -242,28 +242,37 @@ public class GameOverViewTests
         Assert.Equal("1,204명 중 3위 · 플레이어 99%보다 빨라요", d.Label($"{Panel}/place"));
     }
 
-    [Fact]
-    public void A_place_that_arrives_after_retry_is_not_shown_for_the_new_game()
+    [Theory]
+    [InlineData("/rank/place")] // an older server's plain answer: the place comes from a request of its own
+    [InlineData("/new_update")] // the submission's JSON answer carries the place
+    public void A_place_that_arrives_after_retry_is_not_shown_for_the_new_game(string held)
     {
         var release = new TaskCompletionSource();
         using var server = LoopbackHttpServer.StartAsync(async r =>
         {
-            if (r.Path == "/rank/place")
+            if (r.Path == held)
             {
                 await release.Task;
             }
 
-            return new ServerReply(200, r.Path == "/rank/place" ? """{"place":1,"of":2}""" : "stored", "application/json");
+            return r.Path switch
+            {
+                "/rank/place" => new ServerReply(200, """{"place":1,"of":2}"""),
+                "/new_update" when held == "/new_update" => new ServerReply(200, """{"stored":"stored","place":1,"of":2}"""),
+                _ => new ServerReply(200, "stored", "text/plain; charset=utf-8"),
+            };
         });
         using var d = PlayDriver.Start(rankServer: server.BaseAddress, adverts: AdvertMode.Fail);
         d.EnterPlay();
         d.FinishGame(16);
-        Assert.True(d.Game.RunUntil(() => server.Received.Any(r => r.Path == "/rank/place"), maxFrames: 2000));
+        Assert.True(d.Game.RunUntil(() => server.Received.Any(r => r.Path == held), maxFrames: 2000));
         d.Game.Click($"{Panel}/retry");
         int before = server.Replied;
         release.SetResult();
         d.Game.RunUntil(() => server.Replied > before, maxFrames: 2000);
-        d.Frames(10);
+        // Real time for the answer to cross the loopback; the submission's answer is read by the step that logs it.
+        d.Game.Host.RunFramesInRealTime(60);
+        Assert.True(held != "/new_update" || d.Game.Log.Lines.Contains("stored"), "the held answer was never read");
         Assert.Equal("", d.Label($"{Panel}/place"));
     }
 }

@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Ads;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Play;
 

@@ -13,6 +13,9 @@ public class PlayerKeyTests
         { "", true },                                              // cut short
         { "not a key at all", true },                              // damaged
         { "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa+", true },   // a wrong character
+        { "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\n", true }, // one character too many
+        { "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\n", true },   // one too few
+        { new string('a', 4096), true },                           // far too long
         { "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\n", false }, // a good key is kept
     };
 

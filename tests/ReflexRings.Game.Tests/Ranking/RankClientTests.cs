@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Ranking;
 

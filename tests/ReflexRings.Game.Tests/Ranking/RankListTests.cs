@@ -1,6 +1,6 @@
 using System.Numerics;
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Ranking;
 

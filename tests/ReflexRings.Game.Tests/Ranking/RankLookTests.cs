@@ -1,5 +1,5 @@
 using ReflexRings.Engine;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Ranking;
 

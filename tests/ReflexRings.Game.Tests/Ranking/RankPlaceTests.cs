@@ -1,4 +1,4 @@
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Ranking;
 
@@ -61,5 +61,24 @@ public class RankPlaceTests
 
         Assert.Equal("", MyPlace(game));
         Assert.Equal(placeStatus == 404, server.Received.Any(r => r.Path == "/rank/place"));
+    }
+
+    [Theory]
+    [InlineData("""{"place":3,"of":5}""", "#3 of 5")]
+    [InlineData("""{"place":"3","of":5}""", "")] // a place as a string is no place (it once threw)
+    [InlineData("""{"place":0,"of":5}""", "")]
+    [InlineData("""{"place":6,"of":5}""", "")] // behind the last place
+    [InlineData("""{"place":3}""", "")]
+    [InlineData("[3,5]", "")]
+    [InlineData("no entry on the all-time board", "")]
+    public void Only_a_place_within_its_count_is_shown(string answer, string shown)
+    {
+        using var culture = new CultureScope("en-US");
+        using var server = Server(404, "no entry");
+        using var game = OpenAs(server, "carol");
+
+        game.Rank().PlaceUpdate(answer);
+
+        Assert.Equal(shown, MyPlace(game));
     }
 }

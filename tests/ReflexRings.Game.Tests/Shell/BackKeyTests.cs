@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 using ReflexRings.Game.Tests.Ranking;
-using ReflexRings.Tests.Net;
+using ReflexRings.Engine.Tests.Net;
 
 namespace ReflexRings.Game.Tests.Shell;
 

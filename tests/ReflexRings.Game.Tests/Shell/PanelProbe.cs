@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Shell;
 
 /// <summary>Records when its panel's shown and hidden handlers run, by frame.</summary>
 public sealed class PanelProbe : Component

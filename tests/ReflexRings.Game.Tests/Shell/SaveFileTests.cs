@@ -1,6 +1,7 @@
 using ReflexRings.Engine;
+using ReflexRings.Game.Tests.Menu;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Shell;
 
 public class SaveFileTests
 {

@@ -1,7 +1,8 @@
 using ReflexRings.Engine;
+using ReflexRings.Game.Tests.Menu;
 using ReflexRings.Game.Tests.Play;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Shell;
 
 /// <summary>The record in memory against the save file: after a failed save, a long stored name, a damaged best.</summary>
 public class SaveRecordTests

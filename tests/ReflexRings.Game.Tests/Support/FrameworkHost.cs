@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>
 /// The headless host as the game's framework layer needs it, so each test is a fresh run of the application:
@@ -9,9 +9,9 @@ namespace ReflexRings.Game.Tests;
 /// </summary>
 public sealed class FrameworkHost : IDisposable
 {
-    private readonly string? _resources;
+    private readonly TempFolder _resources;
 
-    private FrameworkHost(HeadlessHost host, string? resources)
+    private FrameworkHost(HeadlessHost host, TempFolder resources)
     {
         Host = host;
         _resources = resources;
@@ -28,14 +28,11 @@ public sealed class FrameworkHost : IDisposable
     public static FrameworkHost Start(Action<SceneCatalog>? scenes = null, string load = "Main", Action<string>? resources = null)
     {
         ResetStatics();
-        string? folder = null;
-        if (resources is not null)
-        {
-            folder = Path.Combine(Path.GetTempPath(), "reflex-rings-fw-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            resources(folder);
-        }
-        var host = new HeadlessHost(resourcesFolder: folder ?? EmptyResources());
+        // A folder of this host's own, empty unless the test fills it: sound tests bring their own clips, and
+        // everything else must not pick up the game's shipped sounds, nor what another run left behind.
+        var folder = new TempFolder();
+        resources?.Invoke(folder.Path);
+        var host = new HeadlessHost(resourcesFolder: folder.Path);
         host.World.Scenes.Register("Main", static _ => { });
         scenes?.Invoke(host.World.Scenes);
         host.Load(load);
@@ -70,18 +67,7 @@ public sealed class FrameworkHost : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        if (_resources is not null)
-        {
-            try { Directory.Delete(_resources, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private static string EmptyResources()
-    {
-        // Sound tests bring their own clips; everything else must not pick up the game's shipped sounds.
-        var folder = Path.Combine(Path.GetTempPath(), "reflex-rings-fw-empty");
-        Directory.CreateDirectory(folder);
-        return folder;
+        _resources.Dispose();
     }
 
     private static void CopyShippedSounds(string folder)

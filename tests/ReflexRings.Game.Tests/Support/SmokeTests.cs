@@ -1,4 +1,4 @@
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 public class SmokeTests
 {

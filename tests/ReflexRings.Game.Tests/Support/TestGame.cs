@@ -2,7 +2,7 @@ using System.Numerics;
 using ReflexRings.Engine;
 using ReflexRings.Game;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>The real game scene on the headless host, driven in the player's words.</summary>
 public sealed class TestGame : IDisposable

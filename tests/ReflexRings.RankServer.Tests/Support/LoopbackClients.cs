@@ -11,8 +11,9 @@ public static class LoopbackClients
 {
     public static readonly IPAddress Bystander = IPAddress.Parse("127.0.0.2");
 
-    /// <summary><paramref name="count"/> connections from 127.0.0.1 that send nothing; one the server reset
-    /// before its connect completed is in the list already closed.</summary>
+    /// <summary><paramref name="count"/> connections from 127.0.0.1 that send nothing; one the server reset or
+    /// refused before its connect completed (a loaded machine's backlog at the cap) is in the list already
+    /// closed. Whether the server stayed up is for the caller to see.</summary>
     public static async Task<List<Socket>> OpenIdleAsync(Uri server, int count)
     {
         var sockets = new List<Socket>(count);
@@ -27,7 +28,7 @@ public static class LoopbackClients
                 {
                     await socket.ConnectAsync(IPAddress.Loopback, server.Port, limit.Token);
                 }
-                catch (SocketException ex) when (ex.SocketErrorCode == SocketError.ConnectionReset)
+                catch (SocketException ex) when (ex.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused)
                 {
                     socket.Dispose();
                 }

@@ -21,10 +21,12 @@ internal sealed partial class PostgresScoreStore : IScoreStore
     private readonly NpgsqlDataSource _source;
     private readonly PostgresTopListener _listener;
     private readonly PostgresWriter _writer;
+    private readonly ReplicaReads? _replica;
     private readonly OnceUntilSuccess _schema;
     private readonly string _channel;
 
-    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null)
+    public PostgresScoreStore(string connectionString, TimeSpan timeout, ILogger log, Func<NpgsqlDataSource, IRankIndex>? index = null,
+        string? replicaConnectionString = null)
     {
         var builder = PooledSettings(connectionString, timeout);
         // The submission statement is long: parsed and planned once per connection rather than per game.
@@ -40,6 +42,13 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         _listener.Changed += () => TopChangedElsewhere?.Invoke();
         _schema = new OnceUntilSuccess(CreateSchemaAsync);
         InitBoards(index?.Invoke(_source));
+        if (replicaConnectionString is not null)
+        {
+            var replica = PooledSettings(replicaConnectionString, timeout);
+            replica.MaxAutoPrepare = 16;
+            replica.AutoPrepareMinUsages = 2;
+            _replica = new ReplicaReads(NpgsqlDataSource.Create(replica), () => _index);
+        }
         _listener.Start();
     }
 
@@ -47,6 +56,8 @@ internal sealed partial class PostgresScoreStore : IScoreStore
     public NpgsqlDataSource DataSource => _source;
 
     public bool IsTopCacheSafe => _listener.IsListening;
+
+    public IBoardReads Reads => (IBoardReads?)_replica ?? this;
 
     /// <summary>The settings the pool runs with: the database time-out for connecting, for waiting on a free pooled
     /// connection when all are busy, and for each command; the pool's bounds unless the connection string sets them.</summary>
@@ -130,22 +141,27 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         Guard<IReadOnlyList<RankEntry>>(async () =>
         {
             await _schema.RunAsync();
-            await using var command = _source.CreateCommand(PostgresSchema.ReadRank);
-            command.Parameters.AddWithValue("limit", limit);
-            command.Parameters.AddWithValue("offset", offset);
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            var entries = new List<RankEntry>(limit);
-            while (await reader.ReadAsync(ct))
-            {
-                var counts = new long[ScoreSubmission.RingSlots];
-                for (var i = 0; i < counts.Length; i++)
-                {
-                    counts[i] = reader.GetInt32(2 + i);
-                }
-                entries.Add(new RankEntry(reader.GetString(0), reader.GetInt32(1), counts));
-            }
-            return entries;
+            return await ReadRankAsync(_source, offset, limit, ct);
         });
+
+    private static async Task<IReadOnlyList<RankEntry>> ReadRankAsync(NpgsqlDataSource source, int offset, int limit, CancellationToken ct)
+    {
+        await using var command = source.CreateCommand(PostgresSchema.ReadRank);
+        command.Parameters.AddWithValue("limit", limit);
+        command.Parameters.AddWithValue("offset", offset);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var entries = new List<RankEntry>(limit);
+        while (await reader.ReadAsync(ct))
+        {
+            var counts = new long[ScoreSubmission.RingSlots];
+            for (var i = 0; i < counts.Length; i++)
+            {
+                counts[i] = reader.GetInt32(2 + i);
+            }
+            entries.Add(new RankEntry(reader.GetString(0), reader.GetInt32(1), counts));
+        }
+        return entries;
+    }
 
     public Task<PruneResult> PruneAsync(DateTimeOffset now, DateTimeOffset? keepGamesSince, CancellationToken ct) =>
         Guard(async () =>
@@ -170,6 +186,10 @@ internal sealed partial class PostgresScoreStore : IScoreStore
             await _index.DisposeAsync();
         }
         await _writer.DisposeAsync();
+        if (_replica is not null)
+        {
+            await _replica.DisposeAsync();
+        }
         await _listener.DisposeAsync();
         await _source.DisposeAsync();
     }
@@ -196,5 +216,34 @@ internal sealed partial class PostgresScoreStore : IScoreStore
         {
             throw new StoreUnavailableException(ex);
         }
+    }
+
+    /// <summary>The reads that may lag, on a read-only streaming replica: the same queries, the same rank index
+    /// for the higher scores (the index may be a moment ahead of the replica, which moves a place by the games
+    /// between them).</summary>
+    private sealed class ReplicaReads : IBoardReads, IAsyncDisposable
+    {
+        private readonly NpgsqlDataSource _source;
+        private readonly BoardReader _boards;
+
+        public ReplicaReads(NpgsqlDataSource source, Func<IRankCounter?> index)
+        {
+            _source = source;
+            _boards = new BoardReader(async ct => await _source.OpenConnectionAsync(ct), index);
+        }
+
+        public Task<IReadOnlyList<RankEntry>> ReadRankAsync(int offset, int limit, CancellationToken ct) =>
+            Guard(() => PostgresScoreStore.ReadRankAsync(_source, offset, limit, ct));
+
+        public Task<BoardSlice> ReadBoardAsync(RankBoard board, int period, int offset, int limit, CancellationToken ct) =>
+            Guard(() => _boards.ReadPageAsync(board, period, offset, limit, ct));
+
+        public Task<BoardPlace?> FindPlaceAsync(RankBoard board, int period, string name, CancellationToken ct) =>
+            Guard(() => _boards.FindPlaceAsync(board, period, name, ct));
+
+        public Task<BoardSlice?> ReadAroundAsync(RankBoard board, int period, string name, int limit, CancellationToken ct) =>
+            Guard(() => _boards.ReadAroundAsync(board, period, name, limit, ct));
+
+        public ValueTask DisposeAsync() => _source.DisposeAsync();
     }
 }

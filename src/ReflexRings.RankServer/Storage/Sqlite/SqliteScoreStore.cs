@@ -43,6 +43,8 @@ internal sealed partial class SqliteScoreStore : IScoreStore
     // One process owns the file; changes made behind its back are not looked for.
     public bool IsTopCacheSafe => true;
 
+    public IBoardReads Reads => this;
+
     public event Action? TopChangedElsewhere
     {
         add { }

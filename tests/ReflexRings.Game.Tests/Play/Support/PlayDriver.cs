@@ -14,9 +14,9 @@ public sealed class PlayDriver : IDisposable
     public const float Tick = 1f / 64f;
 
     private readonly CultureInfo _culture;
-    private readonly string? _ownedFolder;
+    private readonly TempFolder? _ownedFolder;
 
-    private PlayDriver(TestGame game, CultureInfo culture, string? ownedFolder)
+    private PlayDriver(TestGame game, CultureInfo culture, TempFolder? ownedFolder)
     {
         Game = game;
         _culture = culture;
@@ -39,12 +39,11 @@ public sealed class PlayDriver : IDisposable
         string lang = "en", Action<World>? beforeLoad = null, string culture = "", string? resourcesFolder = null,
         AdvertMode adverts = AdvertMode.Test)
     {
-        string? folder = null;
+        TempFolder? folder = null;
         if (save is not null)
         {
-            folder = Path.Combine(Path.GetTempPath(), "reflex-rings-play-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(Path.Combine(folder, CoCMain.SAVE_FILE), CoCMain.EncodeRecord(save));
+            folder = new TempFolder();
+            File.WriteAllBytes(folder.File(CoCMain.SAVE_FILE), CoCMain.EncodeRecord(save));
         }
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
@@ -53,7 +52,7 @@ public sealed class PlayDriver : IDisposable
             w.Adverts.Mode = adverts;
             beforeLoad?.Invoke(w);
         }
-        var game = TestGame.Start(lang: lang, dataFolder: folder, rankServer: rankServer, beforeLoad: BeforeLoad, resourcesFolder: resourcesFolder);
+        var game = TestGame.Start(lang: lang, dataFolder: folder?.Path, rankServer: rankServer, beforeLoad: BeforeLoad, resourcesFolder: resourcesFolder);
         game.Host.FrameTime = frameTime;
         return new PlayDriver(game, previous, folder);
     }
@@ -140,9 +139,6 @@ public sealed class PlayDriver : IDisposable
     {
         Game.Dispose();
         CultureInfo.CurrentCulture = _culture;
-        if (_ownedFolder is not null)
-        {
-            try { Directory.Delete(_ownedFolder, recursive: true); } catch (IOException) { }
-        }
+        _ownedFolder?.Dispose();
     }
 }

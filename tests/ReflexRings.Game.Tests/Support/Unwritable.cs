@@ -1,4 +1,4 @@
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>Makes a data folder that nothing can be written to, also for a user whom permissions do not stop.</summary>
 public static class Unwritable

@@ -1,6 +1,6 @@
 using ReflexRings.Engine;
 
-namespace ReflexRings.Game.Tests;
+namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>Reading and writing "data.sav" in a test's data folder.</summary>
 public static class SaveFiles

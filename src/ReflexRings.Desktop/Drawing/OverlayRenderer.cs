@@ -1,11 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using ReflexRings.Desktop.Drawing;
 using ReflexRings.Engine;
 using Color = ReflexRings.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace ReflexRings.Desktop;
+namespace ReflexRings.Desktop.Drawing;
 
 /// <summary>
 /// Draws the overlay's recorded commands above the UI canvas, in window pixels, in their draw order.

@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
-"""A stand-in ranking server for the place screenshot: it answers every submission with a place, as a
-server that counts places does ({"place": 3, "of": 1204}), and the list with that one game. Run by take.sh
-on a free port it prints on its first line."""
+"""A stand-in ranking server for the screenshots that need a board the scripts cannot post: it answers a
+game's submission as the real server answers a game that asks for JSON, with a place on a board of 1,204
+({"stored": ..., "place": 3, "of": 1204}), says every name asked about is another player's
+({"status": "taken"}), and answers the list with no games. Run by take.sh on a free port it prints on its
+first line."""
 import http.server
 import json
 import socketserver
@@ -19,7 +21,10 @@ class Handler(http.server.BaseHTTPRequestHandler):
 
     def do_POST(self):
         self.rfile.read(int(self.headers.get("Content-Length", 0)))
-        self._send({"stored": True, "place": 3, "of": 1204})
+        if self.path == "/name_status":
+            self._send({"status": "taken"})
+        else:
+            self._send({"stored": "stored (a stand-in)", "place": 3, "of": 1204})
 
     def do_GET(self):
         self._send([])
