@@ -443,8 +443,7 @@ internal sealed class CanvasBatch : IDisposable
         Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
         if (clear && _key.HasClear != 0)
         {
-            Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
-            Rlgl.ClearScreenBuffers(); // within the scissor
+            ClearColourOnly(_key.Clear); // within the scissor
         }
 
         if (_count > 0)
@@ -690,8 +689,7 @@ internal sealed class CanvasBatch : IDisposable
         if (_key.HasClear != 0)
         {
             Rlgl.DisableScissorTest();
-            Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
-            Rlgl.ClearScreenBuffers();
+            ClearColourOnly(_key.Clear);
         }
 
         if (_runCount > 0)
@@ -719,6 +717,18 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    // The canvas tests no depth, and world objects are drawn only after a clear of their own, so the backdrop
+    // leaves the depth buffer as it is: with the depth mask off the clear touches colour alone. A software
+    // renderer clears the window's depth, which shares its words with the stencil, pixel by pixel, and that
+    // was about as costly as the colour clear itself.
+    private static void ClearColourOnly(Color32 colour)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, 255);
+        Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthMask();
     }
 
     private unsafe void UploadVertices()
