@@ -14,6 +14,9 @@ public sealed class RankPageBrowserTests(Chromium chromium)
 
     // Long enough for a slow, shared machine; the page itself refreshes every second.
     private static readonly LocatorAssertionsToHaveTextOptions Patient = new() { Timeout = 15_000 };
+    // A navigation is seen by its address; the elements asked for next wait for their own page. Waiting for the
+    // page's load event as well timed out now and then on a loaded machine after the address had changed.
+    private static readonly PageAssertionsToHaveURLOptions Arrived = new() { Timeout = 30_000 };
 
     [Fact]
     public async Task Lists_the_submitted_games_best_first_with_their_scores_and_rings()
@@ -109,7 +112,7 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         await page.GotoAsync(server.BaseUrl + "/?board=week");
         await page.Locator("#name").FillAsync("n05000");
         await page.Locator("#name").PressAsync("Enter");
-        await page.WaitForURLAsync(new Regex(@"/\?board=week&name=n05000$"));
+        await Expect(page).ToHaveURLAsync(new Regex(@"/\?board=week&name=n05000$"), Arrived);
 
         Assert.Equal("#5,000 of 10,000", await page.Locator("#place").InnerTextAsync());
         var rows = page.Locator("#board tbody tr");
@@ -225,12 +228,12 @@ public sealed class RankPageBrowserTests(Chromium chromium)
         Assert.Null(await page.Locator("#board").GetAttributeAsync("data-live"));
 
         await page.Locator(".tabs a[data-board=week]").ClickAsync();
-        await page.WaitForURLAsync(new Regex(@"/\?board=week$"));
+        await Expect(page).ToHaveURLAsync(new Regex(@"/\?board=week$"), Arrived);
         Assert.Equal("page", await page.Locator(".tabs a[data-board=week]").GetAttributeAsync("aria-current"));
 
         await page.Locator("#name").FillAsync("bravo");
         await page.Locator(".search button").ClickAsync();
-        await page.WaitForURLAsync(new Regex(@"/\?board=week&name=bravo$"));
+        await Expect(page).ToHaveURLAsync(new Regex(@"/\?board=week&name=bravo$"), Arrived);
         Assert.Equal("p2 me", await page.Locator("#board tbody tr", new() { HasText = "bravo" }).GetAttributeAsync("class"));
         Assert.Equal("#2 of 2", await page.Locator("#place").InnerTextAsync());
     }
