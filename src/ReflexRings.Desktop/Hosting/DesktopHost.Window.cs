@@ -157,9 +157,12 @@ public sealed partial class DesktopHost
         }
     }
 
+    // The device is made on a thread of its own, which also frees it (Dispose), rather than made on a pool
+    // thread and freed on the main one.
     private (AudioOut, EngineAudioOutput) OpenAudio()
     {
-        var device = new AudioOut(World.Log.Info);
+        _audioThread = new DeviceThread<AudioOut>("audio device", () => new AudioOut(World.Log.Info));
+        AudioOut device = _audioThread.Opened.GetAwaiter().GetResult();
         var output = new EngineAudioOutput(device, World.Log);
         output.Preload(Path.Combine(World.Files.ResourcesPath, "Sounds"));
         return (device, output);

@@ -38,6 +38,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly GameSettings _settings;
     private readonly string _dataFolder;
     private AudioOut? _audio;
+    private DeviceThread<AudioOut>? _audioThread;
     private EngineAudioOutput? _audioOutput;
     private GlyphAtlas? _atlas;
     private UiCanvasRenderer? _renderer;
@@ -163,10 +164,11 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>Frees the window, the audio device and the log.</summary>
     /// <remarks>
-    /// The order is what keeps native threads out of freed things: the audio device closes after its
+    /// The order is what keeps native threads out of freed things: the in-process ranking server stops
+    /// first; the audio device closes, on the thread that opened it, after its
     /// sounds are stopped and freed (its mixing thread ends with it) and before the window; the window
     /// closes after its textures are freed; raylib's log line callback is taken back only once raylib
-    /// has nothing more to say, and the log closes last, after the ranking server's final lines.
+    /// has nothing more to say, and the log closes last.
     /// </remarks>
     public void Dispose()
     {
@@ -177,8 +179,15 @@ public sealed partial class DesktopHost : IDisposable
             World.Quit();
         }
 
+        // The ranking server's threads and the socket waiting for its first connection end before anything
+        // native is closed, so that nothing of theirs is still running while the process takes itself down.
+        _rankServerOnConnect?.Dispose();
+        _rankServerOnConnect = null;
+        _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _rankServer = null;
         World.Audio.Output = null;
-        _audio?.Dispose();
+        _audioThread?.Dispose(); // frees the device on the thread that opened it, and waits for that
+        _audioThread = null;
         _audio = null;
         _overlay?.Dispose();
         _renderer?.Dispose();
@@ -190,8 +199,6 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         RaylibLog.Unroute();
-        _rankServerOnConnect?.Dispose();
-        _rankServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         World.Dispose();
     }
 
