@@ -82,7 +82,7 @@ public sealed partial class World : IDisposable
 
     public TemplateCatalog Templates { get; }
 
-    public RoutineRunner Routines { get; }
+    internal RoutineRunner Routines { get; }
 
     public Tweener Tweens { get; }
 
