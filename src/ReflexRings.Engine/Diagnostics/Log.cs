@@ -71,7 +71,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>The captured lines' texts, in order.</summary>
-    public List<string> Lines
+    internal List<string> Lines
     {
         get
         {
@@ -82,7 +82,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void ClearCapture()
+    internal void ClearCapture()
     {
         lock (_gate)
         {
