@@ -15,7 +15,6 @@ public sealed partial class DesktopHost
     private Action? _beforePoll;
     private FramePresenter? _presenter;
     private bool _overlayLast;
-    private bool _advertOnScreenLast;
     private bool _focusedLast;
     private bool _minimisedLast;
     private int _framesSinceWholeCopy;
@@ -64,7 +63,9 @@ public sealed partial class DesktopHost
     // or a buffer whose age is known), only the damaged rectangles are drawn again into it, each from the
     // canvas's backdrop up through the canvas (the banners are its last item) and the bars under its scissor;
     // whatever cannot be told apart by the canvas's items (world objects seen through a canvas without a
-    // backdrop, the overlay, a full-screen advert, a new window size) draws the whole frame as before.
+    // backdrop, the overlay, a full-screen advert, a new window size) draws the whole frame as before. The
+    // frame after a card closes needs no rule of its own: the card is a canvas item, so its removal damages
+    // everything it covered.
     // Where the back buffer keeps nothing, the canvas goes through a framebuffer of its own that keeps it
     // (DrawKept); there the overlay is drawn over the copy, and only world objects seen through the canvas
     // draw a whole frame straight into the window.
@@ -77,21 +78,19 @@ public sealed partial class DesktopHost
 
         bool overlay = World.Overlay.DrawOrder.Count > 0;
         bool advert = World.Adverts.OnScreen is not null;
-        bool advertNowOrLast = advert || _advertOnScreenLast;
         bool overlayNowOrLast = overlay || _overlayLast;
         _overlayLast = overlay;
-        _advertOnScreenLast = advert;
         int split = _presenter!.KeepsFrame ? _renderer.Split(keepAll: true, _keptDamage) : -1;
         if (split >= 0)
         {
-            if (advertNowOrLast)
+            if (advert)
             {
                 _keptDamage.SetFull();
             }
 
             _damage.SetFull(); // swapped: the whole back buffer is drawn, the kept pixels and what lies over them
         }
-        else if (overlayNowOrLast || advertNowOrLast)
+        else if (overlayNowOrLast || advert)
         {
             _damage.SetFull();
         }
