@@ -11,6 +11,9 @@
 # when none can be had. Sourcing this file is safe as well: it never exits the
 # calling shell, it only returns.
 
+# shellcheck source=apt.sh
+source "$(dirname "${BASH_SOURCE[0]}")/apt.sh"
+
 install_window_packages() {
   local packages=(
     xvfb            # Xvfb (and xvfb-run, for running the game by hand)
@@ -32,25 +35,7 @@ install_window_packages() {
     libasound2
   )
 
-  local missing=()
-  local p
-  for p in "${packages[@]}"; do
-    if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then
-      missing+=("$p")
-    fi
-  done
-
-  if [ "${#missing[@]}" -eq 0 ]; then
-    echo "xvfb.sh: all ${#packages[@]} packages already installed"
-    return 0
-  fi
-
-  echo "xvfb.sh: installing ${missing[*]}"
-  local sudo=""
-  if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
-  DEBIAN_FRONTEND=noninteractive $sudo apt-get update -qq || return 1
-  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null || return 1
-  echo "xvfb.sh: done"
+  apt_install_missing xvfb.sh --no-install-recommends "${packages[@]}"
 }
 
 if [ "${BASH_SOURCE[0]}" = "$0" ]; then

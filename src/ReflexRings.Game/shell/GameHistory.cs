@@ -104,10 +104,7 @@ public sealed class GameHistory
 
                 history.m_Games.Add(new PastGame((float)score, sum, count, fastest, at));
             }
-            if (history.m_Games.Count > KEPT)
-            {
-                history.m_Games.RemoveRange(0, history.m_Games.Count - KEPT);
-            }
+            KeptGames.Trim(history.m_Games, KEPT);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
                                       or FormatException or ArgumentException)
@@ -126,26 +123,12 @@ public sealed class GameHistory
             return;
         }
 
-        if (_ReplaceLast && m_Games.Count > 0)
-        {
-            m_Games[^1] = _Game;
-        }
-        else
-        {
-            m_Games.Add(_Game);
-        }
-
-        if (m_Games.Count > KEPT)
-        {
-            m_Games.RemoveAt(0);
-        }
+        KeptGames.Add(m_Games, _Game, _ReplaceLast, KEPT);
     }
 
     /// <summary>Writes the history through a temporary file moved over the old one; a failure keeps the old file.</summary>
     public void Save(World _World)
     {
-        var path = PathIn(_World);
-        var temp = path + ".tmp";
         var games = new JsonArray();
         foreach (var g in m_Games)
         {
@@ -158,16 +141,6 @@ public sealed class GameHistory
                 ["at"] = g.At.UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
             });
         }
-
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temp, new JsonObject { ["games"] = games }.ToJsonString());
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _World.Log.Info($"The game history '{FILE_NAME}' cannot be written: {e.Message}");
-        }
+        KeptGames.Save(_World, PathIn(_World), games, "The game history", FILE_NAME);
     }
 }

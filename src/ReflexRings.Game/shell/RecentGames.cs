@@ -65,10 +65,7 @@ public sealed class RecentGames
                     record.m_Games.Add((sum, count));
                 }
             }
-            if (record.m_Games.Count > KEPT)
-            {
-                record.m_Games.RemoveRange(0, record.m_Games.Count - KEPT);
-            }
+            KeptGames.Trim(record.m_Games, KEPT);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
@@ -86,42 +83,18 @@ public sealed class RecentGames
             return;
         }
 
-        if (_ReplaceLast && m_Games.Count > 0)
-        {
-            m_Games[^1] = (_SumMs, _Count);
-        }
-        else
-        {
-            m_Games.Add((_SumMs, _Count));
-        }
-
-        if (m_Games.Count > KEPT)
-        {
-            m_Games.RemoveAt(0);
-        }
+        KeptGames.Add(m_Games, (_SumMs, _Count), _ReplaceLast, KEPT);
     }
 
     /// <summary>Writes the record through a temporary file moved over the old one; a failure keeps the old file.</summary>
     public void Save(World _World)
     {
-        var path = PathIn(_World);
-        var temp = path + ".tmp";
         var games = new JsonArray();
         // JsonNode's own Add: the generic one would serialise through reflection, which a native build lacks.
         foreach (var (sum, count) in m_Games)
         {
             games.Add((JsonNode)new JsonObject { ["sumMs"] = sum, ["count"] = count });
         }
-
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temp, new JsonObject { ["games"] = games }.ToJsonString());
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _World.Log.Info($"The record of recent games '{FILE_NAME}' cannot be written: {e.Message}");
-        }
+        KeptGames.Save(_World, PathIn(_World), games, "The record of recent games", FILE_NAME);
     }
 }

@@ -52,17 +52,7 @@ internal sealed class SqliteNameClaims : INameClaims
     {
         using var transaction = connection.BeginTransaction(deferred: false);
         Run(connection, transaction, Create);
-        var columns = new HashSet<string>(StringComparer.Ordinal);
-        using (var info = connection.CreateCommand())
-        {
-            info.Transaction = transaction;
-            info.CommandText = "SELECT name FROM pragma_table_info('name_claim')";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add(reader.GetString(0));
-            }
-        }
+        var columns = new HashSet<string>(Strings(connection, transaction, "SELECT name FROM pragma_table_info('name_claim')"), StringComparer.Ordinal);
         if (!columns.Contains("fold"))
         {
             Run(connection, transaction, "ALTER TABLE name_claim ADD COLUMN fold TEXT");
@@ -72,24 +62,28 @@ internal sealed class SqliteNameClaims : INameClaims
             Run(connection, transaction, "ALTER TABLE name_claim ADD COLUMN address_hash BLOB");
         }
         // Claims made before names were compared folded get their folded form, so they keep holding every spelling.
-        var unfolded = new List<string>();
-        using (var read = connection.CreateCommand())
-        {
-            read.Transaction = transaction;
-            read.CommandText = "SELECT name FROM name_claim WHERE fold IS NULL";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-                unfolded.Add(reader.GetString(0));
-            }
-        }
-        foreach (var name in unfolded)
+        foreach (var name in Strings(connection, transaction, "SELECT name FROM name_claim WHERE fold IS NULL"))
         {
             Scalar(connection, transaction, "UPDATE name_claim SET fold = $fold WHERE name = $name",
                 ("$fold", Submissions.PlayerName.Fold(name)), ("$name", name));
         }
         Run(connection, transaction, CreateIndexes);
         transaction.Commit();
+    }
+
+    // Read whole before the caller writes, so no reader is open on the connection while it does.
+    private static List<string> Strings(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        var values = new List<string>();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            values.Add(reader.GetString(0));
+        }
+        return values;
     }
 
     private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql)

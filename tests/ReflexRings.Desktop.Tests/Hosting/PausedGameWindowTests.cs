@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine;
@@ -57,11 +55,7 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
             Assert.True(Until(() => Posts(server).Count == 2), "the second game over posts the continued game");
             var second = Posts(server)[1];
             output.WriteLine(second);
-            for (int slot = 1; slot <= 10; slot++)
-            {
-                float score = float.Parse(Field(second, "count_" + slot), NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
-                Assert.True(score > 0f && score < 1f, $"ring {slot} was scored from its tap: {score}");
-            }
+            WindowPlay.AssertRingsScored(second, 10);
             Assert.DoesNotContain("window in the background", program.Out);
         }
         finally
@@ -156,27 +150,9 @@ public sealed class PausedGameWindowTests(ITestOutputHelper output)
 
     private static bool Dark((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B < 110;
 
-    private static List<string> Posts(LoopbackHttpServer server) =>
-        server.Received.Where(r => r.Method == "POST").Select(r => r.Body).ToList();
+    private static List<string> Posts(LoopbackHttpServer server) => WindowPlay.Posts(server);
 
-    private static string Field(string form, string name) =>
-        Uri.UnescapeDataString(form.Split('&').Select(p => p.Split('=')).Single(p => p[0] == name)[1].Replace('+', ' '));
-
-    private static bool Until(Func<bool> condition, int poll = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(poll);
-        }
-
-        return condition();
-    }
+    private static bool Until(Func<bool> condition, int poll = 20) => WindowPlay.Until(condition, Patience, poll);
 
     /// <summary>The game's window and a pointer of its own on the display.</summary>
     private sealed class Player : IDisposable

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ReflexRings.Desktop.Tests.Window;
 using ReflexRings.Engine.Tests.Net;
@@ -72,11 +71,7 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
             Assert.True(Until(() => Posts(server).Count > 0, Patience), "the game ended and its score went to the ranking server");
             string post = Posts(server)[0];
             output.WriteLine(post);
-            for (int slot = 1; slot <= 5; slot++)
-            {
-                float score = float.Parse(Field(post, "count_" + slot), NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
-                Assert.True(score > 0f && score < 1f, $"ring {slot} was scored from its tap: {score}");
-            }
+            WindowPlay.AssertRingsScored(post, 5);
         }
         finally
         {
@@ -96,11 +91,7 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
         input.ButtonClick(XTestInput.LeftButton);
     }
 
-    private static List<string> Posts(LoopbackHttpServer server) =>
-        server.Received.Where(r => r.Method == "POST").Select(r => r.Body).ToList();
-
-    private static string Field(string form, string name) =>
-        Uri.UnescapeDataString(form.Split('&').Select(p => p.Split('=')).Single(p => p[0] == name)[1].Replace('+', ' '));
+    private static List<string> Posts(LoopbackHttpServer server) => WindowPlay.Posts(server);
 
     private static bool Bright(XWindowProbe window)
     {
@@ -108,19 +99,5 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
         return r > 200 && g > 200 && b > 200;
     }
 
-    private static bool Until(Func<bool> condition, TimeSpan patience)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < patience)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(5);
-        }
-
-        return condition();
-    }
+    private static bool Until(Func<bool> condition, TimeSpan patience) => WindowPlay.Until(condition, patience, 5);
 }

@@ -17,7 +17,8 @@ public sealed class ReleasedGameTests(ITestOutputHelper output)
     // ring drains from about frame 348 to 354 for a second. The tap comes soon after the start, since a
     // loaded machine only makes each frame later in real time (the pacer never runs ahead), so a late
     // tap is what misses. Four early taps end the game, whose score goes to the ranking server at game over.
-    private const string PlayScript = """
+    // The Windows archive's test plays the same game.
+    internal const string PlayScript = """
         at 20 shot menu.png
         at 30 click 360 880
         at 45 click 360 990

@@ -21,28 +21,11 @@ public sealed partial class ReleasedServerTests(ITestOutputHelper output)
         Assert.True(ReleaseBuild.Shared.Failure is null, ReleaseBuild.Shared.Failure);
         using var server = new PlayerRun(ReleaseBuild.Shared.ServerArchive!, "reflex-rings-server");
         string db = Path.Combine(server.Root, "ranking.db");
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         using Process process = Process.Start(server.StartInfo("ReflexRings.RankServer", "--db", "sqlite:" + db, "--urls", "http://127.0.0.1:0"))!;
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-
-            lines.Enqueue(e.Data);
-            if (ListeningLine().Match(e.Data) is { Success: true } m)
-            {
-                listening.TrySetResult(m.Groups[1].Value);
-            }
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lines.Enqueue(e.Data); } };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var serverOutput = new ServerOutput(process);
         try
         {
-            string url = await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            string url = await serverOutput.Listening.WaitAsync(TimeSpan.FromSeconds(30));
             using var http = new HttpClient();
             using var form = new StringContent(Submission, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
             var stored = await http.PostAsync(url + "/new_update", form);
@@ -65,14 +48,11 @@ public sealed partial class ReleasedServerTests(ITestOutputHelper output)
         {
             Kill(process.Id, 15);
             Assert.True(process.WaitForExit(30_000), "the server stops on SIGTERM");
-            output.WriteLine(string.Join('\n', lines));
+            output.WriteLine(serverOutput.Text);
         }
 
         Assert.Equal(0, process.ExitCode);
     }
-
-    [GeneratedRegex(@"listening on (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex ListeningLine();
 
     [GeneratedRegex("<link rel=\"stylesheet\" href=\"([^\"]+)\"")]
     private static partial Regex StyleSheetLink();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Text.RegularExpressions;
 using Raylib_cs;
 using ReflexRings.Desktop.Tests.Hosting;
 using ReflexRings.Desktop.Tests.Window;
@@ -28,24 +27,12 @@ public sealed class WineFixture : IDisposable
 // empty folder, its files in %APPDATA%\ReflexRings, its own ranking server or the standalone Windows one.
 // In the window collection: it shares the display (and the machine) with the window tests.
 [Collection(WindowCollection.Name)]
-public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper output) : IClassFixture<WineFixture>
+public sealed class WindowsGameTests(WineFixture wine, ITestOutputHelper output) : IClassFixture<WineFixture>
 {
     private static readonly TimeSpan GamePatience = TimeSpan.FromSeconds(120);
 
     // The Linux player test's first game: how-to, four taps, game over with a score sent at frame ~440.
-    private const string PlayScript = """
-        at 20 shot menu.png
-        at 30 click 360 880
-        at 45 click 360 990
-        at 55 click 360 990
-        at 65 click 360 990
-        at 371 click 360 700
-        at 399 click 360 700
-        at 411 click 360 700
-        at 423 click 360 700
-        at 435 click 360 700
-        at 590 quit
-        """;
+    private const string PlayScript = ReleasedGameTests.PlayScript;
 
     // The same first frames on Linux, for the menu to compare with.
     private const string MenuScript = """
@@ -103,28 +90,11 @@ public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper
         string server = Unpack(WindowsBuild.Shared.ServerArchive!, "reflex-rings-server");
         using Process process = Process.Start(wine.Prefix.StartInfo(Path.Combine(server, "ReflexRings.RankServer.exe"), server,
             "--db", "sqlite:ranking.db", "--urls", "http://127.0.0.1:0"))!;
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-
-            lines.Enqueue(e.Data);
-            if (ListeningLine().Match(e.Data) is { Success: true } m)
-            {
-                listening.TrySetResult(m.Groups[1].Value);
-            }
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lines.Enqueue(e.Data); } };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var serverOutput = new ServerOutput(process);
         try
         {
-            Assert.True(listening.Task.Wait(TimeSpan.FromSeconds(90)), "the Windows server said where it listens:\n" + string.Join('\n', lines));
-            string url = listening.Task.Result;
+            Assert.True(serverOutput.Listening.Wait(TimeSpan.FromSeconds(90)), "the Windows server said where it listens:\n" + serverOutput.Text);
+            string url = serverOutput.Listening.Result;
             File.WriteAllText(Path.Combine(game, "settings.json"), $$"""{ "rankServer": "{{url}}" }""");
             File.WriteAllText(Path.Combine(game, "play.script"), PlayScript);
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
@@ -139,7 +109,7 @@ public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit(30_000);
-            output.WriteLine("-- server:\n" + string.Join('\n', lines));
+            output.WriteLine("-- server:\n" + serverOutput.Text);
         }
     }
 
@@ -270,7 +240,4 @@ public sealed partial class WindowsGameTests(WineFixture wine, ITestOutputHelper
             Raylib.UnloadImage(actual);
         }
     }
-
-    [GeneratedRegex(@"listening on (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex ListeningLine();
 }
