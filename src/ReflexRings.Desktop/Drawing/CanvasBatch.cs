@@ -83,6 +83,21 @@ internal sealed class CanvasBatch : IDisposable
     private uint _quadVao;
     private uint _quadVbo;
 
+    // Solid triangles (shapes, panels, the drain's flash) sample opaque white, so raylib's default shader gives
+    // them their vertex colour times 1.0: the colour-only shader gives the same pixels without the texture
+    // fetch, which under a software renderer is a large share of every filled pixel.
+    private Vector2 _solidUv = new(float.NaN);
+    private readonly ColourShader _colour = new();
+    private bool _colourBound; // the colour-only shader is the one in use within this pass
+    private Matrix4x4 _passMvp;
+
+    /// <summary>Whether solid triangles are drawn with the colour-only shader (where it could be built) rather
+    /// than the default textured one; the pixels are the same either way.</summary>
+    public bool ColourOnlySolids { get; set; } = true;
+
+    /// <summary>Draw calls made through the colour-only shader; a diagnostic.</summary>
+    public int ColourDraws { get; private set; }
+
     /// <summary>Whether the frame collected so far starts with a backdrop clear over the whole framebuffer,
     /// which hides whatever was drawn before the canvas.</summary>
     public bool HasBackdrop => _key.HasClear != 0;
@@ -98,8 +113,14 @@ internal sealed class CanvasBatch : IDisposable
 
     /// <summary>Starts a frame's collection, to be drawn with <paramref name="texture"/>;
     /// <paramref name="textureBuild"/> changes whenever the texture's pixels do.</summary>
-    public void Begin(uint texture, int textureBuild)
+    public void Begin(uint texture, int textureBuild) => Begin(texture, textureBuild, new Vector2(float.NaN));
+
+    /// <summary>As <see cref="Begin(uint, int)"/>, where <paramref name="solidUv"/> is a texture coordinate of
+    /// opaque white: triangles whose three vertices all sample it take their vertex colours alone, and are drawn
+    /// without a texture lookup.</summary>
+    public void Begin(uint texture, int textureBuild, Vector2 solidUv)
     {
+        _solidUv = solidUv;
         _count = 0;
         _runCount = 0;
         _runStart = 0;
@@ -422,8 +443,7 @@ internal sealed class CanvasBatch : IDisposable
         Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
         if (clear && _key.HasClear != 0)
         {
-            Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
-            Rlgl.ClearScreenBuffers(); // within the scissor
+            ClearColourOnly(_key.Clear); // within the scissor
         }
 
         if (_count > 0)
@@ -435,7 +455,7 @@ internal sealed class CanvasBatch : IDisposable
                 _uploaded = true;
             }
 
-            UseDefaultShader(_key.Mvp, _key.Texture);
+            BeginPass();
             Rlgl.EnableVertexArray(_vao);
             int start = 0, end = 0;
             PixelRect scissor = rect;
@@ -472,12 +492,78 @@ internal sealed class CanvasBatch : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private static void DrawRange(int start, int end, in PixelRect scissor)
+    private void DrawRange(int start, int end, in PixelRect scissor)
     {
         if (end > start)
         {
             Rlgl.Scissor(scissor.X0, scissor.Y0, scissor.Width, scissor.Height);
-            Rlgl.DrawVertexArray(start, end - start);
+            DrawVertices(start, end - start);
+        }
+    }
+
+    // The pass's shaders: the default one bound with the canvas's texture, the colour-only one ready.
+    private void BeginPass()
+    {
+        UseDefaultShader(_key.Mvp, _key.Texture);
+        _passMvp = _key.Mvp;
+        _colourBound = false;
+    }
+
+    // Vertices start..start + count − 1, in order, each run of solid triangles through the colour-only shader
+    // and the rest through the default one.
+    private void DrawVertices(int start, int count)
+    {
+        if (!ColourOnlySolids || float.IsNaN(_solidUv.X) || !_colour.Ready)
+        {
+            Rlgl.DrawVertexArray(start, count);
+            return;
+        }
+
+        ReadOnlySpan<CanvasVertex> v = _vertices.AsSpan(start, count);
+        int runStart = 0;
+        bool runSolid = false;
+        for (int t = 0; t + 2 < v.Length; t += 3)
+        {
+            bool solid = v[t].Uv == _solidUv && v[t + 1].Uv == _solidUv && v[t + 2].Uv == _solidUv;
+            if (t == 0)
+            {
+                runSolid = solid;
+            }
+            else if (solid != runSolid)
+            {
+                DrawShaded(start + runStart, t - runStart, runSolid);
+                (runStart, runSolid) = (t, solid);
+            }
+        }
+
+        DrawShaded(start + runStart, count - runStart, runSolid);
+    }
+
+    private void DrawShaded(int start, int count, bool solid)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        if (solid != _colourBound)
+        {
+            if (solid)
+            {
+                _colour.Use(_passMvp);
+            }
+            else
+            {
+                Rlgl.EnableShader(Rlgl.GetShaderIdDefault()); // its uniforms and the bound texture stay as set
+            }
+
+            _colourBound = solid;
+        }
+
+        Rlgl.DrawVertexArray(start, count);
+        if (solid)
+        {
+            ColourDraws++;
         }
     }
 
@@ -532,6 +618,7 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         _kept.Dispose();
+        _colour.Dispose();
         _cached = false;
         _keptFrame = -1;
     }
@@ -602,15 +689,14 @@ internal sealed class CanvasBatch : IDisposable
         if (_key.HasClear != 0)
         {
             Rlgl.DisableScissorTest();
-            Rlgl.ClearColor(_key.Clear.R, _key.Clear.G, _key.Clear.B, 255);
-            Rlgl.ClearScreenBuffers();
+            ClearColourOnly(_key.Clear);
         }
 
         if (_runCount > 0)
         {
             EnsureGpuCapacity(_vertices.Length);
             UploadVertices();
-            UseDefaultShader(_key.Mvp, _key.Texture);
+            BeginPass();
             Rlgl.EnableVertexArray(_vao);
             Clip applied = default;
             for (int i = 0; i < _runCount; i++)
@@ -622,7 +708,7 @@ internal sealed class CanvasBatch : IDisposable
                     applied = run.Clip;
                 }
 
-                Rlgl.DrawVertexArray(run.Start, run.Count);
+                DrawVertices(run.Start, run.Count);
             }
 
             Rlgl.DisableVertexArray();
@@ -631,6 +717,18 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    // The canvas tests no depth, and world objects are drawn only after a clear of their own, so the backdrop
+    // leaves the depth buffer as it is: with the depth mask off the clear touches colour alone. A software
+    // renderer clears the window's depth, which shares its words with the stencil, pixel by pixel, and that
+    // was about as costly as the colour clear itself.
+    private static void ClearColourOnly(Color32 colour)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, 255);
+        Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthMask();
     }
 
     private unsafe void UploadVertices()

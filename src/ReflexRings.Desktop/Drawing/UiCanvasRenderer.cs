@@ -57,6 +57,16 @@ public sealed class UiCanvasRenderer : IDisposable
     /// <summary>Frames whose still canvas was copied from the render texture instead of drawn; a diagnostic.</summary>
     public int CopiedFrames => _batch.CachedFrames;
 
+    /// <summary>Whether solid triangles are drawn without a texture lookup (<see cref="CanvasBatch.ColourOnlySolids"/>).</summary>
+    public bool ColourOnlySolids
+    {
+        get => _batch.ColourOnlySolids;
+        set => _batch.ColourOnlySolids = value;
+    }
+
+    /// <summary>Draw calls made through the colour-only shader; a diagnostic.</summary>
+    public int ColourDraws => _batch.ColourDraws;
+
     /// <summary>Draws <paramref name="items"/> in order; <paramref name="editing"/> is the field whose caret shows.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, UiInputField? editing)
     {
@@ -93,7 +103,7 @@ public sealed class UiCanvasRenderer : IDisposable
         PrepareText(items);
         uint texture = _atlas.Texture.Id; // shapes too: they sample the atlas's solid strip
         Vector2 solid = _atlas.SolidUv;
-        _batch.Begin(texture, _atlas.BuildCount);
+        _batch.Begin(texture, _atlas.BuildCount, solid);
         // A field whose whole text is selected shows the selection instead of the caret.
         UiText? selectedLabel = editing is { IsEditing: true, IsAllSelected: true } ? editing.TextLabel : null;
         UiText? caretLabel = selectedLabel is null && editing is { IsEditing: true } && (editing.CaretTime % (2f * CaretBlinkSeconds)) < CaretBlinkSeconds

@@ -50,6 +50,23 @@ public sealed partial class DesktopHost
 
     private bool _keptFramesOnly;
 
+    /// <summary>Whether the canvas's solid triangles go through the colour-only shader (the default) or the textured
+    /// one, as they did before; the pixels must be the same (tests and figures side by side).</summary>
+    internal bool ColourOnlySolids
+    {
+        get => _renderer?.ColourOnlySolids ?? true;
+        set
+        {
+            if (_renderer is not null)
+            {
+                _renderer.ColourOnlySolids = value;
+            }
+        }
+    }
+
+    /// <summary>Draw calls made through the colour-only shader so far (tests).</summary>
+    internal int ColourDraws => _renderer?.ColourDraws ?? 0;
+
     /// <summary>Whether the back buffer is never swapped and rectangles of it are copied to the window.</summary>
     internal bool CopiesRegions => _presenter is { CopiesRegions: true } && !FullRedraw;
 

@@ -58,6 +58,40 @@ public sealed class HostFrameTests(RaylibWindow window)
         }
     }
 
+    // Solid triangles (shapes, panels, the flash) skip the texture lookup: a frame drawn that way must leave the
+    // pixels the textured shader leaves, on the menu, the gallery and under the flash at full and reduced strength.
+    [SkippableTheory]
+    [InlineData("menu")]
+    [InlineData("gallery")]
+    [InlineData("drain")]
+    [InlineData("drain, reduced flash")]
+    public void Solid_triangles_drawn_without_the_texture_leave_the_textured_shader_s_pixels(string screen)
+    {
+        window.RequireWindow();
+        var frames = window.Run(() =>
+        {
+            bool reduced = screen.EndsWith("reduced flash", StringComparison.Ordinal);
+            using var g = new HostOnWindow(screen == "gallery" ? UiGalleryScene.NAME : GameScene.NAME, beforeLoad: w =>
+            {
+                w.Settings.Set(PlayerSettings.HOW_TO_SEEN, true);
+                PlayerSettings.SetFlag(w, PlayerSettings.REDUCED_FLASH, reduced);
+            });
+            Skip.IfNot(g.DrawsChangesOnly, "the host draws every frame whole here");
+            g.Frames(60);
+            if (screen.StartsWith("drain", StringComparison.Ordinal))
+            {
+                CoCMain.Find(g.World)!.SetState(EMainState.PLAY);
+                UiImage flash = g.Get<UiImage>(reduced ? "play/rings/flash-ring" : "play/flash");
+                Assert.True(g.FramesUntil(() => flash.Color.A > 0f, 900), "the first ring started to drain");
+            }
+
+            return new[] { g.FrameBothShaders(), g.FrameBothShaders(), g.FrameBothShaders() };
+        });
+
+        Assert.All(frames, f => Assert.True(f.ColourDraws > 0, "nothing was drawn through the colour-only shader"));
+        Assert.All(frames, f => Assert.Equal(0, f.Differing));
+    }
+
     // Where the back buffer keeps nothing (Windows, macOS): each change is drawn into the kept framebuffer alone,
     // and a frame in which nothing changed draws nothing there.
     [SkippableTheory]

@@ -66,6 +66,31 @@ internal sealed class HostOnWindow : IDisposable
         return new Result(Host.LastDrawing, differing);
     }
 
+    /// <summary>Runs one frame of the host and, before it is presented, draws it whole twice, its solid triangles
+    /// through the colour-only shader and then through the textured one; the pixels that differ, and the draw
+    /// calls the colour-only shader made in the first.</summary>
+    public (int Differing, int ColourDraws) FrameBothShaders()
+    {
+        (int, int) answer = (-1, 0);
+        void Compare()
+        {
+            int before = Host.ColourDraws;
+            Host.DrawWholeAgain();
+            using FramebufferShot colour = FramebufferShot.Capture();
+            int draws = Host.ColourDraws - before;
+            Host.ColourOnlySolids = false;
+            Host.DrawWholeAgain();
+            Host.ColourOnlySolids = true;
+            using FramebufferShot textured = FramebufferShot.Capture();
+            answer = (Differing(colour, textured), draws);
+        }
+
+        Host.Drawn = Compare;
+        Host.RunFrame();
+        Host.Drawn = null;
+        return answer;
+    }
+
     /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void Frames(int count)
     {
