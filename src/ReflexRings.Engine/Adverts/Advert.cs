@@ -14,13 +14,13 @@ public abstract class Advert
     }
 
     /// <summary>The service the advert belongs to.</summary>
-    public AdvertService Service { get; }
+    internal AdvertService Service { get; }
 
     /// <summary>The ad-unit id the advert is loaded for.</summary>
-    public string UnitId { get; private protected set; }
+    internal string UnitId { get; private protected set; }
 
     /// <summary>Where the advert is in its life.</summary>
-    public AdvertState State { get; internal set; } = AdvertState.Idle;
+    internal AdvertState State { get; set; } = AdvertState.Idle;
 
     /// <summary>Loaded and ready to show.</summary>
     public bool IsLoaded => State == AdvertState.Loaded;

@@ -3,7 +3,7 @@ namespace ReflexRings.Engine;
 /// <summary>What a rewarded video granted: an amount of a reward type.</summary>
 public sealed class AdvertRewardEventArgs : EventArgs
 {
-    public AdvertRewardEventArgs(double amount, string type)
+    internal AdvertRewardEventArgs(double amount, string type)
     {
         Amount = amount;
         Type = type;

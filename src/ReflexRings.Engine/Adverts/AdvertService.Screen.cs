@@ -25,7 +25,7 @@ public sealed partial class AdvertService : IInputCapture
     public bool IsCloseButtonShown => _onScreen is { IsCloseButtonShown: true } && !_openingDue;
 
     /// <summary>Presses the close button; false (and nothing happens) while no close button is shown. The advert closes in the next advert step.</summary>
-    public bool PressClose()
+    internal bool PressClose()
     {
         if (!IsCloseButtonShown)
         {
@@ -40,7 +40,7 @@ public sealed partial class AdvertService : IInputCapture
     /// Presses the back key (Escape): leaves a rewarded video at once, without its reward if the countdown
     /// has not run out, and an interstitial once its close button is shown. False when it does nothing.
     /// </summary>
-    public bool PressBack()
+    internal bool PressBack()
     {
         if (_onScreen is null || _openingDue || !_onScreen.BackCloses)
         {

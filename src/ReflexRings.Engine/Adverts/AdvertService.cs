@@ -26,19 +26,19 @@ public sealed partial class AdvertService
     internal AdvertService(World world) => World = world;
 
     /// <summary>The world whose frame drives the service.</summary>
-    public World World { get; }
+    internal World World { get; }
 
     /// <summary>Test adverts, none at all, or every load failing; set by the host before adverts are asked for.</summary>
     public AdvertMode Mode { get; set; } = AdvertMode.Test;
 
     /// <summary>Seconds of real time a load takes to be answered.</summary>
-    public double LoadSeconds { get; set; } = 1.0;
+    internal double LoadSeconds { get; set; } = 1.0;
 
     /// <summary>What a rewarded video grants when watched to the end.</summary>
-    public double RewardAmount { get; set; } = 1;
+    internal double RewardAmount { get; set; } = 1;
 
     /// <summary>The type of the reward a rewarded video grants.</summary>
-    public string RewardType { get; set; } = "continue";
+    internal string RewardType { get; set; } = "continue";
 
     /// <summary>The iOS option that pauses the app while an advert has sent it to the background; kept, with no effect here.</summary>
     public bool PausesAppInBackground { get; set; }
@@ -47,16 +47,16 @@ public sealed partial class AdvertService
     public AdvertCaptions Captions { get; set; } = AdvertCaptions.English;
 
     /// <summary>The app id given at initialisation, or null before.</summary>
-    public string? AppId { get; private set; }
+    internal string? AppId { get; private set; }
 
     /// <summary>Whether <see cref="Initialize"/> has been called.</summary>
-    public bool IsInitialized => AppId is not null;
+    internal bool IsInitialized => AppId is not null;
 
     /// <summary>The banners made and not destroyed, in the order they were made.</summary>
     public IReadOnlyList<BannerAdvert> Banners => _banners;
 
     /// <summary>Raised when any advert starts a load, for diagnostics and tests.</summary>
-    public event Action<Advert>? LoadRequested;
+    internal event Action<Advert>? LoadRequested;
 
     /// <summary>Starts the service for the app; loads asked for before this fail.</summary>
     public void Initialize(string appId)

@@ -1,7 +1,7 @@
 namespace ReflexRings.Engine;
 
 /// <summary>Where an advert is in its life.</summary>
-public enum AdvertState
+internal enum AdvertState
 {
     /// <summary>Made, or closed after showing; not loaded.</summary>
     Idle,

@@ -15,7 +15,7 @@ public sealed class BannerAdvert : Advert
         Position = position;
     }
 
-    public AdvertSize Size { get; }
+    internal AdvertSize Size { get; }
 
     public AdvertPosition Position { get; }
 

@@ -14,7 +14,7 @@ public abstract class FullScreenAdvert : Advert
     }
 
     /// <summary>Seconds of real time the advert has been on screen, counted from the frame after it opened.</summary>
-    public double ShownSeconds { get; private set; }
+    internal double ShownSeconds { get; private set; }
 
     /// <summary>Whether the close button is on the card and can be pressed.</summary>
     public abstract bool IsCloseButtonShown { get; }

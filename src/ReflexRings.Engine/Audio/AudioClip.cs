@@ -3,7 +3,7 @@ namespace ReflexRings.Engine;
 /// <summary>A sound loaded from a WAV file: its name (file name without extension), file and length.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, string filePath, float lengthSeconds)
+    internal AudioClip(string name, string filePath, float lengthSeconds)
     {
         Name = name;
         FilePath = filePath;
@@ -15,10 +15,10 @@ public sealed class AudioClip
     public string FilePath { get; }
 
     /// <summary>Seconds of sound.</summary>
-    public float Length { get; }
+    internal float Length { get; }
 
     /// <summary>Reads a PCM WAV file's header to learn its length.</summary>
-    public static AudioClip FromWavFile(string path)
+    internal static AudioClip FromWavFile(string path)
     {
         using var stream = File.OpenRead(path);
         using var reader = new BinaryReader(stream);

@@ -43,15 +43,15 @@ public sealed class AudioSource : Component
     public bool BypassEffects { get; set; }
 
     /// <summary>Seconds into the clip of the plain play.</summary>
-    public float Position => _position;
+    internal float Position => _position;
 
     /// <summary>True while the clip or a one-shot play sounds; false once stopped, paused or run out.</summary>
     public bool IsPlaying => !_paused && (_playing || _oneShotEnds.Count > 0);
 
-    public bool IsPaused => _paused;
+    internal bool IsPaused => _paused;
 
     /// <summary>How many one-shot plays are still sounding (or held by a pause).</summary>
-    public int OneShotCount => _oneShotEnds.Count;
+    internal int OneShotCount => _oneShotEnds.Count;
 
     private IAudioOutput? Output => World.Audio.Output;
 

@@ -43,7 +43,7 @@ public sealed class AudioSystem
     internal void Unregister(AudioSource source) => _sources.Remove(source);
 
     /// <summary>Whether the sounds are held: the world is paused in the background, and the output with it.</summary>
-    public bool IsHeld { get; private set; }
+    internal bool IsHeld { get; private set; }
 
     /// <summary>The audio step of a frame; with <paramref name="held"/> every sound stays where it is for the frame's time.</summary>
     internal void Update(bool held = false)

@@ -16,7 +16,7 @@ public sealed class Log : IDisposable
     public bool Capture { get; set; } = true;
 
     /// <summary>Called for every line, on the thread that wrote it.</summary>
-    public event Action<LogEntry>? LineWritten;
+    internal event Action<LogEntry>? LineWritten;
 
     /// <summary>Appends every later line to a file, creating its folder.</summary>
     public void OpenFile(string path)
@@ -38,7 +38,7 @@ public sealed class Log : IDisposable
     /// <summary>An error line naming where the exception was caught, with its stack.</summary>
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e}");
 
-    public void Write(LogLevel level, string text)
+    internal void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text);
         lock (_gate)
@@ -59,7 +59,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>A copy of the captured lines.</summary>
-    public List<LogEntry> Entries
+    internal List<LogEntry> Entries
     {
         get
         {
@@ -71,7 +71,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>The captured lines' texts, in order.</summary>
-    public List<string> Lines
+    internal List<string> Lines
     {
         get
         {
@@ -82,7 +82,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void ClearCapture()
+    internal void ClearCapture()
     {
         lock (_gate)
         {

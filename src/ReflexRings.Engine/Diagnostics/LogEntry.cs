@@ -1,7 +1,7 @@
 namespace ReflexRings.Engine;
 
 /// <summary>One line of the log, as captured.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text)
+internal readonly record struct LogEntry(LogLevel Level, string Text)
 {
     public override string ToString() => Level == LogLevel.Info ? Text : $"{Level}: {Text}";
 }

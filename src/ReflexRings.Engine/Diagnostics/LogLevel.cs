@@ -1,6 +1,6 @@
 namespace ReflexRings.Engine;
 
-public enum LogLevel
+internal enum LogLevel
 {
     Info,
     Warning,

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace ReflexRings.Engine;
 
-public sealed partial class HeadlessHost
+internal sealed partial class HeadlessHost
 {
     /// <summary>Moves the pointer (canvas units) for the next frame.</summary>
     public void MovePointer(Vector2 position)

@@ -1,6 +1,6 @@
 namespace ReflexRings.Engine;
 
-public sealed partial class HeadlessHost
+internal sealed partial class HeadlessHost
 {
     /// <summary>
     /// Finds an object by a path of names ("menu/play/label"), hidden objects included. The first name

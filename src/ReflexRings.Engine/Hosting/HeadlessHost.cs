@@ -6,7 +6,7 @@ namespace ReflexRings.Engine;
 /// Runs a world without a window: fixed frame time (1/60 s unless set), a seeded random source,
 /// scripted input and a private data folder (its settings file included). Tests drive the real scenes through it.
 /// </summary>
-public sealed partial class HeadlessHost : IDisposable
+internal sealed partial class HeadlessHost : IDisposable
 {
     private readonly InputSnapshot _next = new();
     private readonly InputSnapshot _frame = new();

@@ -34,11 +34,11 @@ public sealed class InputSnapshot
 
     public IReadOnlyList<Key> KeysPressed => _keysPressed;
 
-    public IReadOnlyList<Key> KeysHeld => _keysHeld;
+    internal IReadOnlyList<Key> KeysHeld => _keysHeld;
 
     public bool WasPressed(Key key) => _keysPressed.Contains(key);
 
-    public bool IsHeld(Key key) => _keysHeld.Contains(key);
+    internal bool IsHeld(Key key) => _keysHeld.Contains(key);
 
     public void AddPressed(Key key) => _keysPressed.Add(key);
 
@@ -62,7 +62,7 @@ public sealed class InputSnapshot
 
     public void ClearHeldKeys() => _keysHeld.Clear();
 
-    public void CopyFrom(InputSnapshot other)
+    internal void CopyFrom(InputSnapshot other)
     {
         PointerWentDown = other.PointerWentDown;
         PointerWentUp = other.PointerWentUp;

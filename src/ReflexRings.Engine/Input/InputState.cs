@@ -16,7 +16,7 @@ public sealed class InputState
     /// <summary>The primary pointer (mouse button or first touch) went down during this frame.</summary>
     public bool PointerWentDown => _current.PointerWentDown;
 
-    public bool PointerWentUp => _current.PointerWentUp;
+    internal bool PointerWentUp => _current.PointerWentUp;
 
     public bool PointerHeld => _current.PointerHeld;
 
@@ -28,7 +28,7 @@ public sealed class InputState
     public bool BackHeld => _current.IsHeld(Key.Escape);
 
     /// <summary>Takes the input of each frame before the world sees it (an advert on screen); null lets input through.</summary>
-    public IInputCapture? Capture { get; set; }
+    internal IInputCapture? Capture { get; set; }
 
     internal void Set(InputSnapshot snapshot) => _current = snapshot;
 

@@ -18,10 +18,10 @@ public sealed class WebRequest : IAsyncStep
 
     /// <summary>How long the TCP connect may take before the host counts as unreachable; shorter than
     /// <see cref="DefaultTimeout"/>, so an unreachable host is told apart from a server that does not answer.</summary>
-    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+    internal static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The whole request by default: connect, send, and the answer read to its last byte.</summary>
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The longest body read by default, counted after decompression.</summary>
     public const int DefaultMaxBodyBytes = 512 * 1024;
@@ -59,14 +59,14 @@ public sealed class WebRequest : IAsyncStep
     public static WebRequest Post(string url, WebForm form) => new(HttpMethod.Post, url, form);
 
     /// <summary>The full address the request goes to.</summary>
-    public string Url { get; }
+    internal string Url { get; }
 
     /// <summary>How long the whole request may take; past it the request ends as a network error, <see cref="TimedOut"/>.</summary>
-    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+    internal TimeSpan Timeout { get; set; } = DefaultTimeout;
 
     /// <summary>The longest body read, in bytes after decompression; a longer one ends the request as a network
     /// error without reading the rest, so no server can make the game hold more.</summary>
-    public int MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+    internal int MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
     /// <summary>True once the request has ended, well or not; the results below are valid from then on.</summary>
     public bool IsCompleted => _completed;
@@ -121,7 +121,7 @@ public sealed class WebRequest : IAsyncStep
     }
 
     /// <summary>Waits on the calling thread; for hosts and tools, never for game code.</summary>
-    public bool WaitForCompletion(TimeSpan timeout) => _task?.Wait(timeout) ?? false;
+    internal bool WaitForCompletion(TimeSpan timeout) => _task?.Wait(timeout) ?? false;
 
     private async Task RunAsync()
     {

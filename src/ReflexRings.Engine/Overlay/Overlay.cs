@@ -18,7 +18,7 @@ public sealed class Overlay
     public int Depth { get; set; }
 
     /// <summary>This frame's commands in the order they were recorded.</summary>
-    public IReadOnlyList<OverlayCommand> Commands => _commands;
+    internal IReadOnlyList<OverlayCommand> Commands => _commands;
 
     /// <summary>This frame's commands in the order to draw them: highest depth first, ties in recorded order.</summary>
     public IReadOnlyList<OverlayCommand> DrawOrder
@@ -45,7 +45,7 @@ public sealed class Overlay
             style.Alignment, style.FontSize, style.TextColor, style.Background));
 
     /// <summary>A texture stretched over a rectangle.</summary>
-    public void DrawTexture(ScreenRect rect, OverlayTexture texture) =>
+    internal void DrawTexture(ScreenRect rect, OverlayTexture texture) =>
         Record(new OverlayCommand(OverlayCommandKind.Texture, rect, Depth, _commands.Count, null, texture,
             TextAlign.UpperLeft, 0, Color.White, null));
 

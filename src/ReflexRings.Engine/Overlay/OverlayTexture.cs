@@ -41,7 +41,7 @@ public sealed class OverlayTexture
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
 
     /// <summary>The pixel as last written, uploaded or not.</summary>
-    public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
+    internal Color GetPixel(int x, int y) => _pixels[Index(x, y)];
 
     /// <summary>The pixel as the host draws it: as of the last upload.</summary>
     public Color GetUploadedPixel(int x, int y) => _uploaded[Index(x, y)];

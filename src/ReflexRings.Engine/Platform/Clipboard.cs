@@ -10,7 +10,7 @@ public sealed class Clipboard
     public Func<string, bool>? Writer { get; set; }
 
     /// <summary>The text copied last in this run, or null before any.</summary>
-    public string? Text { get; private set; }
+    internal string? Text { get; private set; }
 
     /// <summary>Copies the text; false when the host's clipboard refused it.</summary>
     public bool Copy(string text)

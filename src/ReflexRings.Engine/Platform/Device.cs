@@ -17,10 +17,10 @@ public sealed class Device
         set => _languageOverride = value;
     }
 
-    public void ClearLanguageOverride() => _languageOverride = null;
+    internal void ClearLanguageOverride() => _languageOverride = null;
 
     /// <summary>Overrides the reachability the device reports; null asks the OS.</summary>
-    public NetworkReachability? ReachabilityOverride { get; set; }
+    internal NetworkReachability? ReachabilityOverride { get; set; }
 
     public NetworkReachability InternetReachability =>
         ReachabilityOverride ?? (NetworkInterface.GetIsNetworkAvailable()
@@ -36,7 +36,7 @@ public sealed class Device
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
 
-    public static RuntimePlatform DetectPlatform()
+    internal static RuntimePlatform DetectPlatform()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -61,7 +61,7 @@ public sealed class Device
         return RuntimePlatform.LinuxDesktop;
     }
 
-    public static SystemLanguage FromCulture(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    internal static SystemLanguage FromCulture(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
     {
         "ko" => SystemLanguage.Korean,
         "en" => SystemLanguage.English,
@@ -75,5 +75,5 @@ public sealed class Device
     };
 
     /// <summary>Reads a language code such as "ko" or "en" as given on a command line.</summary>
-    public static SystemLanguage FromCode(string code) => FromCulture(CultureInfo.GetCultureInfo(code));
+    internal static SystemLanguage FromCode(string code) => FromCulture(CultureInfo.GetCultureInfo(code));
 }

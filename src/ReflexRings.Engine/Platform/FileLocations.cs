@@ -3,7 +3,7 @@ namespace ReflexRings.Engine;
 /// <summary>Where the game keeps its own files and finds the files it ships with.</summary>
 public sealed class FileLocations
 {
-    public FileLocations(string persistentDataPath, string shippedDataPath, string resourcesPath)
+    internal FileLocations(string persistentDataPath, string shippedDataPath, string resourcesPath)
     {
         PersistentDataPath = persistentDataPath;
         ShippedDataPath = shippedDataPath;
@@ -33,7 +33,7 @@ public sealed class FileLocations
     /// NAME.app/Contents/MacOS, which holds only code in a signed bundle, NAME.app/Contents/Resources
     /// when that folder exists; otherwise the program's folder itself.
     /// </summary>
-    public static string ShippedFolderOf(string programFolder)
+    internal static string ShippedFolderOf(string programFolder)
     {
         ArgumentNullException.ThrowIfNull(programFolder);
         string folder = Path.TrimEndingDirectorySeparator(programFolder);

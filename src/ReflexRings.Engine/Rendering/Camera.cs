@@ -16,10 +16,10 @@ public sealed class Camera : Component
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>The nearest distance drawn; nearer objects are not drawn and cannot be pressed.</summary>
-    public float NearClip { get; set; } = 0.3f;
+    internal float NearClip { get; set; } = 0.3f;
 
     /// <summary>The farthest distance drawn.</summary>
-    public float FarClip { get; set; } = 1000f;
+    internal float FarClip { get; set; } = 1000f;
 
     /// <summary>The width of the camera's view in pixels: the window's.</summary>
     public int PixelWidth => World.Device.ScreenWidth;

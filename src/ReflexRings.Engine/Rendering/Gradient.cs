@@ -17,13 +17,13 @@ public sealed class Gradient
     public Gradient(ColorKey[] colorKeys, AlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
 
     /// <summary>The colour keys, ordered by position.</summary>
-    public IReadOnlyList<ColorKey> ColorKeys => _colorKeys;
+    internal IReadOnlyList<ColorKey> ColorKeys => _colorKeys;
 
     /// <summary>The alpha keys, ordered by position.</summary>
-    public IReadOnlyList<AlphaKey> AlphaKeys => _alphaKeys;
+    internal IReadOnlyList<AlphaKey> AlphaKeys => _alphaKeys;
 
     /// <summary>Replaces both sets of keys; each needs at least one key. The arrays are copied and ordered.</summary>
-    public void SetKeys(ColorKey[] colorKeys, AlphaKey[] alphaKeys)
+    internal void SetKeys(ColorKey[] colorKeys, AlphaKey[] alphaKeys)
     {
         ArgumentNullException.ThrowIfNull(colorKeys);
         ArgumentNullException.ThrowIfNull(alphaKeys);

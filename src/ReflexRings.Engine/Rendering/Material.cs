@@ -4,14 +4,14 @@ namespace ReflexRings.Engine;
 public sealed class Material
 {
     /// <summary>A white material with a name.</summary>
-    public Material(string name = "Material") => Name = name;
+    internal Material(string name = "Material") => Name = name;
 
     /// <summary>A name for the log and for debugging.</summary>
-    public string Name { get; set; }
+    internal string Name { get; set; }
 
     /// <summary>The main colour the surface is drawn with.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>A separate material with the same settings.</summary>
-    public Material Copy() => new(Name) { Color = Color };
+    internal Material Copy() => new(Name) { Color = Color };
 }

@@ -48,7 +48,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Whether <see cref="Material"/> has made (or been given) a material of this renderer's own.</summary>
-    public bool HasOwnMaterial => _ownsMaterial;
+    internal bool HasOwnMaterial => _ownsMaterial;
 
     /// <summary>The eight corners of the solid in world space (a quad's come in coinciding pairs).</summary>
     public void GetWorldCorners(Span<Vector3> corners)

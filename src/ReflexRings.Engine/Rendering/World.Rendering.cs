@@ -33,7 +33,7 @@ public sealed partial class World
     }
 
     /// <summary>The nearest rendered object under a point of the window (pixels), as the main camera sees it, or null.</summary>
-    public SceneObject? PickWorldObject(Vector2 screenPoint)
+    internal SceneObject? PickWorldObject(Vector2 screenPoint)
     {
         var camera = MainCamera;
         if (camera is null)

@@ -9,12 +9,12 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".xml", ".txt", ".json", ".csv"];
     private readonly Dictionary<string, string> _textOverrides = new(StringComparer.Ordinal);
 
-    public ResourceStore(string root) => Root = root;
+    internal ResourceStore(string root) => Root = root;
 
-    public string Root { get; }
+    internal string Root { get; }
 
     /// <summary>Serves a text resource from memory instead of the folder; for tests.</summary>
-    public void OverrideText(string path, string? text)
+    internal void OverrideText(string path, string? text)
     {
         if (text is null)
         {
@@ -39,7 +39,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>The full path of a resource file, trying the listed extensions; null when absent.</summary>
-    public string? FindFile(string path, IReadOnlyList<string> extensions)
+    internal string? FindFile(string path, IReadOnlyList<string> extensions)
     {
         var basePath = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
         if (Path.HasExtension(basePath) && File.Exists(basePath))

@@ -1,7 +1,7 @@
 namespace ReflexRings.Engine;
 
 /// <summary>Work that finishes in the background; a routine that yields it resumes once it has completed.</summary>
-public interface IAsyncStep
+internal interface IAsyncStep
 {
     /// <summary>Read on the main thread once per frame; must be safe against a background writer.</summary>
     bool IsCompleted { get; }

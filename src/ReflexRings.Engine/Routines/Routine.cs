@@ -18,12 +18,12 @@ public sealed class Routine
         _steps = steps;
     }
 
-    public Component Owner { get; }
+    internal Component Owner { get; }
 
     /// <summary>True once the routine has ended, thrown or been stopped.</summary>
-    public bool IsDone { get; private set; }
+    internal bool IsDone { get; private set; }
 
-    public bool WasStopped { get; private set; }
+    internal bool WasStopped { get; private set; }
 
     internal object? Waiting { get; private set; }
 
@@ -31,7 +31,7 @@ public sealed class Routine
     internal double WaitUntilTime;
 
     /// <summary>Stops the routine; it never resumes.</summary>
-    public void Stop()
+    internal void Stop()
     {
         if (IsDone)
         {

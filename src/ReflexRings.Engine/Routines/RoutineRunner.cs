@@ -3,7 +3,7 @@ using System.Collections;
 namespace ReflexRings.Engine;
 
 /// <summary>Runs the routines of a world, resuming each once per frame when its wait is over.</summary>
-public sealed class RoutineRunner
+internal sealed class RoutineRunner
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();

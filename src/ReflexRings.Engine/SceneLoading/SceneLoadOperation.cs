@@ -29,10 +29,10 @@ public sealed class SceneLoadOperation : IAsyncStep
     }
 
     /// <summary>The name of the scene being loaded.</summary>
-    public string SceneName { get; }
+    internal string SceneName { get; }
 
     /// <summary>Whether the scene goes beside the loaded scenes instead of replacing them.</summary>
-    public bool Additive { get; }
+    internal bool Additive { get; }
 
     /// <summary>0 when begun, up to <see cref="ReadyProgress"/> while loading, 1 once done.</summary>
     public float Progress { get; private set; }
@@ -44,7 +44,7 @@ public sealed class SceneLoadOperation : IAsyncStep
     public bool IsDone { get; private set; }
 
     /// <summary>The loaded scene, once done.</summary>
-    public Scene? Scene { get; private set; }
+    internal Scene? Scene { get; private set; }
 
     bool IAsyncStep.IsCompleted => IsDone;
 

@@ -15,7 +15,7 @@ public sealed partial class World
     }
 
     /// <summary>The background loads not yet done, in the order they were begun.</summary>
-    public IReadOnlyList<SceneLoadOperation> PendingSceneLoads => _sceneLoads;
+    internal IReadOnlyList<SceneLoadOperation> PendingSceneLoads => _sceneLoads;
 
     private void AdvanceSceneLoads()
     {

@@ -48,9 +48,9 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && _object is { ActiveInHierarchyFlag: true } && !IsRemoved;
 
-    public bool IsCreated { get; internal set; }
+    internal bool IsCreated { get; set; }
 
-    public bool IsStarted { get; internal set; }
+    internal bool IsStarted { get; set; }
 
     internal bool IsShown { get; set; }
 
@@ -106,7 +106,7 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);
 
     /// <summary>Stops one routine of this component; it never resumes.</summary>
-    public void StopRoutine(Routine? routine)
+    internal void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this)
         {

@@ -13,18 +13,18 @@ public sealed class Scene
     }
 
     /// <summary>The handle of no scene, given for a name that is not loaded.</summary>
-    public static readonly SceneHandle Invalid = default;
+    internal static readonly SceneHandle Invalid = default;
 
     public string Name { get; }
 
     /// <summary>A number unique to this scene within the process; never 0.</summary>
-    public int Handle { get; }
+    internal int Handle { get; }
 
-    public bool IsLoaded { get; internal set; }
+    internal bool IsLoaded { get; set; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    public SceneHandle ToHandle() => new(Handle, Name);
+    internal SceneHandle ToHandle() => new(Handle, Name);
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -36,5 +36,5 @@ public sealed class Scene
 /// <summary>A value that names a loaded scene, or none (handle 0).</summary>
 public readonly record struct SceneHandle(int Handle, string? Name)
 {
-    public bool IsValid => Handle != 0;
+    internal bool IsValid => Handle != 0;
 }

@@ -18,7 +18,7 @@ public sealed class SceneBuilder
 
     public World World { get; }
 
-    public Scene Scene { get; }
+    internal Scene Scene { get; }
 
     internal IReadOnlyList<SceneObject> Made => _made;
 
@@ -33,7 +33,7 @@ public sealed class SceneBuilder
     }
 
     /// <summary>Makes a copy of a registered template as part of this build.</summary>
-    public SceneObject Instantiate(string templatePath, SceneObject? parent = null) =>
+    internal SceneObject Instantiate(string templatePath, SceneObject? parent = null) =>
         World.Templates.BuildInto(this, templatePath, parent);
 
     /// <summary>Runs an action once every object of the build is live, before the first frame.</summary>

@@ -48,7 +48,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Every component of type T on this object, in the order they were added.</summary>
-    public List<T> GetComponents<T>() where T : class
+    internal List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
         foreach (var c in _components)
@@ -63,7 +63,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    internal T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchyFlag)
         {

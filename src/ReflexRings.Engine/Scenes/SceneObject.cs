@@ -37,7 +37,7 @@ public sealed partial class SceneObject
     public World World { get; }
 
     /// <summary>The scene this object belongs to.</summary>
-    public Scene Scene { get; internal set; }
+    internal Scene Scene { get; set; }
 
     public string Name { get; set; }
 
@@ -58,7 +58,7 @@ public sealed partial class SceneObject
     public bool IsRemovalPending { get; internal set; }
 
     /// <summary>Survives a replacing scene load.</summary>
-    public bool KeepsAcrossScenes { get; internal set; }
+    internal bool KeepsAcrossScenes { get; set; }
 
     public SceneObject? Parent => _parent;
 
@@ -80,7 +80,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Rotation in degrees, each angle reported between 0 (included) and 360 (excluded).</summary>
-    public Vector3 LocalEulerAngles => new(NormalizeAngle(_localEuler.X), NormalizeAngle(_localEuler.Y), NormalizeAngle(_localEuler.Z));
+    internal Vector3 LocalEulerAngles => new(NormalizeAngle(_localEuler.X), NormalizeAngle(_localEuler.Y), NormalizeAngle(_localEuler.Z));
 
     public Vector3 LocalScale
     {
@@ -114,10 +114,10 @@ public sealed partial class SceneObject
     }
 
     /// <summary>The product of the local scales from the root down to this object.</summary>
-    public Vector3 WorldScale => _parent is null ? _localScale : _localScale * _parent.WorldScale;
+    internal Vector3 WorldScale => _parent is null ? _localScale : _localScale * _parent.WorldScale;
 
     /// <summary>The sum of the z rotations from the root down to this object, in degrees.</summary>
-    public float WorldRotationZ => _parent is null ? _localEuler.Z : _localEuler.Z + _parent.WorldRotationZ;
+    internal float WorldRotationZ => _parent is null ? _localEuler.Z : _localEuler.Z + _parent.WorldRotationZ;
 
     internal Matrix4x4 LocalMatrix()
     {

@@ -14,7 +14,7 @@ public sealed class TemplateCatalog
     /// <summary>Registers a builder that makes the template's root object (and its children) through the builder.</summary>
     public void Register(string path, Func<SceneBuilder, SceneObject> build) => _templates[path] = build;
 
-    public bool Contains(string path) => _templates.ContainsKey(path);
+    internal bool Contains(string path) => _templates.ContainsKey(path);
 
     /// <summary>Makes a live copy of the template; its components are created when it is active.</summary>
     public SceneObject Instantiate(string path, SceneObject? parent = null)

@@ -44,7 +44,7 @@ public sealed partial class World
     public int CountComponents<T>() where T : class => FindComponents<T>().Count;
 
     /// <summary>Every active object, depth first, scene by scene.</summary>
-    public List<SceneObject> ActiveObjects()
+    internal List<SceneObject> ActiveObjects()
     {
         var list = new List<SceneObject>();
         foreach (var scene in AllScenes())

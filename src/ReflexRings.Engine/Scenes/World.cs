@@ -82,7 +82,7 @@ public sealed partial class World : IDisposable
 
     public TemplateCatalog Templates { get; }
 
-    public RoutineRunner Routines { get; }
+    internal RoutineRunner Routines { get; }
 
     public Tweener Tweens { get; }
 
@@ -118,7 +118,7 @@ public sealed partial class World : IDisposable
     /// Whether the game's frame stands still this frame: a full-screen advert covers the window, or the app
     /// is in the background. Decided as the frame begins (step 2 of the frame order).
     /// </summary>
-    public bool IsPaused => Clock.IsPaused;
+    internal bool IsPaused => Clock.IsPaused;
 
     /// <summary>Steps 1 to 9 of the frame; the host draws after it and then calls <see cref="EndFrame"/>.</summary>
     public void BeginFrame(InputSnapshot input, float realDeltaSeconds)
@@ -171,14 +171,14 @@ public sealed partial class World : IDisposable
     public void EndFrame() => Lifecycle.ProcessRemovals();
 
     /// <summary>One whole frame without drawing.</summary>
-    public void Step(InputSnapshot input, float realDeltaSeconds)
+    internal void Step(InputSnapshot input, float realDeltaSeconds)
     {
         BeginFrame(input, realDeltaSeconds);
         EndFrame();
     }
 
     /// <summary>Calls an action, writing an exception to the log instead of letting it escape.</summary>
-    public void Guard(Action action, string where)
+    internal void Guard(Action action, string where)
     {
         try { action(); }
         catch (Exception e) { Log.Exception(e, where); }

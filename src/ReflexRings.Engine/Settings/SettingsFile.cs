@@ -8,7 +8,7 @@ namespace ReflexRings.Engine;
 /// One settings file: a JSON object read tolerantly (comments and trailing commas allowed) and written
 /// atomically, keeping every key it holds whether or not this program knows it.
 /// </summary>
-public sealed class SettingsFile
+internal sealed class SettingsFile
 {
     private static readonly JsonDocumentOptions ReadOptions = new()
     {

@@ -25,7 +25,7 @@ public sealed class SettingsStore
     private readonly Log? _log;
 
     /// <summary>Settings backed by the given files; either may be null.</summary>
-    public SettingsStore(SettingsFile? player, SettingsFile? operatorDefaults, Log? log)
+    internal SettingsStore(SettingsFile? player, SettingsFile? operatorDefaults, Log? log)
     {
         Player = player ?? SettingsFile.InMemory();
         Operator = operatorDefaults;
@@ -42,16 +42,16 @@ public sealed class SettingsStore
         new(SettingsFile.Load(playerPath, log), operatorPath is null ? null : SettingsFile.Load(operatorPath, log), log);
 
     /// <summary>The player's file, the one that is written.</summary>
-    public SettingsFile Player { get; }
+    internal SettingsFile Player { get; }
 
     /// <summary>The operator's defaults beside the program, read only; null when there are none.</summary>
-    public SettingsFile? Operator { get; }
+    internal SettingsFile? Operator { get; }
 
     /// <summary>Gives a key a value for this run only (a command-line option): it wins over both files and is never saved.</summary>
     public void Override(string key, JsonNode? value) => _overrides[key] = value?.DeepClone();
 
     /// <summary>Whether any layer holds the key.</summary>
-    public bool Contains(string key) => Find(key) is not null;
+    internal bool Contains(string key) => Find(key) is not null;
 
     public string? GetString(string key) => Typed(key, "text", static v => v.TryGetValue(out string? s) ? s : null);
 
@@ -63,12 +63,12 @@ public sealed class SettingsStore
             _ => (bool?)null,
         });
 
-    public int? GetInt(string key) =>
+    internal int? GetInt(string key) =>
         Typed(key, "whole number", static v => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i
             : v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d
             : (int?)null);
 
-    public double? GetNumber(string key) =>
+    internal double? GetNumber(string key) =>
         Typed(key, "number", static v => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) ? d : (double?)null);
 
     /// <summary>A structured value read through the caller's source-generated type; null when absent or not of that shape.</summary>
@@ -108,7 +108,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Takes the key out of the player's file (the operator's value, if any, shows again).</summary>
-    public void Remove(string key)
+    internal void Remove(string key)
     {
         _overrides.Remove(key);
         Player.Values.Remove(key);

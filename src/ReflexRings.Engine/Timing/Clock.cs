@@ -4,9 +4,9 @@ namespace ReflexRings.Engine;
 public sealed class Clock
 {
     /// <summary>The longest scaled step one frame may take, so a stall does not jump the game ahead.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    internal float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    public float TimeScale { get; set; } = 1f;
+    internal float TimeScale { get; set; } = 1f;
 
     /// <summary>Seconds of scaled time this frame took.</summary>
     public float DeltaTime { get; private set; }
@@ -18,10 +18,10 @@ public sealed class Clock
     public float Time => (float)TimePrecise;
 
     /// <summary>Unscaled seconds since the world started.</summary>
-    public float UnscaledTime => (float)UnscaledTimePrecise;
+    internal float UnscaledTime => (float)UnscaledTimePrecise;
 
     /// <summary>Scaled seconds since the world started, summed in double so waits do not drift.</summary>
-    public double TimePrecise { get; private set; }
+    internal double TimePrecise { get; private set; }
 
     public double UnscaledTimePrecise { get; private set; }
 
@@ -35,7 +35,7 @@ public sealed class Clock
     public int VSyncCount { get; set; } = 1;
 
     /// <summary>Whether the game's frame stood still this frame (see <see cref="World.IsPaused"/>); the scaled clock did not move.</summary>
-    public bool IsPaused { get; private set; }
+    internal bool IsPaused { get; private set; }
 
     // The real time of the last frame that ran the game: the first frame after a pause takes no more than it.
     private float _lastRunSeconds;

@@ -7,12 +7,12 @@ public sealed class RandomSource
     private Random _random;
     private readonly Queue<float> _scripted = new();
 
-    public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
+    internal RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    internal void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Makes the next draws of <see cref="Unit"/> return these values (0 to 1), in order; for tests.</summary>
-    public void Script(params float[] units)
+    internal void Script(params float[] units)
     {
         foreach (var u in units)
         {
@@ -21,7 +21,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A uniform value from 0 to 1, both included.</summary>
-    public float Unit()
+    internal float Unit()
     {
         if (_scripted.Count > 0)
         {

@@ -16,7 +16,7 @@ public sealed class FloatTween : Tween
     }
 
     /// <summary>The value of the latest update.</summary>
-    public float Value { get; private set; }
+    internal float Value { get; private set; }
 
     protected override void Apply(float e)
     {

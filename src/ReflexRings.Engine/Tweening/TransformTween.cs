@@ -62,7 +62,7 @@ public sealed class TransformTween : Tween
     }
 
     /// <summary>The signed turn from one angle to another the shorter way, -180 to 180 degrees.</summary>
-    public static float ShortestTurn(float from, float to)
+    internal static float ShortestTurn(float from, float to)
     {
         float d = (to - from) % 360f;
         if (d > 180f)

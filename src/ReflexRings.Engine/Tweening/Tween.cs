@@ -16,31 +16,31 @@ public abstract class Tween
         Target = target;
     }
 
-    public float Duration { get; }
+    internal float Duration { get; }
 
     /// <summary>The object this tween drives; when it is removed the tween ends quietly.</summary>
-    public SceneObject? Target { get; }
+    internal SceneObject? Target { get; }
 
     /// <summary>The curve; null takes the facility's default when the tween starts.</summary>
-    public Ease? Ease { get; private set; }
+    internal Ease? Ease { get; private set; }
 
-    public int Loops { get; private set; } = 1;
+    internal int Loops { get; private set; } = 1;
 
-    public LoopKind LoopKind { get; private set; }
+    internal LoopKind LoopKind { get; private set; }
 
     /// <summary>Runs on unscaled time, unaffected by the time scale.</summary>
-    public bool Unscaled { get; private set; }
+    internal bool Unscaled { get; private set; }
 
-    public bool IsStarted { get; private set; }
+    internal bool IsStarted { get; private set; }
 
-    public bool IsCompleted { get; private set; }
+    internal bool IsCompleted { get; private set; }
 
-    public bool IsStopped { get; private set; }
+    internal bool IsStopped { get; private set; }
 
     /// <summary>Neither completed nor stopped.</summary>
-    public bool IsPlaying => !IsCompleted && !IsStopped;
+    internal bool IsPlaying => !IsCompleted && !IsStopped;
 
-    public double Elapsed => _elapsed;
+    internal double Elapsed => _elapsed;
 
     public Tween SetEase(Ease ease)
     {
@@ -56,7 +56,7 @@ public abstract class Tween
         return this;
     }
 
-    public Tween SetUnscaled(bool unscaled = true)
+    internal Tween SetUnscaled(bool unscaled = true)
     {
         Unscaled = unscaled;
         return this;
@@ -70,7 +70,7 @@ public abstract class Tween
     }
 
     /// <summary>An action run after every update of the value.</summary>
-    public Tween OnUpdate(Action action)
+    internal Tween OnUpdate(Action action)
     {
         _onUpdate = action;
         return this;
@@ -80,7 +80,7 @@ public abstract class Tween
     public void Stop() => IsStopped = true;
 
     /// <summary>Held where it is: a paused tween still plays but takes no time until it is resumed.</summary>
-    public bool IsPaused { get; private set; }
+    internal bool IsPaused { get; private set; }
 
     public void Pause() => IsPaused = true;
 

@@ -18,10 +18,10 @@ public sealed class Tweener
     internal Tweener(World world) => _world = world;
 
     /// <summary>The curve of tweens that set none; quadratic ease-out unless the project changes it.</summary>
-    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+    internal Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Tweens and delayed calls still running.</summary>
-    public int Count
+    internal int Count
     {
         get
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ReflexRings.Engine;
 
 /// <summary>A component that reacts to the pointer on its object's UI element (or a child element without a handler of its own).</summary>
-public interface IPointerHandler
+internal interface IPointerHandler
 {
     void OnPointerDown(Vector2 canvasPosition);
 

@@ -13,21 +13,21 @@ public sealed class UiButton : Component, IPointerHandler
     /// <summary>The graphic tinted while pressed; the image on the same object unless the scene says otherwise.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    internal Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
-    public Color HoverTint { get; set; } = new(1.4f, 1.4f, 1.4f, 1f);
+    internal Color HoverTint { get; set; } = new(1.4f, 1.4f, 1.4f, 1f);
 
-    public bool IsHovered => _hovered;
+    internal bool IsHovered => _hovered;
 
-    public bool Interactable { get; set; } = true;
+    internal bool Interactable { get; set; } = true;
 
-    public bool IsPressed => _pressed;
+    internal bool IsPressed => _pressed;
 
     /// <summary>Binds an operation to the click, as the scene does.</summary>
     public void Bind(Action operation) => _operations.Add(operation);
 
     /// <summary>Calls the bound operations in the order bound; an exception in one is logged and the rest still run.</summary>
-    public void Click()
+    internal void Click()
     {
         if (!Interactable)
         {

@@ -27,7 +27,7 @@ public class UiElement : Component
     }
 
     /// <summary>Whether children are drawn and hit only inside this element's rectangle.</summary>
-    public bool ClipsChildren { get; set; }
+    internal bool ClipsChildren { get; set; }
 
     /// <summary>Raised whenever something that changes the element's look changes; the host re-lays out on it.</summary>
     public int Version { get; private set; }
@@ -45,7 +45,7 @@ public class UiElement : Component
     }
 
     /// <summary>The four corners in canvas space: top left, top right, bottom right, bottom left.</summary>
-    public void GetCanvasCorners(Span<Vector2> corners)
+    internal void GetCanvasCorners(Span<Vector2> corners)
     {
         var m = Object.LocalToWorld;
         var (min, max) = LocalRect;
@@ -56,7 +56,7 @@ public class UiElement : Component
     }
 
     /// <summary>The pivot's position in canvas space.</summary>
-    public Vector2 CanvasPivot
+    internal Vector2 CanvasPivot
     {
         get
         {
@@ -66,7 +66,7 @@ public class UiElement : Component
     }
 
     /// <summary>The axis-aligned bounds of the element in canvas space.</summary>
-    public (Vector2 Min, Vector2 Max) CanvasBounds
+    internal (Vector2 Min, Vector2 Max) CanvasBounds
     {
         get
         {
@@ -79,7 +79,7 @@ public class UiElement : Component
     }
 
     /// <summary>Whether a canvas point lies inside the element's (transformed) rectangle.</summary>
-    public bool ContainsCanvasPoint(Vector2 point)
+    internal bool ContainsCanvasPoint(Vector2 point)
     {
         if (!Matrix4x4.Invert(Object.LocalToWorld, out var inverse))
         {

@@ -18,7 +18,7 @@ public abstract class UiGraphic : UiElement, IColorTarget
     public bool PassesPointerWhenClear { get; set; }
 
     /// <summary>Whether the pointer can hit this graphic now.</summary>
-    public bool IsPointerTarget => TakesPointer && !(PassesPointerWhenClear && _color.A <= 0f);
+    internal bool IsPointerTarget => TakesPointer && !(PassesPointerWhenClear && _color.A <= 0f);
 
     /// <summary>A second colour multiplied in, e.g. a button's pressed tint.</summary>
     public Color Tint { get; set; } = Color.White;

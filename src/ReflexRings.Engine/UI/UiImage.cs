@@ -54,5 +54,5 @@ public sealed class UiImage : UiGraphic
     }
 
     /// <summary>The swept angle of the fill in degrees, clockwise from twelve o'clock (360 when not radial).</summary>
-    public float FillSweepDegrees => _radialFill ? _fill * 360f : 360f;
+    internal float FillSweepDegrees => _radialFill ? _fill * 360f : 360f;
 }

@@ -34,7 +34,7 @@ public sealed class UiInputField : Component, IPointerHandler
     public bool IsEditing { get; private set; }
 
     /// <summary>Whether starting to edit selects the whole text; on unless the scene turns it off.</summary>
-    public bool SelectAllOnFocus { get; set; } = true;
+    internal bool SelectAllOnFocus { get; set; } = true;
 
     /// <summary>The whole text is selected: typing replaces it, Backspace or Delete clears it.</summary>
     public bool IsAllSelected { get; private set; }
@@ -85,7 +85,7 @@ public sealed class UiInputField : Component, IPointerHandler
 
     public void OnPointerClick(Vector2 canvasPosition) => BeginEdit();
 
-    public void BeginEdit()
+    internal void BeginEdit()
     {
         if (IsEditing)
         {
@@ -100,7 +100,7 @@ public sealed class UiInputField : Component, IPointerHandler
     }
 
     /// <summary>Ends editing and raises the end-of-edit event once.</summary>
-    public void EndEdit()
+    internal void EndEdit()
     {
         if (!IsEditing)
         {
@@ -152,7 +152,7 @@ public sealed class UiInputField : Component, IPointerHandler
     }
 
     /// <summary>Appends typed text, dropping control characters and anything past the limit.</summary>
-    public void Type(string typed)
+    internal void Type(string typed)
     {
         _typing.Clear();
         bool replaces = false;
@@ -186,7 +186,7 @@ public sealed class UiInputField : Component, IPointerHandler
     }
 
     /// <summary>Removes the last whole character (a surrogate pair or a letter with its combining marks).</summary>
-    public void Backspace()
+    internal void Backspace()
     {
         if (IsAllSelected) { ClearSelected(); return; }
         if (_text.Length == 0)

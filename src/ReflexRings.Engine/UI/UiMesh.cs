@@ -11,7 +11,7 @@ public sealed class UiMesh
 
     public int VertexCount => _vertices.Count;
 
-    public int IndexCount => _indices.Count;
+    internal int IndexCount => _indices.Count;
 
     public IReadOnlyList<int> Indices => _indices;
 
@@ -20,7 +20,7 @@ public sealed class UiMesh
 
     /// <summary>Makes room for at least this many vertices and indices, so a mesh rebuilt every frame
     /// (a ring whose fill is animated) grows once to its largest shape rather than step by step.</summary>
-    public void Reserve(int vertices, int indices)
+    internal void Reserve(int vertices, int indices)
     {
         _vertices.EnsureCapacity(vertices);
         _indices.EnsureCapacity(indices);

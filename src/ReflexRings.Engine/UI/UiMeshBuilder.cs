@@ -110,7 +110,7 @@ public static class UiMeshBuilder
 
     /// <summary>Segments a whole circle of <paramref name="radius"/> needs so no chord strays more than
     /// <see cref="MaxChordError"/> pixels from the arc.</summary>
-    public static int SegmentsPerCircle(float radius, float pixelSize)
+    internal static int SegmentsPerCircle(float radius, float pixelSize)
     {
         float pixels = radius / SanePixelSize(pixelSize);
         if (!(pixels > MaxChordError * 2f))

@@ -27,13 +27,13 @@ public sealed class UiScrollList : Component, IDragHandler
     public int RowsAfter { get; set; }
 
     /// <summary>Reference units per wheel notch.</summary>
-    public float WheelStep { get; set; } = 60f;
+    internal float WheelStep { get; set; } = 60f;
 
     /// <summary>How far the list is scrolled down, 0 at the top.</summary>
     public float Offset => _offset;
 
     /// <summary>The height of all rows with spacing and padding.</summary>
-    public float ContentHeight { get; private set; }
+    internal float ContentHeight { get; private set; }
 
     private UiElement? Viewport => Object.GetComponent<UiElement>();
 
@@ -49,7 +49,7 @@ public sealed class UiScrollList : Component, IDragHandler
     protected override void OnLateFrame() => Layout();
 
     /// <summary>Places the rows under each other; runs every frame after the game's handlers.</summary>
-    public void Layout()
+    internal void Layout()
     {
         if (Content is null)
         {
@@ -89,7 +89,7 @@ public sealed class UiScrollList : Component, IDragHandler
     /// <summary>The height of the visible part of the list.</summary>
     public float ViewHeight => Viewport?.Size.Y ?? 0;
 
-    public void ScrollTo(float offset)
+    internal void ScrollTo(float offset)
     {
         float viewHeight = Viewport?.Size.Y ?? 0;
         _offset = Math.Clamp(offset, 0, MathF.Max(0, ContentHeight - viewHeight));

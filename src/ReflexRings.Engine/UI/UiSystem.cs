@@ -30,7 +30,7 @@ public sealed class UiSystem
     internal UiSystem(World world) => _world = world;
 
     /// <summary>When set (an advert covers the screen, say), no pointer or key input reaches the UI.</summary>
-    public bool InputBlocked { get; set; }
+    internal bool InputBlocked { get; set; }
 
     /// <summary>The input field being edited, if any.</summary>
     public UiInputField? Focused { get; private set; }
@@ -151,7 +151,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The button the pointer rests over, if any.</summary>
-    public UiButton? Hovered => _hovered;
+    internal UiButton? Hovered => _hovered;
 
     // Looked up again only when the pointer moved or the button under it went away, so a still pointer
     // (and every frame of a touch game) costs nothing.

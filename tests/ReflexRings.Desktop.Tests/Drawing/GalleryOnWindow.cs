@@ -9,7 +9,7 @@ namespace ReflexRings.Desktop.Tests.Drawing;
 
 /// <summary>The UI gallery scene on the headless host, drawn into the test window by the host's renderer.
 /// Make and use it on the window thread only.</summary>
-public sealed class GalleryOnWindow : IDisposable
+internal sealed class GalleryOnWindow : IDisposable
 {
     public GalleryOnWindow()
     {

@@ -7,7 +7,7 @@ namespace ReflexRings.Engine.Tests.Adverts;
 /// A bare world on the headless host with its advert service, stepped at 1/64 s so summed times are exact
 /// (64 frames are a second). Events of the adverts it watches are written, in order, to <see cref="Events"/>.
 /// </summary>
-public sealed class AdvertStage : IDisposable
+internal sealed class AdvertStage : IDisposable
 {
     public const float Tick = 1f / 64f;
 

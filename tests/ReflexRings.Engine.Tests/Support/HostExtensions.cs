@@ -1,6 +1,6 @@
 namespace ReflexRings.Engine.Tests.Support;
 
-public static class HostExtensions
+internal static class HostExtensions
 {
     /// <summary>Registers a scene under a name and loads it at once, replacing what is loaded.</summary>
     public static Scene LoadBuilt(this HeadlessHost host, string name, Action<SceneBuilder> build)

@@ -4,7 +4,7 @@ using ReflexRings.Engine;
 namespace ReflexRings.Game.Tests.Menu;
 
 /// <summary>The player's way of entering a name on the menu: tap the field, erase it, type, press Enter.</summary>
-public static class NameEntry
+internal static class NameEntry
 {
     public static void EnterName(this TestGame game, string name)
     {

@@ -7,7 +7,7 @@ namespace ReflexRings.Game.Tests.Support;
 /// the framework's singletons, the root's run flag and the screen ratio reset before and after; an empty scene
 /// "Main" loaded unless told otherwise; and an optional private resources folder (sounds, text).
 /// </summary>
-public sealed class FrameworkHost : IDisposable
+internal sealed class FrameworkHost : IDisposable
 {
     private readonly TempFolder _resources;
 

@@ -5,7 +5,7 @@ using ReflexRings.Game;
 namespace ReflexRings.Game.Tests.Support;
 
 /// <summary>The real game scene on the headless host, driven in the player's words.</summary>
-public sealed class TestGame : IDisposable
+internal sealed class TestGame : IDisposable
 {
     private TestGame(HeadlessHost host) => Host = host;
 

@@ -3,7 +3,7 @@ using ReflexRings.Engine;
 namespace ReflexRings.Game.Tests.Play;
 
 /// <summary>A one-object scene on the headless host, for the play components that stand on their own.</summary>
-public sealed class ComponentStage : IDisposable
+internal sealed class ComponentStage : IDisposable
 {
     private ComponentStage(HeadlessHost host, SceneObject obj)
     {

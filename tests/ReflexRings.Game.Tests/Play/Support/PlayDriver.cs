@@ -8,7 +8,7 @@ namespace ReflexRings.Game.Tests.Play;
 /// time is 1/64 s, exact in binary, so the game's summed times are exact and a test can name the frame in
 /// which a wait runs out. Scores are formatted in the invariant culture unless a test picks another.
 /// </summary>
-public sealed class PlayDriver : IDisposable
+internal sealed class PlayDriver : IDisposable
 {
     /// <summary>A frame time whose sums are exact: 64 frames are one second.</summary>
     public const float Tick = 1f / 64f;
