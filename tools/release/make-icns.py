@@ -26,10 +26,10 @@ def png_size(data):
     return struct.unpack(">II", data[16:24])
 
 
-def main(out, specs):
+def main(out, sources):
     entries = []
-    for spec in specs:
-        size_text, path = spec.split(":", 1)
+    for source in sources:
+        size_text, path = source.split(":", 1)
         size = int(size_text)
         with open(path, "rb") as f:
             data = f.read()
