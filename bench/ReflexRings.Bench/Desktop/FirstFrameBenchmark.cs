@@ -26,7 +26,7 @@ public class FirstFrameBenchmark
             throw new InvalidOperationException("no X display: run under xvfb-run (see .ci/xvfb.sh)");
         }
 
-        string root = RepositoryRoot();
+        string root = BenchProcesses.RepositoryRoot();
         string project = Path.Combine(root, "tools", "FirstFrameProbe");
         _probe = Path.Combine(project, "bin", "Release", "net10.0", "FirstFrameProbe.dll");
         using Process build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project])
@@ -76,18 +76,5 @@ public class FirstFrameBenchmark
         {
             Console.WriteLine($"// probe's own figure (OS process start to first frame): median {_reported[_reported.Count / 2]:F1} ms over {_reported.Count} runs");
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ReflexRings.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository root (ReflexRings.slnx) was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -32,7 +32,7 @@ internal static class MemoryFigures
         int games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
         string only = args.Length > 1 ? args[1] : ""; // "JIT" or "NativeAOT": one build only
         string probe = ReactionFigures.BuildProbe();
-        string root = ReactionFigures.RepositoryRoot();
+        string root = BenchProcesses.RepositoryRoot();
         var programs = new List<(string Name, string File, string[] Args, string BareFile, string[] BareArgs)>
         {
             ("JIT", "dotnet", [Path.Combine(AppContext.BaseDirectory, "ReflexRings.Desktop.dll")], "dotnet", [probe, "1000000"]),
@@ -46,9 +46,9 @@ internal static class MemoryFigures
             if (archive is not null)
             {
                 string probeAot = Path.Combine(work, "probe-aot");
-                Exec("dotnet", "publish", Path.Combine(root, "tools", "ReactionProbe"),
+                BenchProcesses.Exec("dotnet", "publish", Path.Combine(root, "tools", "ReactionProbe"),
                     "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--nologo", "-v", "q", "-o", probeAot);
-                Exec("tar", "-xzf", archive, "-C", work);
+                BenchProcesses.Exec("tar", "-xzf", archive, "-C", work);
                 programs.Add(("NativeAOT", Path.Combine(work, "reflex-rings", "reflex-rings"), [], Path.Combine(probeAot, "ReactionProbe"), ["1000000"]));
             }
             else
@@ -163,15 +163,4 @@ internal static class MemoryFigures
     }
 
     private static string Mib(double kb) => (kb / 1024).ToString("F1", CultureInfo.InvariantCulture);
-
-    private static void Exec(string file, params string[] args)
-    {
-        using Process process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true })!;
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({process.ExitCode})");
-        }
-    }
 }

@@ -303,20 +303,9 @@ internal static class ReactionFigures
         return stress;
     }
 
-    internal static string RepositoryRoot()
-    {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "ReflexRings.slnx")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the repository root was not found");
-        }
-
-        return root;
-    }
-
     internal static string BuildProbe()
     {
-        string project = Path.Combine(RepositoryRoot(), "tools", "ReactionProbe");
+        string project = Path.Combine(BenchProcesses.RepositoryRoot(), "tools", "ReactionProbe");
         using Process build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project]) { RedirectStandardOutput = true })!;
         build.StandardOutput.ReadToEnd();
         build.WaitForExit();

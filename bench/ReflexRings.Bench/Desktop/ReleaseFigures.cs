@@ -28,25 +28,25 @@ internal static class ReleaseFigures
             return 1;
         }
 
-        string root = RepositoryRoot();
+        string root = BenchProcesses.RepositoryRoot();
         string outDir = Path.Combine(root, "out", "bench");
         string work = Path.Combine(Path.GetTempPath(), "reflex-rings-release-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
             string probeProject = Path.Combine(root, "tools", "FirstFrameProbe");
-            Exec("dotnet", "build", "-c", "Release", "--nologo", "-v", "q", probeProject);
+            BenchProcesses.Exec("dotnet", "build", "-c", "Release", "--nologo", "-v", "q", probeProject);
             string probeAot = Path.Combine(outDir, "probe-aot");
-            Exec("dotnet", "publish", probeProject, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--nologo", "-v", "q", "-o", probeAot);
+            BenchProcesses.Exec("dotnet", "publish", probeProject, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--nologo", "-v", "q", "-o", probeAot);
             string release = Path.Combine(outDir, "release");
             if (Directory.Exists(release))
             {
                 Directory.Delete(release, recursive: true); // archives of earlier versions
             }
 
-            Exec("bash", Path.Combine(root, "tools", "release.sh"), "--out", release, "linux-x64");
+            BenchProcesses.Exec("bash", Path.Combine(root, "tools", "release.sh"), "--out", release, "linux-x64");
             string archive = Directory.GetFiles(release, "reflex-rings-*-linux-x64.tar.gz").Single();
-            Exec("tar", "-xzf", archive, "-C", work);
+            BenchProcesses.Exec("tar", "-xzf", archive, "-C", work);
 
             string game = Path.Combine(work, "reflex-rings", "reflex-rings");
             string data = Path.Combine(work, "data");
@@ -168,30 +168,8 @@ internal static class ReleaseFigures
         return 0;
     }
 
-    private static void Exec(string file, params string[] args)
-    {
-        using Process process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true })!;
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({process.ExitCode})");
-        }
-    }
-
     private static long DirectorySize(string folder) =>
         Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-
-    private static string RepositoryRoot()
-    {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "ReflexRings.slnx")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the repository root was not found");
-        }
-
-        return root;
-    }
 
     private static string F(double ms) => ms.ToString("F1", CultureInfo.InvariantCulture);
 }

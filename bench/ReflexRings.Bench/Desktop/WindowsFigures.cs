@@ -31,7 +31,7 @@ internal static class WindowsFigures
             return 1;
         }
 
-        string root = RepositoryRoot();
+        string root = BenchProcesses.RepositoryRoot();
         string outDir = Path.Combine(root, "out", "bench");
         string work = Path.Combine(Path.GetTempPath(), "reflex-rings-windows-bench-" + Guid.NewGuid().ToString("N"));
         string prefix = Path.Combine(work, "prefix");
@@ -39,10 +39,10 @@ internal static class WindowsFigures
         try
         {
             string probeProject = Path.Combine(root, "tools", "FirstFrameProbe");
-            Exec("dotnet", "build", "-c", "Release", "--nologo", "-v", "q", probeProject);
+            BenchProcesses.Exec("dotnet", "build", "-c", "Release", "--nologo", "-v", "q", probeProject);
             string probeWin = Path.Combine(outDir, "probe-win");
             // As tools/release.sh builds the game for Windows on Linux: self-contained, one trimmed file, raylib beside it.
-            Exec("dotnet", "publish", probeProject, "-c", "Release", "-r", "win-x64", "--self-contained", "-p:PublishSingleFile=true",
+            BenchProcesses.Exec("dotnet", "publish", probeProject, "-c", "Release", "-r", "win-x64", "--self-contained", "-p:PublishSingleFile=true",
                 "-p:PublishTrimmed=true", "-p:IncludeNativeLibrariesForSelfExtract=false", "--nologo", "-v", "q", "-o", probeWin);
             string release = Path.Combine(outDir, "release-win");
             if (Directory.Exists(release))
@@ -50,7 +50,7 @@ internal static class WindowsFigures
                 Directory.Delete(release, recursive: true);
             }
 
-            Exec("bash", Path.Combine(root, "tools", "release.sh"), "--out", release, "win-x64");
+            BenchProcesses.Exec("bash", Path.Combine(root, "tools", "release.sh"), "--out", release, "win-x64");
             ZipFile.ExtractToDirectory(Directory.GetFiles(release, "reflex-rings-*-win-x64.zip").Single(), work);
             string game = Path.Combine(work, "reflex-rings");
 
@@ -176,28 +176,6 @@ internal static class WindowsFigures
         }
 
         return double.Parse(rest[..end], CultureInfo.InvariantCulture);
-    }
-
-    private static void Exec(string file, params string[] args)
-    {
-        using Process process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true })!;
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({process.ExitCode})");
-        }
-    }
-
-    private static string RepositoryRoot()
-    {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "ReflexRings.slnx")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the repository root was not found");
-        }
-
-        return root;
     }
 
     private static string F(double ms) => ms.ToString("F1", CultureInfo.InvariantCulture);
